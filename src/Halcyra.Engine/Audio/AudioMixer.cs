@@ -1,0 +1,59 @@
+namespace Halcyra.Engine;
+
+/// <summary>Software mixer: sums the playing sources into interleaved stereo float at 48 kHz. The host's audio
+/// device pulls <see cref="Mix"/> on its own thread (headless: once per frame, for exactly that frame's time).</summary>
+public sealed class AudioMixer
+{
+    public const int SAMPLE_RATE = 48000;
+    public const int CHANNELS = 2;
+
+    private readonly object m_Lock = new();
+    private readonly List<AudioSource> m_Sources = new();
+    private float[] m_Scratch = new float[4096];
+    private long m_FramesMixed;
+
+    /// <summary>The listener's volume, 0 to 1, applied to everything.</summary>
+    public float ListenerVolume { get; set; } = 1;
+
+    /// <summary>Pauses every source that does not ignore the listener pause.</summary>
+    public bool ListenerPaused { get; set; }
+
+    /// <summary>Frames handed to the device so far.</summary>
+    public long FramesMixed => Interlocked.Read(ref m_FramesMixed);
+
+    internal void Add(AudioSource source)
+    {
+        lock (m_Lock) { if (!m_Sources.Contains(source)) m_Sources.Add(source); }
+    }
+
+    internal void Remove(AudioSource source)
+    {
+        lock (m_Lock) { m_Sources.Remove(source); }
+    }
+
+    public int ActiveSources
+    {
+        get { lock (m_Lock) { return m_Sources.Count; } }
+    }
+
+    /// <summary>Fills <paramref name="output"/> (interleaved stereo) with the mix of every playing source.</summary>
+    public void Mix(Span<float> output)
+    {
+        output.Clear();
+        lock (m_Lock)
+        {
+            if (m_Scratch.Length < output.Length) m_Scratch = new float[output.Length];
+            var scratch = m_Scratch.AsSpan(0, output.Length);
+            var listener = Math.Clamp(ListenerVolume, 0, 1);
+            foreach (var s in m_Sources)
+            {
+                if (ListenerPaused && !s.IgnoreListenerPause) continue;
+                var n = s.Render(scratch);
+                var gain = s.Volume * (s.IgnoreListenerVolume ? 1 : listener);
+                for (var i = 0; i < n; i++) output[i] += scratch[i] * gain;
+            }
+        }
+        for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
+        Interlocked.Add(ref m_FramesMixed, output.Length / CHANNELS);
+    }
+}

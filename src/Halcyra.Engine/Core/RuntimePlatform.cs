@@ -1,0 +1,12 @@
+namespace Halcyra.Engine;
+
+/// <summary>The platform the game runs on.</summary>
+public enum RuntimePlatform
+{
+    LinuxPlayer = 0,
+    WindowsPlayer = 1,
+    OSXPlayer = 2,
+    Android = 3,
+    IPhonePlayer = 4,
+    Headless = 5,
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using System.Text;
+
+namespace Halcyra.Engine;
+
+/// <summary>The devices' raw state for the current frame, fed by the host (or by tests on the headless host).
+/// "Pressed" and "released" hold for the one frame in which the change arrived.</summary>
+public sealed class RawInput
+{
+    private readonly HashSet<Key> m_KeysDown = new();
+    private readonly HashSet<Key> m_KeysPressed = new();
+    private readonly HashSet<Key> m_KeysReleased = new();
+    private readonly bool[] m_MouseDown = new bool[3];
+    private readonly bool[] m_MousePressed = new bool[3];
+    private readonly bool[] m_MouseReleased = new bool[3];
+    private readonly List<Gamepad> m_Gamepads = new();
+    private readonly Dictionary<long, TouchPoint> m_Touches = new();
+    private readonly StringBuilder m_Text = new();
+
+    public Vector2 MousePosition { get; private set; }
+    public Vector2 MouseDelta { get; private set; }
+    public Vector2 Scroll { get; private set; }
+    public bool MousePresent { get; set; } = true;
+    public string TextTyped => m_Text.ToString();
+    public IReadOnlyList<Gamepad> Gamepads => m_Gamepads;
+    public IEnumerable<TouchPoint> Touches => m_Touches.Values;
+    public InputDeviceKind LastDevice { get; private set; }
+
+    /// <summary>The pad used most recently (or the first connected), null when none is connected.</summary>
+    public Gamepad? CurrentGamepad { get; private set; }
+
+    public event Action<Gamepad>? GamepadAdded;
+    public event Action<Gamepad>? GamepadRemoved;
+    public event Action<InputDeviceKind>? LastDeviceChanged;
+
+    public bool IsKeyDown(Key key) => m_KeysDown.Contains(key);
+    public bool WasKeyPressed(Key key) => m_KeysPressed.Contains(key);
+    public bool WasKeyReleased(Key key) => m_KeysReleased.Contains(key);
+    public bool AnyKeyPressed => m_KeysPressed.Count > 0;
+    public bool IsMouseDown(MouseButton b) => m_MouseDown[(int)b];
+    public bool WasMousePressed(MouseButton b) => m_MousePressed[(int)b];
+    public bool WasMouseReleased(MouseButton b) => m_MouseReleased[(int)b];
+
+    public bool IsShiftDown => IsKeyDown(Key.LeftShift) || IsKeyDown(Key.RightShift);
+    public bool IsCtrlDown => IsKeyDown(Key.LeftCtrl) || IsKeyDown(Key.RightCtrl);
+    public bool IsAltDown => IsKeyDown(Key.LeftAlt) || IsKeyDown(Key.RightAlt);
+
+    /// <summary>Starts a frame: clears the one-frame changes.</summary>
+    public void BeginFrame()
+    {
+        m_KeysPressed.Clear();
+        m_KeysReleased.Clear();
+        Array.Clear(m_MousePressed);
+        Array.Clear(m_MouseReleased);
+        MouseDelta = Vector2.Zero;
+        Scroll = Vector2.Zero;
+        m_Text.Clear();
+        foreach (var pad in m_Gamepads) pad.BeginFrame();
+        foreach (var id in m_Touches.Where(t => t.Value.Phase is TouchPhase.Ended).Select(t => t.Key).ToArray()) m_Touches.Remove(id);
+        foreach (var id in m_Touches.Keys.ToArray())
+            if (m_Touches[id].Phase is TouchPhase.Began or TouchPhase.Moved) m_Touches[id] = m_Touches[id] with { Phase = TouchPhase.Stationary };
+    }
+
+    public void KeyDown(Key key)
+    {
+        if (m_KeysDown.Add(key)) m_KeysPressed.Add(key);
+        Used(InputDeviceKind.Keyboard);
+    }
+
+    public void KeyUp(Key key)
+    {
+        if (m_KeysDown.Remove(key)) m_KeysReleased.Add(key);
+    }
+
+    public void MouseMove(float x, float y)
+    {
+        var p = new Vector2(x, y);
+        MouseDelta += p - MousePosition;
+        MousePosition = p;
+        Used(InputDeviceKind.Mouse);
+    }
+
+    public void MouseButtonChange(MouseButton b, bool down)
+    {
+        if (m_MouseDown[(int)b] == down) return;
+        m_MouseDown[(int)b] = down;
+        if (down) m_MousePressed[(int)b] = true;
+        else m_MouseReleased[(int)b] = true;
+        Used(InputDeviceKind.Mouse);
+    }
+
+    public void MouseWheel(float dx, float dy)
+    {
+        Scroll += new Vector2(dx, dy);
+        Used(InputDeviceKind.Mouse);
+    }
+
+    public void Text(string text)
+    {
+        m_Text.Append(text);
+    }
+
+    public Gamepad AddGamepad(int id, string name, GamepadLayout layout)
+    {
+        var existing = m_Gamepads.FirstOrDefault(g => g.Id == id);
+        if (existing is not null) return existing;
+        var pad = new Gamepad(id, name, layout);
+        m_Gamepads.Add(pad);
+        CurrentGamepad ??= pad;
+        GamepadAdded?.Invoke(pad);
+        return pad;
+    }
+
+    public void RemoveGamepad(int id)
+    {
+        var pad = m_Gamepads.FirstOrDefault(g => g.Id == id);
+        if (pad is null) return;
+        m_Gamepads.Remove(pad);
+        if (CurrentGamepad == pad) CurrentGamepad = m_Gamepads.FirstOrDefault();
+        GamepadRemoved?.Invoke(pad);
+    }
+
+    public void GamepadButtonChange(int id, GamepadButton b, bool down)
+    {
+        var pad = m_Gamepads.FirstOrDefault(g => g.Id == id);
+        if (pad is null) return;
+        pad.SetButton(b, down);
+        if (down)
+        {
+            CurrentGamepad = pad;
+            Used(InputDeviceKind.Gamepad);
+        }
+    }
+
+    /// <summary>Sticks past a small dead zone count as using the pad.</summary>
+    public void GamepadAxisChange(int id, GamepadAxis a, float value)
+    {
+        var pad = m_Gamepads.FirstOrDefault(g => g.Id == id);
+        if (pad is null) return;
+        pad.SetAxis(a, value);
+        if (Math.Abs(value) > 0.5f)
+        {
+            CurrentGamepad = pad;
+            Used(InputDeviceKind.Gamepad);
+        }
+    }
+
+    public void Touch(long id, TouchPhase phase, float x, float y)
+    {
+        m_Touches[id] = new TouchPoint(id, phase, new Vector2(x, y));
+        Used(InputDeviceKind.Touch);
+    }
+
+    private void Used(InputDeviceKind kind)
+    {
+        if (LastDevice == kind) return;
+        LastDevice = kind;
+        LastDeviceChanged?.Invoke(kind);
+    }
+}
+
+/// <summary>The phase of a touch in the current frame.</summary>
+public enum TouchPhase
+{
+    Began, Moved, Stationary, Ended,
+}
+
+/// <summary>One finger on the screen, in window pixels.</summary>
+public readonly record struct TouchPoint(long Id, TouchPhase Phase, Vector2 Position);

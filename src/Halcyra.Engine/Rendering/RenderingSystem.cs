@@ -1,0 +1,50 @@
+namespace Halcyra.Engine;
+
+/// <summary>Collects each frame's drawing from the registered hooks, then the full-screen picture effects.</summary>
+public sealed class RenderingSystem
+{
+    private readonly List<IRenderHook> m_Hooks = new();
+    private readonly List<Material> m_ScreenEffects = new();
+
+    public DrawList Frame { get; } = new();
+
+    /// <summary>Colour the screen is cleared to before drawing.</summary>
+    public Color ClearColor { get; set; } = Color.Black;
+
+    /// <summary>Materials applied in order to the finished picture (its texture bound as u_Texture).</summary>
+    public IReadOnlyList<Material> ScreenEffects => m_ScreenEffects;
+
+    public void AddScreenEffect(Material material)
+    {
+        if (!m_ScreenEffects.Contains(material)) m_ScreenEffects.Add(material);
+    }
+
+    public void RemoveScreenEffect(Material material) => m_ScreenEffects.Remove(material);
+
+    public void Register(IRenderHook hook)
+    {
+        if (!m_Hooks.Contains(hook)) m_Hooks.Add(hook);
+    }
+
+    public void Unregister(IRenderHook hook) => m_Hooks.Remove(hook);
+
+    public int HookCount => m_Hooks.Count;
+
+    /// <summary>Builds the frame's draw list for a target of the given size.</summary>
+    public DrawList BuildFrame(int width, int height)
+    {
+        Frame.Reset(width, height);
+        foreach (var hook in m_Hooks.OrderBy(h => h.RenderOrder).ToArray())
+        {
+            try
+            {
+                hook.Render(Frame);
+            }
+            catch (Exception e)
+            {
+                GameEngine.CurrentOrNull?.Log.LogException(e, hook);
+            }
+        }
+        return Frame;
+    }
+}

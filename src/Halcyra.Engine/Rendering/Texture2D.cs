@@ -1,0 +1,57 @@
+namespace Halcyra.Engine;
+
+/// <summary>A CPU-side RGBA8 picture (row 0 at the top), uploaded to the GPU when its version changes.</summary>
+public sealed class Texture2D : Texture
+{
+    public Texture2D(string name, int width, int height, bool premultiplied = false) : base(name, width, height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive");
+        Pixels = new byte[width * height * 4];
+        Premultiplied = premultiplied;
+    }
+
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>True when colour is already multiplied by alpha (text and Skia output).</summary>
+    public bool Premultiplied { get; set; }
+
+    /// <summary>Replaces the contents (and size).</summary>
+    public void SetPixels(byte[] rgba, int width, int height)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer too small", nameof(rgba));
+        Pixels = rgba;
+        Width = width;
+        Height = height;
+        Touch();
+    }
+
+    /// <summary>Marks in-place edits of <see cref="Pixels"/> for upload.</summary>
+    public void Apply() => Touch();
+
+    public void Fill(Color c)
+    {
+        byte r = (byte)(c.R * 255), g = (byte)(c.G * 255), b = (byte)(c.B * 255), a = (byte)(c.A * 255);
+        for (var i = 0; i < Pixels.Length; i += 4)
+        {
+            Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
+        }
+        Touch();
+    }
+
+    private static Texture2D? s_White;
+
+    /// <summary>A 1x1 white texture for flat-coloured quads.</summary>
+    public static Texture2D White
+    {
+        get
+        {
+            if (s_White is null)
+            {
+                s_White = new Texture2D("White", 1, 1);
+                s_White.Fill(Color.White);
+            }
+            return s_White;
+        }
+    }
+}
