@@ -1,0 +1,53 @@
+namespace Halcyra.Engine;
+
+/// <summary>Horizontal placement of text lines.</summary>
+public enum TextAlignment
+{
+    Left = 0,
+    Center = 1,
+    Right = 2,
+    Justified = 3,
+}
+
+/// <summary>Vertical placement of a text block inside its rectangle.</summary>
+public enum TextVerticalAlignment
+{
+    Top = 0,
+    Middle = 1,
+    Bottom = 2,
+}
+
+/// <summary>How a label's text looks. Sizes are in interface units (the renderer multiplies by a scale).</summary>
+public sealed record TextStyle
+{
+    /// <summary>A family name from the shipped fonts ("Noto Sans" by default); missing glyphs fall back.</summary>
+    public string FontFamily { get; init; } = "Noto Sans";
+    public float FontSize { get; init; } = 36;
+    public bool Bold { get; init; }
+    public bool Italic { get; init; }
+    public Color Color { get; init; } = Color.White;
+    public TextAlignment Alignment { get; init; }
+    public TextVerticalAlignment VerticalAlignment { get; init; }
+    public bool WordWrap { get; init; } = true;
+
+    /// <summary>Paragraph direction right to left (Arabic, Hebrew); the bidi order within lines is always applied.</summary>
+    public bool RightToLeft { get; init; }
+
+    /// <summary>Interpret markup tags (bold, italic, colour, size, line break...).</summary>
+    public bool RichText { get; init; } = true;
+
+    /// <summary>Shrink or grow the font between <see cref="MinFontSize"/> and <see cref="MaxFontSize"/> to fit the rectangle.</summary>
+    public bool AutoSize { get; init; }
+    public float MinFontSize { get; init; } = 10;
+    public float MaxFontSize { get; init; } = 72;
+    public float CharacterSpacing { get; init; }
+
+    /// <summary>Extra space between lines, in units.</summary>
+    public float LineSpacing { get; init; }
+    public float OutlineWidth { get; init; }
+    public Color OutlineColor { get; init; } = Color.Black;
+
+    /// <summary>A box drawn behind the text's lines when its alpha is above 0.</summary>
+    public Color BackgroundColor { get; init; } = Color.Clear;
+    public float BackgroundPadding { get; init; } = 8;
+}
