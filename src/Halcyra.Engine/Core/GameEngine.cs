@@ -225,13 +225,13 @@ public sealed class GameEngine : IDisposable
         foreach (var scene in Scenes.LoadedScenes.ToArray())
             foreach (var root in scene.RootObjects.ToArray())
                 DestroyNow(root);
-        App.IsPlaying = false;
     }
 
     public void Dispose()
     {
         if (IsDisposed) return;
         if (!App.IsQuitting) Quit();
+        App.IsPlaying = false;
         IsDisposed = true;
         Log.Dispose();
         if (s_Current == this) s_Current = null;

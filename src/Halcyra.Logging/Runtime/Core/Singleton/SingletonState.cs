@@ -33,9 +33,10 @@ internal sealed class SingletonState<T> where T : class
         set { Sync(); m_Instance = value; }
     }
 
+    /// <summary>Also true for a type that never had an instance once the application has begun quitting.</summary>
     public bool IsQuitting
     {
-        get { Sync(); return m_IsQuitting; }
+        get { Sync(); return m_IsQuitting || GameEngine.CurrentOrNull?.App.IsQuitting == true; }
         set { Sync(); m_IsQuitting = value; }
     }
 }
