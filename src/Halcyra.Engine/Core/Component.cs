@@ -103,7 +103,8 @@ public abstract class Component : EngineObject
     public TaskHandle StartTask(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!IsActiveAndEnabled)
+        // Allowed from the creation hook too: the object is active and the component enabled, just not yet registered.
+        if (IsDestroyed || IsDestroyPending || !Enabled || !SceneObject.ActiveInHierarchy)
         {
             SceneObject.Engine.Log.Log(LogType.Error,
                 $"Task couldn't be started because the object '{Name}' is inactive or disabled", this);
