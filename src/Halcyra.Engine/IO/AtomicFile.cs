@@ -35,8 +35,45 @@ public static class AtomicFile
         catch (UnauthorizedAccessException) { }
     }
 
-    // The rename is only durable once the folder's entry is on disk too.
-    private static void SyncDirectory(string dir)
+    /// <summary>Removes the temporary files that writers killed mid-write left in <paramref name="dir"/>, for
+    /// targets <paramref name="belongsTo"/> accepts (by file name); files of running processes are left alone.</summary>
+    public static int RemoveLeftovers(string dir, Func<string, bool> belongsTo)
+    {
+        ArgumentNullException.ThrowIfNull(belongsTo);
+        if (!Directory.Exists(dir)) return 0;
+        var removed = 0;
+        foreach (var path in Directory.EnumerateFiles(dir, ".*.tmp"))
+        {
+            // "." + target + "." + process id + "." + 8 hex digits + ".tmp"
+            var parts = Path.GetFileName(path)[1..^4].Split('.');
+            if (parts.Length < 3 || !int.TryParse(parts[^2], out var pid) || IsRunning(pid)) continue;
+            if (!belongsTo(string.Join('.', parts[..^2]))) continue;
+            TryDelete(path);
+            removed++;
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Makes renames and deletions in the folder durable: they are only on disk once its entry is.</summary>
+    public static void SyncDirectory(string dir)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return;
         var fd = Native.open(dir, 0 /* O_RDONLY */);

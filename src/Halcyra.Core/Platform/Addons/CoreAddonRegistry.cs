@@ -1,0 +1,43 @@
+using System.Collections;
+using Halcyra.Logging;
+using Halcyra.Save.Internal;
+
+namespace Halcyra.Core.Internal;
+
+/// <summary>Holds the one platform add-on of the process. The first query without a registered add-on installs
+/// the fallback for good, so registration has to come before any service is created.</summary>
+public static class CoreAddonRegistry
+{
+    private static ICoreAddon? s_Addon;
+
+    public static void Register(ICoreAddon addon)
+    {
+        ArgumentNullException.ThrowIfNull(addon);
+        if (s_Addon is not null)
+        {
+            StaticLogger.LogError("Core add-on already registered: " + s_Addon.GetType().Name);
+            return;
+        }
+        s_Addon = addon;
+    }
+
+    /// <summary>True once an add-on is held (registered or the fallback).</summary>
+    public static bool HasAddon => s_Addon is not null;
+
+    internal static IPlatform GetPlatformImpl() => GetAddon().GetPlatformImplementation();
+
+    internal static ISaveSystemPlatform GetCloudSaveSystemImpl() => GetAddon().GetCloudSavePlatform();
+
+    internal static ISaveSystemPlatform? GetLocalSaveSystemImpl() => GetAddon().GetLocalSavePlatform();
+
+    internal static string GetSystemLanguage() => GetAddon().GetSystemLanguage();
+
+    internal static string GetDefaultInputDeviceName() => GetAddon().GetDefaultInputDeviceName();
+
+    internal static IEnumerator InitializeAnalytics() => GetAddon().InitializeAnalytics();
+
+    /// <summary>Empties the slot, so that test hosts made one after another in a process start alike.</summary>
+    internal static void ResetForTests() => s_Addon = null;
+
+    private static ICoreAddon GetAddon() => s_Addon ??= new CoreAddonDummy();
+}

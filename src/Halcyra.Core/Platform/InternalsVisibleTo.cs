@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+// The platform add-ons and the framework's tests reach the registry's framework-internal queries.
+[assembly: InternalsVisibleTo("Halcyra.Core.Android")]
+[assembly: InternalsVisibleTo("Halcyra.Core.Tests")]
