@@ -1,0 +1,135 @@
+using System.Numerics;
+
+namespace Halcyra.Engine.Text;
+
+/// <summary>The text renderer of the interface: markup, bidi ordering, HarfBuzz shaping, line layout and Skia
+/// raster, with caches so that a text asked for again costs one dictionary look-up.</summary>
+public sealed class RichTextRenderer : ITextRenderer, IDisposable
+{
+    private const int RENDER_CACHE_SIZE = 256;
+    private const int SHAPE_CACHE_SIZE = 128;
+    private const int AUTO_SIZE_STEPS = 10;
+
+    private readonly FontLibrary m_Fonts;
+    private readonly TextShaper m_Shaper;
+    private readonly LruCache<RenderKey, RenderedText> m_Rendered = new(RENDER_CACHE_SIZE);
+    private readonly LruCache<(string, TextStyle), ShapedText> m_Shaped = new(SHAPE_CACHE_SIZE);
+
+    public RichTextRenderer(FontLibrary fonts)
+    {
+        m_Fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
+        m_Shaper = new TextShaper(fonts);
+    }
+
+    public FontLibrary Fonts => m_Fonts;
+
+    /// <summary>How many pictures were rasterised (cache misses), for checks and benchmarks.</summary>
+    public long RasterCount { get; private set; }
+
+    /// <summary>Keep results for later calls with the same arguments (on by default).</summary>
+    public bool CacheEnabled { get; set; } = true;
+
+    public RenderedText Render(string text, TextStyle style, Vector2 size, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        text ??= "";
+        var key = new RenderKey(text, style, size, scale);
+        if (CacheEnabled && m_Rendered.TryGet(key, out var cached)) return cached;
+        var result = RenderUncached(text, style, size, scale);
+        if (CacheEnabled) m_Rendered.Add(key, result);
+        return result;
+    }
+
+    private RenderedText RenderUncached(string text, TextStyle style, Vector2 size, float scale)
+    {
+        if (text.Length == 0 || !(scale > 0) || !float.IsFinite(scale)) return new RenderedText(null, style.FontSize, Vector2.Zero, 0);
+        try
+        {
+            var shaped = GetShaped(text, style);
+            var fontSize = ChooseFontSize(shaped, style, size);
+            var layout = TextLayout.Layout(shaped, style, fontSize, size.X);
+            var box = new Vector2(size.X > 0 && float.IsFinite(size.X) ? size.X : layout.Width,
+                size.Y > 0 && float.IsFinite(size.Y) ? size.Y : layout.Height);
+            var texture = TextRasterizer.Draw(layout, shaped.Parsed, style, box, scale);
+            RasterCount++;
+            return new RenderedText(texture, fontSize, new Vector2(layout.Width, layout.Height), layout.Lines.Count);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Report(e);
+            return new RenderedText(null, style.FontSize, Vector2.Zero, 0);
+        }
+    }
+
+    public Vector2 Measure(string text, TextStyle style, float maxWidth)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        if (string.IsNullOrEmpty(text)) return Vector2.Zero;
+        try
+        {
+            var layout = TextLayout.Layout(GetShaped(text, style), style, style.FontSize, maxWidth);
+            return new Vector2(layout.Width, layout.Height);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Report(e);
+            return Vector2.Zero;
+        }
+    }
+
+    /// <summary>The glyph ids the shaper chose for a plain text, in visual order (for checks of joining and fallback).</summary>
+    public IReadOnlyList<(string Family, ushort Glyph)> ShapeGlyphs(string text, TextStyle style)
+    {
+        ArgumentNullException.ThrowIfNull(style);
+        var layout = TextLayout.Layout(GetShaped(text, style), style, style.FontSize, float.PositiveInfinity);
+        return layout.Lines.SelectMany(l => l.Glyphs).Select(g => (g.Face.Family, g.GlyphId)).ToArray();
+    }
+
+    private ShapedText GetShaped(string text, TextStyle style)
+    {
+        if (m_Shaped.TryGet((text, style), out var shaped)) return shaped;
+        var parsed = RichTextParser.Parse(text, style, style.RichText);
+        shaped = m_Shaper.Shape(parsed, style.FontFamily, style.RightToLeft ? BidiDirection.RightToLeft : BidiDirection.LeftToRight);
+        m_Shaped.Add((text, style), shaped);
+        return shaped;
+    }
+
+    // The largest size between the limits whose layout fits the rectangle (the smallest when none fits).
+    private static float ChooseFontSize(ShapedText shaped, TextStyle style, Vector2 size)
+    {
+        if (!style.AutoSize || !(size.X > 0) || !(size.Y > 0)) return style.FontSize;
+        float lo = Math.Max(1, Math.Min(style.MinFontSize, style.MaxFontSize)), hi = Math.Max(lo, style.MaxFontSize);
+        bool Fits(float s)
+        {
+            var layout = TextLayout.Layout(shaped, style, s, size.X);
+            return layout.Width <= size.X + 0.01f && layout.Height <= size.Y + 0.01f;
+        }
+        if (Fits(hi)) return hi;
+        if (!Fits(lo)) return lo;
+        for (var i = 0; i < AUTO_SIZE_STEPS; i++)
+        {
+            var mid = (lo + hi) / 2;
+            if (Fits(mid)) lo = mid;
+            else hi = mid;
+        }
+        return MathF.Floor(lo * 10) / 10;
+    }
+
+    private static void Report(Exception e)
+    {
+        if (GameEngine.CurrentOrNull is null) Console.Error.WriteLine(e);
+        else Debug.LogException(e);
+    }
+
+    public void ClearCaches()
+    {
+        m_Rendered.Clear();
+        m_Shaped.Clear();
+    }
+
+    public void Dispose()
+    {
+        ClearCaches();
+        m_Shaper.Dispose();
+    }
+}

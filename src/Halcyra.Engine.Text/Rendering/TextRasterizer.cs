@@ -1,0 +1,144 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using SkiaSharp;
+
+namespace Halcyra.Engine.Text;
+
+/// <summary>Draws laid-out text with Skia straight into a texture's premultiplied RGBA pixels: background boxes,
+/// outline, glyphs, underline and strike-through.</summary>
+internal static class TextRasterizer
+{
+    private const float SYNTHETIC_ITALIC_SKEW = -0.22f;
+
+    public static Texture2D Draw(LaidOutText layout, ParsedText parsed, TextStyle style, Vector2 size, float scale)
+    {
+        var width = Math.Max(1, (int)MathF.Ceiling(size.X * scale));
+        var height = Math.Max(1, (int)MathF.Ceiling(size.Y * scale));
+        var texture = new Texture2D("Text", width, height, premultiplied: true);
+        var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+        try
+        {
+            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
+                ?? throw new InvalidOperationException("Skia could not wrap the text texture");
+            var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(scale);
+            var origins = LineOrigins(layout, style, size);
+            if (style.BackgroundColor.A > 0) DrawBackground(canvas, layout, origins, style);
+            using var paint = new SKPaint { IsAntialias = true };
+            if (style.OutlineWidth > 0)
+            {
+                paint.Style = SKPaintStyle.Stroke;
+                paint.StrokeWidth = style.OutlineWidth * 2;
+                paint.StrokeJoin = SKStrokeJoin.Round;
+                DrawGlyphs(canvas, layout, parsed, origins, paint, style.OutlineColor);
+            }
+            paint.Style = SKPaintStyle.Fill;
+            DrawGlyphs(canvas, layout, parsed, origins, paint, null);
+            canvas.Flush();
+        }
+        finally
+        {
+            handle.Free();
+        }
+        texture.Apply();
+        return texture;
+    }
+
+    /// <summary>Left end of each line's baseline inside the rectangle, after alignment.</summary>
+    public static Vector2[] LineOrigins(LaidOutText layout, TextStyle style, Vector2 size)
+    {
+        var top = style.VerticalAlignment switch
+        {
+            TextVerticalAlignment.Middle => (size.Y - layout.Height) / 2,
+            TextVerticalAlignment.Bottom => size.Y - layout.Height,
+            _ => 0f,
+        };
+        var origins = new Vector2[layout.Lines.Count];
+        for (var i = 0; i < origins.Length; i++)
+        {
+            var line = layout.Lines[i];
+            var free = size.X - line.Width;
+            var x = style.Alignment switch
+            {
+                TextAlignment.Center => free / 2,
+                TextAlignment.Right => free,
+                TextAlignment.Justified when line.RightToLeft => free,
+                _ => 0f,
+            };
+            origins[i] = new Vector2(x, top + line.Top + line.Ascent);
+        }
+        return origins;
+    }
+
+    // One layer at the box colour's opacity, so that boxes of neighbouring lines overlap without darkening.
+    private static void DrawBackground(SKCanvas canvas, LaidOutText layout, Vector2[] origins, TextStyle style)
+    {
+        var c = style.BackgroundColor;
+        using var layerPaint = new SKPaint { Color = new SKColor(255, 255, 255, ToByte(c.A)) };
+        canvas.SaveLayer(layerPaint);
+        using var paint = new SKPaint { Color = new SKColor(ToByte(c.R), ToByte(c.G), ToByte(c.B)), IsAntialias = true };
+        var pad = style.BackgroundPadding;
+        for (var i = 0; i < origins.Length; i++)
+        {
+            var line = layout.Lines[i];
+            if (line.Glyphs.Count == 0) continue;
+            var o = origins[i];
+            canvas.DrawRect(new SKRect(o.X - pad, o.Y - line.Ascent - pad / 2, o.X + line.Width + pad, o.Y + line.Descent + pad / 2), paint);
+        }
+        canvas.Restore();
+    }
+
+    private static void DrawGlyphs(SKCanvas canvas, LaidOutText layout, ParsedText parsed, Vector2[] origins, SKPaint paint, Color? overrideColor)
+    {
+        using var builder = new SKTextBlobBuilder();
+        using var font = new SKFont { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
+        Span<ushort> ids = stackalloc ushort[256];
+        Span<SKPoint> points = stackalloc SKPoint[256];
+        for (var li = 0; li < layout.Lines.Count; li++)
+        {
+            var glyphs = layout.Lines[li].Glyphs;
+            var origin = origins[li];
+            for (var start = 0; start < glyphs.Count;)
+            {
+                var first = glyphs[start];
+                var end = start + 1;
+                while (end < glyphs.Count && end - start < ids.Length && glyphs[end].Face == first.Face
+                       && glyphs[end].Size == first.Size && glyphs[end].Style == first.Style) end++;
+                var spanStyle = parsed.Styles[first.Style];
+                for (var i = start; i < end; i++)
+                {
+                    ids[i - start] = glyphs[i].GlyphId;
+                    points[i - start] = new SKPoint(origin.X + glyphs[i].X, origin.Y + glyphs[i].Y);
+                }
+                font.Typeface = first.Face.Typeface;
+                font.Size = first.Size;
+                font.Embolden = spanStyle.Bold && !first.Face.Bold;
+                font.SkewX = spanStyle.Italic && !first.Face.Italic ? SYNTHETIC_ITALIC_SKEW : 0;
+                var color = overrideColor ?? spanStyle.Color;
+                paint.Color = new SKColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A * (overrideColor is null ? 1 : spanStyle.Color.A)));
+                builder.AddPositionedRun(ids[..(end - start)], font, points[..(end - start)]);
+                using (var blob = builder.Build())
+                    if (blob is not null) canvas.DrawText(blob, 0, 0, paint);
+                if (spanStyle.Underline || spanStyle.Strikethrough)
+                    DrawLines(canvas, glyphs, start, end, origin, spanStyle, paint);
+                start = end;
+            }
+        }
+    }
+
+    private static void DrawLines(SKCanvas canvas, List<PlacedGlyph> glyphs, int start, int end, Vector2 origin, SpanStyle style, SKPaint paint)
+    {
+        var left = origin.X + glyphs[start].X;
+        var right = origin.X + glyphs[end - 1].X + glyphs[end - 1].Advance;
+        var thickness = Math.Max(1, style.Size * 0.06f);
+        var saved = paint.Style;
+        paint.Style = SKPaintStyle.Fill;
+        if (style.Underline) canvas.DrawRect(new SKRect(left, origin.Y + style.Size * 0.1f, right, origin.Y + style.Size * 0.1f + thickness), paint);
+        if (style.Strikethrough) canvas.DrawRect(new SKRect(left, origin.Y - style.Size * 0.3f, right, origin.Y - style.Size * 0.3f + thickness), paint);
+        paint.Style = saved;
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Round(Math.Clamp(v, 0, 1) * 255);
+}

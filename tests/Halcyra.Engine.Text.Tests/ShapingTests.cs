@@ -1,0 +1,54 @@
+using Halcyra.Engine.Text;
+using Xunit;
+
+namespace Halcyra.Engine.Text.Tests;
+
+public sealed class ShapingTests
+{
+    private static readonly TextStyle s_Arabic = new() { RightToLeft = true, WordWrap = false };
+
+    private static ushort[] Glyphs(string text, TextStyle? style = null)
+        => TextFixture.Renderer.ShapeGlyphs(text, style ?? s_Arabic).Select(g => g.Glyph).ToArray();
+
+    [Theory]
+    [InlineData("مرحبا", "مر<color=#FF0000>حب</color>ا")]
+    [InlineData("السلام عليكم", "السل<b></b>ام <i></i>عليكم")]
+    [InlineData("كتاب جديد", "كت<size=48>ا</size>ب <color=yellow>جد</color>يد")]
+    public void ArabicJoinsAcrossStyleChanges(string plain, string styled)
+        => Assert.Equal(Glyphs(plain), Glyphs(styled));
+
+    [Fact]
+    public void ArabicLettersTakeTheirJoiningForms()
+    {
+        // Each letter alone gives its isolated form; inside the word the shaper must pick other glyphs.
+        var word = Glyphs("بحب");
+        var isolated = Glyphs("ب ح ب").Where((_, i) => i % 2 == 0).ToArray();
+        Assert.Equal(3, word.Length);
+        Assert.Equal(3, isolated.Length);
+        Assert.NotEqual(isolated[0], word[0]);
+        Assert.NotEqual(isolated[1], word[1]);
+        Assert.NotEqual(isolated[2], word[2]);
+        // Initial and final beh differ from each other too (visual order: the final form is drawn leftmost).
+        Assert.NotEqual(word[0], word[2]);
+    }
+
+    [Fact]
+    public void LamAlefBecomesOneLigature()
+    {
+        Assert.Single(Glyphs("لا"));
+        Assert.Equal(3, Glyphs("سلام").Length);
+    }
+
+    [Fact]
+    public void FallbackChainCoversTheShippedScripts()
+    {
+        var style = new TextStyle { WordWrap = false };
+        var shaped = TextFixture.Renderer.ShapeGlyphs("Aé Жж Ωω שלום مرحبا 日本語かな", style);
+        Assert.DoesNotContain(shaped, g => g.Glyph == 0);
+        var families = shaped.Select(g => g.Family).Distinct().ToHashSet();
+        Assert.Contains(FontLibrary.DEFAULT_FAMILY, families);
+        Assert.Contains(FontLibrary.ARABIC_FAMILY, families);
+        Assert.Contains(FontLibrary.HEBREW_FAMILY, families);
+        Assert.Contains(FontLibrary.CJK_FAMILY, families);
+    }
+}
