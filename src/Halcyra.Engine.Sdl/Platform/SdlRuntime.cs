@@ -1,0 +1,38 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Halcyra.Engine.Sdl;
+
+/// <summary>Starts and stops SDL's video, event and gamepad parts (audio is started by the audio output).</summary>
+public static class SdlRuntime
+{
+    private const SDL_InitFlags CORE = SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS | SDL_InitFlags.SDL_INIT_GAMEPAD;
+
+    private static string? s_VideoDriver;
+    private static string? s_AudioDriver;
+
+    /// <summary>Forces SDL's video and audio drivers (tests: "offscreen" and "dummy"). Hints rather than
+    /// environment variables, because .NET does not pass its environment changes on to native code.</summary>
+    public static void UseDrivers(string? video, string? audio)
+    {
+        s_VideoDriver = video;
+        s_AudioDriver = audio;
+    }
+
+    /// <summary>Starts SDL; throws with SDL's reason when video cannot start.</summary>
+    public static void Start()
+    {
+        // SDL forgets hints when it quits, so they are set again on every start.
+        if (s_VideoDriver is not null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, s_VideoDriver);
+        if (s_AudioDriver is not null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, s_AudioDriver);
+        SDL_SetHint(SDL_HINT_APP_NAME, AppFolders.APP_NAME);
+        // Pads must keep reporting while the window is unfocused (tests drive virtual pads headless).
+        SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
+        if (!SDL_Init(CORE)) throw new InvalidOperationException("SDL could not start its video: " + SDL_GetError());
+    }
+
+    public static void Stop() => SDL_Quit();
+
+    /// <summary>The video driver in use ("x11", "wayland", "offscreen"...), null before start.</summary>
+    public static string? VideoDriver => SDL_GetCurrentVideoDriver();
+}

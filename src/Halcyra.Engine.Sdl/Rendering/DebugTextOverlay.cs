@@ -1,0 +1,108 @@
+using SkiaSharp;
+
+namespace Halcyra.Engine.Sdl;
+
+/// <summary>Rasterises the debug text view's lines onto a dark panel in the top-left corner; the picture
+/// is redrawn only when the lines change.</summary>
+public sealed class DebugTextOverlay : IDisposable
+{
+    private const float MARGIN = 8;
+    private const float PADDING = 6;
+
+    private static readonly string[] s_FontCandidates =
+    [
+        "fonts/NotoSansMono-Regular.ttf",
+        "fonts/NotoSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSansMono-Regular.ttf",
+        "/usr/share/fonts/truetype/dejavu/DejaVuSansMono.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+    ];
+
+    private readonly SKTypeface m_Typeface;
+    private readonly SKFont m_Font;
+    private readonly List<DrawCommand> m_Commands = new();
+    private Texture2D? m_Texture;
+    private string m_Key = "";
+
+    public DebugTextOverlay(string? contentPath = null, float fontSize = 16)
+    {
+        m_Typeface = LoadTypeface(contentPath);
+        m_Font = new SKFont(m_Typeface, fontSize);
+    }
+
+    /// <summary>Draw commands that show the view (empty when hidden or without lines).</summary>
+    public IReadOnlyList<DrawCommand> Commands(DebugTextView view, float scale = 1)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        m_Commands.Clear();
+        if (!view.Visible || view.Lines.Count == 0) return m_Commands;
+        var key = string.Join('\u0001', view.Lines.Select(l => l.Text ?? "\u0002" + l.Space.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "@" + scale;
+        if (key != m_Key || m_Texture is null)
+        {
+            Rasterise(view.Lines, scale);
+            m_Key = key;
+        }
+        var t = m_Texture!;
+        m_Commands.Add(new DrawCommand(DrawCommandKind.Quad, t, new Rect(MARGIN * scale, MARGIN * scale, t.Width, t.Height), Rect.Unit, Color.White, null));
+        return m_Commands;
+    }
+
+    private void Rasterise(IReadOnlyList<DebugTextLine> lines, float scale)
+    {
+        m_Font.Size = 16 * scale;
+        var lineHeight = m_Font.Spacing;
+        float width = 0, height = 0;
+        foreach (var line in lines)
+        {
+            if (line.Text is null) height += line.Space * scale;
+            else
+            {
+                width = Math.Max(width, m_Font.MeasureText(line.Text));
+                height += lineHeight;
+            }
+        }
+        var pad = PADDING * scale;
+        var w = Math.Max(1, (int)Math.Ceiling(width + pad * 2));
+        var h = Math.Max(1, (int)Math.Ceiling(height + pad * 2));
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var bitmap = new SKBitmap(info);
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(new SKColor(0, 0, 0, 170));
+            using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+            var y = pad - m_Font.Metrics.Ascent;
+            foreach (var line in lines)
+            {
+                if (line.Text is null)
+                {
+                    y += line.Space * scale;
+                    continue;
+                }
+                canvas.DrawText(line.Text, pad, y, SKTextAlign.Left, m_Font, paint);
+                y += lineHeight;
+            }
+        }
+        var pixels = bitmap.Bytes;
+        if (m_Texture is null) m_Texture = new Texture2D("Debug text", w, h, premultiplied: true);
+        m_Texture.SetPixels(pixels, w, h);
+    }
+
+    private static SKTypeface LoadTypeface(string? contentPath)
+    {
+        foreach (var candidate in s_FontCandidates)
+        {
+            var path = Path.IsPathRooted(candidate) ? candidate : contentPath is null ? null : Path.Combine(contentPath, candidate);
+            if (path is null || !File.Exists(path)) continue;
+            var face = SKTypeface.FromFile(path);
+            if (face is not null) return face;
+        }
+        return SKTypeface.Default;
+    }
+
+    public void Dispose()
+    {
+        m_Texture?.Release();
+        m_Font.Dispose();
+        m_Typeface.Dispose();
+    }
+}

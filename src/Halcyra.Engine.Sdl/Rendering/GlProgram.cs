@@ -1,0 +1,91 @@
+using Silk.NET.OpenGL;
+
+namespace Halcyra.Engine.Sdl;
+
+/// <summary>A linked GL program with its uniform locations looked up once.</summary>
+internal sealed class GlProgram(GL gl, uint handle, string name) : IDisposable
+{
+    private readonly Dictionary<string, int> m_Locations = new(StringComparer.Ordinal);
+
+    public uint Handle { get; } = handle;
+    public string Name { get; } = name;
+
+    public int Location(string uniform)
+    {
+        if (!m_Locations.TryGetValue(uniform, out var loc))
+        {
+            loc = gl.GetUniformLocation(Handle, uniform);
+            m_Locations[uniform] = loc;
+        }
+        return loc;
+    }
+
+    public void Set(string uniform, float value)
+    {
+        var loc = Location(uniform);
+        if (loc >= 0) gl.Uniform1(loc, value);
+    }
+
+    public void Set(string uniform, float x, float y)
+    {
+        var loc = Location(uniform);
+        if (loc >= 0) gl.Uniform2(loc, x, y);
+    }
+
+    public void SetSampler(string uniform, int unit)
+    {
+        var loc = Location(uniform);
+        if (loc >= 0) gl.Uniform1(loc, unit);
+    }
+
+    /// <summary>Compiles and links; null with the driver's message when either stage fails.</summary>
+    public static GlProgram? Build(GL gl, string name, string vertexSource, string fragmentSource, out string error)
+    {
+        var vs = Compile(gl, ShaderType.VertexShader, vertexSource, out error);
+        if (vs == 0) return null;
+        var fs = Compile(gl, ShaderType.FragmentShader, fragmentSource, out error);
+        if (fs == 0)
+        {
+            gl.DeleteShader(vs);
+            return null;
+        }
+        var program = gl.CreateProgram();
+        gl.AttachShader(program, vs);
+        gl.AttachShader(program, fs);
+        gl.BindAttribLocation(program, 0, "a_Position");
+        gl.BindAttribLocation(program, 1, "a_UV");
+        gl.BindAttribLocation(program, 2, "a_Color");
+        gl.LinkProgram(program);
+        gl.DetachShader(program, vs);
+        gl.DetachShader(program, fs);
+        gl.DeleteShader(vs);
+        gl.DeleteShader(fs);
+        gl.GetProgram(program, ProgramPropertyARB.LinkStatus, out var linked);
+        if (linked == 0)
+        {
+            error = gl.GetProgramInfoLog(program);
+            gl.DeleteProgram(program);
+            return null;
+        }
+        error = "";
+        return new GlProgram(gl, program, name);
+    }
+
+    private static uint Compile(GL gl, ShaderType type, string source, out string error)
+    {
+        var shader = gl.CreateShader(type);
+        gl.ShaderSource(shader, source);
+        gl.CompileShader(shader);
+        gl.GetShader(shader, ShaderParameterName.CompileStatus, out var ok);
+        if (ok == 0)
+        {
+            error = gl.GetShaderInfoLog(shader);
+            gl.DeleteShader(shader);
+            return 0;
+        }
+        error = "";
+        return shader;
+    }
+
+    public void Dispose() => gl.DeleteProgram(Handle);
+}

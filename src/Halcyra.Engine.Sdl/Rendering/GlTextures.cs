@@ -1,0 +1,218 @@
+using System.Collections.Concurrent;
+using Silk.NET.OpenGL;
+
+namespace Halcyra.Engine.Sdl;
+
+/// <summary>The GL side of one engine texture: one texture (three for film planes) and, for render targets,
+/// a framebuffer. Kept in <see cref="Texture.BackendData"/>.</summary>
+internal sealed class GlTextureData(GlTextures owner)
+{
+    public GlTextures Owner { get; } = owner;
+    public uint Texture;
+    public uint PlaneU;
+    public uint PlaneV;
+    public uint Framebuffer;
+    public int Version = int.MinValue;
+    public int Width;
+    public int Height;
+    public bool? Linear;
+}
+
+/// <summary>Uploads engine textures when their version changes, keeps render-target framebuffers (created
+/// once, resized in place) and frees GL objects of released textures on the GL thread.</summary>
+internal sealed unsafe class GlTextures : IDisposable
+{
+    private readonly GL m_Gl;
+    private readonly HashSet<GlTextureData> m_All = new();
+    private readonly ConcurrentQueue<GlTextureData> m_Released = new();
+
+    public GlTextures(GL gl)
+    {
+        m_Gl = gl;
+        Texture.Released += OnReleased;
+    }
+
+    public int Count => m_All.Count;
+
+    private void OnReleased(Texture texture)
+    {
+        if (texture.BackendData is not GlTextureData data || data.Owner != this) return;
+        texture.BackendData = null;
+        m_Released.Enqueue(data);
+    }
+
+    /// <summary>Deletes what released textures left behind; GL calls must come from the context's thread.</summary>
+    public void FreeReleased()
+    {
+        while (m_Released.TryDequeue(out var data)) Delete(data);
+    }
+
+    /// <summary>Makes the texture's current contents available to draw with.</summary>
+    public GlTextureData Prepare(Texture texture)
+    {
+        switch (texture)
+        {
+            case Texture2D t2:
+                return Upload(t2);
+            case YuvTexture yuv:
+                return Upload(yuv);
+            case RenderTexture rt:
+                return Target(rt);
+            default:
+                throw new NotSupportedException("Cannot draw texture type " + texture.GetType().Name);
+        }
+    }
+
+    /// <summary>The render target's framebuffer, sized to the texture (new targets start transparent).</summary>
+    public GlTextureData Target(RenderTexture rt)
+    {
+        var d = DataFor(rt);
+        if (d.Framebuffer == 0) d.Framebuffer = m_Gl.GenFramebuffer();
+        if (d.Width != rt.Width || d.Height != rt.Height)
+        {
+            // Zeroed storage: a target drawn from before it was drawn into is transparent, not garbage.
+            Bind(d.Texture);
+            m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+            fixed (byte* zero = new byte[rt.Width * rt.Height * 4])
+                m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)rt.Width, (uint)rt.Height, 0,
+                    PixelFormat.Rgba, PixelType.UnsignedByte, zero);
+            if (d.Width == 0)
+            {
+                // Attaching needs the framebuffer bound; put back whatever target was being drawn.
+                var previous = m_Gl.GetInteger(GetPName.DrawFramebufferBinding);
+                m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, d.Framebuffer);
+                m_Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, d.Texture, 0);
+                var status = m_Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
+                m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)previous);
+                if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Render target {rt.Name} is incomplete: {status}");
+            }
+            d.Width = rt.Width;
+            d.Height = rt.Height;
+        }
+        SetFilter(d, d.Texture, rt.LinearFilter);
+        return d;
+    }
+
+    private GlTextureData Upload(Texture2D t)
+    {
+        var d = DataFor(t);
+        if (d.Version != t.Version || d.Width != t.Width || d.Height != t.Height)
+        {
+            Bind(d.Texture);
+            m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+            fixed (byte* p = t.Pixels)
+            {
+                if (d.Width == t.Width && d.Height == t.Height)
+                    m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)t.Width, (uint)t.Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+                else
+                    m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t.Width, (uint)t.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+            }
+            d.Version = t.Version;
+            d.Width = t.Width;
+            d.Height = t.Height;
+        }
+        SetFilter(d, d.Texture, t.LinearFilter);
+        return d;
+    }
+
+    private GlTextureData Upload(YuvTexture t)
+    {
+        var d = DataFor(t);
+        if (d.PlaneU == 0)
+        {
+            d.PlaneU = NewTexture();
+            d.PlaneV = NewTexture();
+        }
+        if (d.Version != t.Version || d.Width != t.Width || d.Height != t.Height)
+        {
+            // Plane rows are tightly packed and may have odd widths.
+            m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+            var resized = d.Width != t.Width || d.Height != t.Height;
+            Plane(d.Texture, t.Y, t.Width, t.Height, resized);
+            Plane(d.PlaneU, t.U, t.ChromaWidth, t.ChromaHeight, resized);
+            Plane(d.PlaneV, t.V, t.ChromaWidth, t.ChromaHeight, resized);
+            m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
+            d.Version = t.Version;
+            d.Width = t.Width;
+            d.Height = t.Height;
+        }
+        if (d.Linear != t.LinearFilter)
+        {
+            ApplyFilter(d.Texture, t.LinearFilter);
+            ApplyFilter(d.PlaneU, t.LinearFilter);
+            ApplyFilter(d.PlaneV, t.LinearFilter);
+            d.Linear = t.LinearFilter;
+        }
+        return d;
+    }
+
+    private void Plane(uint texture, byte[] data, int width, int height, bool allocate)
+    {
+        Bind(texture);
+        fixed (byte* p = data)
+        {
+            if (allocate)
+                m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, (uint)width, (uint)height, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
+            else
+                m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Red, PixelType.UnsignedByte, p);
+        }
+    }
+
+    // Textures drawn by an earlier renderer (a previous host in the same process) carry its stale data.
+    private GlTextureData DataFor(Texture texture)
+    {
+        if (texture.BackendData is GlTextureData d && d.Owner == this) return d;
+        d = new GlTextureData(this) { Texture = NewTexture() };
+        texture.BackendData = d;
+        m_All.Add(d);
+        return d;
+    }
+
+    private uint NewTexture()
+    {
+        var tex = m_Gl.GenTexture();
+        Bind(tex);
+        m_Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, (int)GLEnum.ClampToEdge);
+        m_Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, (int)GLEnum.ClampToEdge);
+        m_Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, (int)GLEnum.Linear);
+        m_Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, (int)GLEnum.Linear);
+        return tex;
+    }
+
+    private void SetFilter(GlTextureData d, uint texture, bool linear)
+    {
+        if (d.Linear == linear) return;
+        ApplyFilter(texture, linear);
+        d.Linear = linear;
+    }
+
+    private void ApplyFilter(uint texture, bool linear)
+    {
+        Bind(texture);
+        var filter = (int)(linear ? GLEnum.Linear : GLEnum.Nearest);
+        m_Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, filter);
+        m_Gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, filter);
+    }
+
+    private void Bind(uint texture)
+    {
+        m_Gl.ActiveTexture(TextureUnit.Texture0);
+        m_Gl.BindTexture(TextureTarget.Texture2D, texture);
+    }
+
+    private void Delete(GlTextureData d)
+    {
+        if (!m_All.Remove(d)) return;
+        if (d.Framebuffer != 0) m_Gl.DeleteFramebuffer(d.Framebuffer);
+        m_Gl.DeleteTexture(d.Texture);
+        if (d.PlaneU != 0) m_Gl.DeleteTexture(d.PlaneU);
+        if (d.PlaneV != 0) m_Gl.DeleteTexture(d.PlaneV);
+    }
+
+    public void Dispose()
+    {
+        Texture.Released -= OnReleased;
+        FreeReleased();
+        foreach (var d in m_All.ToArray()) Delete(d);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Halcyra.Engine.Sdl;
+
+/// <summary>Runs the engine in an SDL window with an OpenGL 3.3 context: events into the engine's input,
+/// a frame step with the real elapsed time, the draw list through <see cref="GlRenderer"/>, the debug text
+/// on top, then a paced swap. The mixer plays through the default audio device.</summary>
+public sealed unsafe class SdlHost : IDisposable
+{
+    private readonly SDL_Window* m_Window;
+    private readonly SDL_GLContextState* m_Context;
+    private readonly GL m_Gl;
+    private readonly SdlEventPump m_Events;
+    private readonly SdlAudioOutput m_Audio;
+    private readonly DebugTextOverlay m_DebugText;
+    private readonly FramePacer m_Pacer = new();
+    private readonly bool m_OwnsEngine;
+    private long m_LastFrameStart;
+    private bool m_Disposed;
+
+    public SdlHost(SdlHostOptions? options = null, AppFolders? folders = null)
+    {
+        Options = options ?? new SdlHostOptions();
+        SdlRuntime.Start();
+        try
+        {
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, 3);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, 3);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, SDL_GL_CONTEXT_PROFILE_CORE);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS, SDL_GL_CONTEXT_FORWARD_COMPATIBLE_FLAG);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 0);
+            var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+            if (Options.Resizable) flags |= SDL_WindowFlags.SDL_WINDOW_RESIZABLE;
+            m_Window = SDL_CreateWindow(Options.Title, Math.Max(1, Options.Width), Math.Max(1, Options.Height), flags);
+            if (m_Window == null) throw new InvalidOperationException("The window could not be created: " + SDL_GetError());
+            m_Context = SDL_GL_CreateContext(m_Window);
+            if (m_Context == null) throw new InvalidOperationException("OpenGL 3.3 is not available: " + SDL_GetError());
+            SDL_GL_MakeCurrent(m_Window, m_Context);
+            VSyncActive = Options.VSync && SDL_GL_SetSwapInterval(1);
+            if (!Options.VSync) SDL_GL_SetSwapInterval(0);
+            m_Gl = GL.GetApi(name => SDL_GL_GetProcAddress(name));
+            Renderer = new GlRenderer(m_Gl);
+        }
+        catch
+        {
+            if (m_Context != null) SDL_GL_DestroyContext(m_Context);
+            if (m_Window != null) SDL_DestroyWindow(m_Window);
+            SdlRuntime.Stop();
+            throw;
+        }
+
+        m_OwnsEngine = true;
+        Engine = new GameEngine(folders ?? AppFolders.ForUser());
+        Display = new SdlDisplay(m_Window);
+        Engine.Display = Display;
+        Engine.Clipboard = new SdlClipboard();
+        if (Options.TargetFrameRate != -1) Engine.App.TargetFrameRate = Options.TargetFrameRate;
+        m_Events = new SdlEventPump(Engine.Input, Display);
+        m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio);
+        m_DebugText = new DebugTextOverlay(Engine.Folders.GameDataPath);
+        SDL_StartTextInput(m_Window);
+        if (Options.StartFullScreen) Display.SetMode(FullScreenMode.FullScreenWindow);
+    }
+
+    public SdlHostOptions Options { get; }
+    public GameEngine Engine { get; }
+    public GlRenderer Renderer { get; }
+    public SdlDisplay Display { get; }
+
+    /// <summary>The audio device in use; silent (mixed per frame) when none opened.</summary>
+    public SdlAudioOutput Audio => m_Audio;
+
+    /// <summary>The driver accepted a swap interval of one.</summary>
+    public bool VSyncActive { get; }
+
+    /// <summary>Real time from one frame's start to the next, in milliseconds (what the player sees).</summary>
+    public FrameTimeStats FrameTimes { get; } = new();
+
+    /// <summary>Time each frame spent working (events, step, drawing, swap) before pacing, in milliseconds.</summary>
+    public FrameTimeStats WorkTimes { get; } = new();
+
+    /// <summary>Called after the engine's frame, before drawing.</summary>
+    public event Action? AfterFrame;
+
+    public bool IsQuitting => Engine.App.IsQuitting || m_Events.CloseRequested;
+
+    /// <summary>Runs frames until the game quits or the window closes, then quits the engine cleanly.</summary>
+    public void Run()
+    {
+        while (RunFrame()) { }
+        QuitEngine();
+    }
+
+    /// <summary>Runs up to <paramref name="frames"/> frames (fewer when the game quits); returns how many ran.</summary>
+    public int RunFrames(int frames)
+    {
+        var ran = 0;
+        while (ran < frames && RunFrame()) ran++;
+        if (IsQuitting) QuitEngine();
+        return ran;
+    }
+
+    /// <summary>One frame; false once the game or the user asked to quit.</summary>
+    public bool RunFrame()
+    {
+        ObjectDisposedException.ThrowIf(m_Disposed, this);
+        if (IsQuitting) return false;
+        var start = Stopwatch.GetTimestamp();
+        var interval = FrameInterval();
+        var dt = m_LastFrameStart == 0 ? (interval > 0 ? interval : 1.0 / 60) : Stopwatch.GetElapsedTime(m_LastFrameStart, start).TotalSeconds;
+        if (m_LastFrameStart != 0) FrameTimes.Add(dt * 1000);
+        m_LastFrameStart = start;
+
+        Engine.Input.BeginFrame();
+        m_Events.Pump();
+        if (m_Events.CloseRequested) return false;
+        Engine.Step(dt);
+        m_Audio.MixSilently(dt);
+        AfterFrame?.Invoke();
+        if (Engine.App.IsQuitting) return false;
+
+        Render();
+        WorkTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        m_Pacer.Wait(FrameInterval());
+        return true;
+    }
+
+    private void Render()
+    {
+        var (w, h) = Display.PixelSize();
+        var list = Engine.Rendering.BuildFrame(w, h);
+        Renderer.Time = (float)Engine.Time.Time;
+        var overlay = m_DebugText.Commands(Engine.DebugText, Display.Density());
+        Renderer.RenderFrame(list, w, h, Engine.Rendering.ClearColor, Engine.Rendering.ScreenEffects, overlay);
+        Renderer.Present(w, h);
+        SDL_GL_SwapWindow(m_Window);
+    }
+
+    /// <summary>The frame time to pace to: the game's target frame rate, else the display's refresh rate
+    /// while vsync is on (offscreen and some drivers accept vsync without waiting), else none.</summary>
+    private double FrameInterval()
+    {
+        var target = Engine.App.TargetFrameRate;
+        if (target > 0) return 1.0 / target;
+        return Options.VSync ? 1.0 / Display.RefreshRate : 0;
+    }
+
+    /// <summary>Writes the last presented frame as a PNG.</summary>
+    public void SaveScreenshot(string pngPath) => PngWriter.Write(Renderer.ReadFrame(), pngPath);
+
+    public void ToggleFullScreen() => Display.ToggleFullScreen();
+
+    private void QuitEngine()
+    {
+        if (!Engine.App.IsQuitting) Engine.Quit();
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        QuitEngine();
+        m_Audio.Dispose();
+        m_Events.Dispose();
+        m_DebugText.Dispose();
+        Renderer.Dispose();
+        if (m_OwnsEngine) Engine.Dispose();
+        SDL_StopTextInput(m_Window);
+        SDL_GL_DestroyContext(m_Context);
+        SDL_DestroyWindow(m_Window);
+        SdlRuntime.Stop();
+    }
+}

@@ -1,0 +1,19 @@
+namespace Halcyra.Engine.Sdl;
+
+/// <summary>How the desktop host opens its window and paces its frames.</summary>
+public sealed record SdlHostOptions
+{
+    public string Title { get; init; } = "Halcyra";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool Resizable { get; init; } = true;
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Initial <c>Application.TargetFrameRate</c>; -1 lets the display's refresh rate decide.</summary>
+    public int TargetFrameRate { get; init; } = -1;
+
+    public bool StartFullScreen { get; init; }
+
+    /// <summary>Open the audio device (off: the mixer is still pulled once per frame, silently).</summary>
+    public bool Audio { get; init; } = true;
+}
