@@ -63,4 +63,93 @@ public class RendererTests
         host.RunFrames(1);
         AssertPixel(host.Renderer.ReadFrame(), 238, 10, 235, 235, 235, 3);
     }
+
+    private const string MATERIAL_SOURCE = """
+        #version 330 core
+        in vec2 v_UV;
+        in vec4 v_Color;
+        uniform sampler2D u_Texture;
+        uniform sampler2D u_Mask;
+        uniform float u_Amount;
+        uniform vec4 u_Tint;
+        uniform vec2 u_Resolution;
+        out vec4 o_Color;
+        void main() {
+            o_Color = vec4(u_Amount * u_Tint.r, texture(u_Mask, v_UV).g, u_Resolution.x / 1000.0, 1.0);
+        }
+        """;
+
+    private static Shader Effect(string name, string expression) => new(name, $$"""
+        #version 330 core
+        in vec2 v_UV;
+        uniform sampler2D u_Texture;
+        out vec4 o_Color;
+        void main() {
+            vec4 c = texture(u_Texture, v_UV);
+            o_Color = {{expression}};
+        }
+        """);
+
+    [SdlFact]
+    public void Material_shaders_get_their_parameters_and_screen_effects_apply_in_order()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        var mask = new Texture2D("Mask", 1, 1);
+        mask.Fill(new Color(0, 0.25f, 0));
+        var material = new Material(new Shader("Parameters", MATERIAL_SOURCE));
+        material.SetFloat("u_Amount", 0.5f);
+        material.SetColor("u_Tint", new Color(1, 0, 0));
+        material.SetTexture("u_Mask", mask);
+        var broken = new Material(new Shader("Broken", "#version 330 core\nvoid main() { nonsense; }"));
+        host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            list.DrawQuad(null, new Rect(0, 0, 20, 20), Color.White, material);
+            list.DrawQuad(null, new Rect(20, 0, 20, 20), Color.White, broken);
+            list.FillRect(new Rect(40, 0, 20, 20), Color.Red);
+        }));
+
+        host.RunFrames(1);
+        var frame = host.Renderer.ReadFrame();
+        AssertPixel(frame, 5, 5, 128, 64, 82);
+        AssertPixel(frame, 25, 5, 255, 255, 255); // falls back to the plain sprite shader
+        Assert.Contains(host.Engine.Log.Entries, e => e.Type == LogType.Error && e.Message.StartsWith("Shader Broken does not compile"));
+
+        // Invert, then halve: red becomes (0, 128, 128); the other order would give (128, 255, 255).
+        host.Engine.Rendering.AddScreenEffect(new Material(Effect("Invert", "vec4(1.0 - c.rgb, 1.0)")));
+        host.Engine.Rendering.AddScreenEffect(new Material(Effect("Halve", "vec4(c.rgb * 0.5, 1.0)")));
+        host.RunFrames(1);
+        AssertPixel(host.Renderer.ReadFrame(), 45, 5, 0, 128, 128);
+        AssertPixel(host.Renderer.ReadFrame(), 100, 100, 128, 128, 128); // cleared black, inverted, halved
+    }
+
+    [SdlFact]
+    public void A_screenshot_is_a_png_of_the_window_with_the_picture_in_it()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            list.FillRect(new Rect(0, 0, 160, 200), Color.Blue);
+            list.FillRect(new Rect(10, 150, 20, 20), Color.Green);
+        }));
+        host.Engine.DebugText.Visible = true;
+        host.AfterFrame += () => host.Engine.DebugText.Label("Frame " + host.Engine.Time.FrameCount);
+        var path = Path.Combine(Path.GetTempPath(), "halcyra-shot-" + Guid.NewGuid().ToString("N")[..8] + ".png");
+        try
+        {
+            host.RunFrames(3);
+            host.SaveScreenshot(path);
+
+            using var png = SkiaSharp.SKBitmap.Decode(path);
+            Assert.Equal((320, 200), (png.Width, png.Height));
+            Assert.Equal(new SkiaSharp.SKColor(0, 255, 0), png.GetPixel(15, 160)); // upright: the green square is low
+            Assert.Equal(new SkiaSharp.SKColor(0, 0, 0), png.GetPixel(300, 190));
+            // The debug text panel sits in the top-left corner over the blue half.
+            Assert.NotEqual(new SkiaSharp.SKColor(0, 0, 255), png.GetPixel(12, 12));
+            Assert.Equal(new SkiaSharp.SKColor(0, 0, 255), png.GetPixel(150, 100));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
 }

@@ -14,6 +14,15 @@ public sealed class SdlFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that skips like <see cref="SdlFactAttribute"/>.</summary>
+public sealed class SdlTheoryAttribute : TheoryAttribute
+{
+    public SdlTheoryAttribute()
+    {
+        if (SdlTestHost.UnavailableReason is { } reason) Skip = reason;
+    }
+}
+
 public static unsafe class SdlTestHost
 {
     private static readonly Lazy<string?> s_Unavailable = new(Probe);
