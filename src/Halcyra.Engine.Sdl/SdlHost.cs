@@ -17,7 +17,6 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly SdlAudioOutput m_Audio;
     private readonly DebugTextOverlay m_DebugText;
     private readonly FramePacer m_Pacer = new();
-    private readonly bool m_OwnsEngine;
     private long m_LastFrameStart;
     private bool m_Disposed;
 
@@ -53,7 +52,6 @@ public sealed unsafe class SdlHost : IDisposable
             throw;
         }
 
-        m_OwnsEngine = true;
         Engine = new GameEngine(folders ?? AppFolders.ForUser());
         Display = new SdlDisplay(m_Window);
         Engine.Display = Display;
@@ -112,12 +110,12 @@ public sealed unsafe class SdlHost : IDisposable
         var start = Stopwatch.GetTimestamp();
         var interval = FrameInterval();
         var dt = m_LastFrameStart == 0 ? (interval > 0 ? interval : 1.0 / 60) : Stopwatch.GetElapsedTime(m_LastFrameStart, start).TotalSeconds;
-        if (m_LastFrameStart != 0) FrameTimes.Add(dt * 1000);
-        m_LastFrameStart = start;
 
         Engine.Input.BeginFrame();
         m_Events.Pump();
         if (m_Events.CloseRequested) return false;
+        if (m_LastFrameStart != 0) FrameTimes.Add(dt * 1000);
+        m_LastFrameStart = start;
         Engine.Step(dt);
         m_Audio.MixSilently(dt);
         AfterFrame?.Invoke();
@@ -168,7 +166,7 @@ public sealed unsafe class SdlHost : IDisposable
         m_Events.Dispose();
         m_DebugText.Dispose();
         Renderer.Dispose();
-        if (m_OwnsEngine) Engine.Dispose();
+        Engine.Dispose();
         SDL_StopTextInput(m_Window);
         SDL_GL_DestroyContext(m_Context);
         SDL_DestroyWindow(m_Window);
