@@ -61,4 +61,33 @@ public unsafe class HostLoopTests
         Assert.InRange(host.FrameTimes.Median, 9.0, 40.0);
         Assert.True(host.Engine.Audio.FramesMixed > 0, "the device never asked for sound");
     }
+
+    [SdlFact]
+    public void The_display_reports_the_window_and_frames_follow_its_size()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        host.Engine.Rendering.Register(new TestDrawing(list => list.FillRect(new Rect(0, 0, 10, 10), Color.Red)));
+        var display = host.Engine.Display;
+        Assert.Same(host.Display, display);
+        Assert.Equal((320, 200), (display.Width, display.Height));
+        Assert.NotEmpty(display.Resolutions);
+        Assert.NotEmpty(display.Displays);
+        Assert.Equal(0, display.CurrentDisplay);
+
+        // The frame reaches the window upright.
+        host.RunFrame();
+        host.Renderer.Present(320, 200);
+        var window = host.Renderer.ReadWindow(320, 200);
+        Assert.Equal((byte)255, window[2, 2].R);
+        Assert.Equal((byte)0, window[2, 197].R);
+
+        // (The offscreen driver keeps its first surface size, so only the frame is checked after a resize.)
+        display.SetResolution(400, 300, FullScreenMode.Windowed);
+        host.RunFrame();
+        Assert.Equal((400, 300), (display.Width, display.Height));
+        Assert.Equal((400, 300), (host.Renderer.ReadFrame().Width, host.Renderer.ReadFrame().Height));
+
+        host.Engine.Clipboard.Text = "copied ünïcode";
+        Assert.Equal("copied ünïcode", host.Engine.Clipboard.Text);
+    }
 }

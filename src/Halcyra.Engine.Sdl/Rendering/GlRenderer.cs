@@ -93,6 +93,20 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 
+    /// <summary>The window's back buffer (after <see cref="Present"/>, before the swap), top row first.</summary>
+    public PixelImage ReadWindow(int width, int height)
+    {
+        var pixels = new byte[width * height * 4];
+        m_Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, 0);
+        m_Gl.PixelStore(PixelStoreParameter.PackAlignment, 4);
+        fixed (byte* p = pixels)
+            m_Gl.ReadPixels(0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        var row = width * 4;
+        var flipped = new byte[pixels.Length];
+        for (var y = 0; y < height; y++) Array.Copy(pixels, (height - 1 - y) * row, flipped, y * row, row);
+        return new PixelImage(width, height, flipped);
+    }
+
     /// <summary>The last composed frame's pixels.</summary>
     public PixelImage ReadFrame() => ReadPixels(m_Final);
 
