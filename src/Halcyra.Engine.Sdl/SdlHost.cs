@@ -60,6 +60,7 @@ public sealed unsafe class SdlHost : IDisposable
         m_Events = new SdlEventPump(Engine.Input, Display);
         m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio);
         m_DebugText = new DebugTextOverlay(Engine.Folders.GameDataPath);
+        Debug.Log($"Window {Display.Width}x{Display.Height} on the {SdlRuntime.VideoDriver} video driver, {Renderer.Description}");
         SDL_StartTextInput(m_Window);
         if (Options.StartFullScreen) Display.SetMode(FullScreenMode.FullScreenWindow);
     }

@@ -62,6 +62,13 @@ public class RendererTests
         film.FullRange = true;
         host.RunFrames(1);
         AssertPixel(host.Renderer.ReadFrame(), 238, 10, 235, 235, 235, 3);
+
+        // A released texture frees its GL copy and is no longer drawn.
+        var held = host.Renderer.TextureCount;
+        textured.Release();
+        host.RunFrames(1);
+        Assert.Equal(held - 1, host.Renderer.TextureCount);
+        AssertPixel(host.Renderer.ReadFrame(), 45, 5, 51, 51, 51);
     }
 
     private const string MATERIAL_SOURCE = """
@@ -138,6 +145,7 @@ public class RendererTests
         {
             host.RunFrames(3);
             host.SaveScreenshot(path);
+            Assert.Equal(2, host.Renderer.DrawCalls); // both squares in one batch, then the debug text
 
             using var png = SkiaSharp.SKBitmap.Decode(path);
             Assert.Equal((320, 200), (png.Width, png.Height));

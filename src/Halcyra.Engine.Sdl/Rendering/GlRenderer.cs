@@ -29,7 +29,11 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Batch = new GlSpriteBatch(gl);
         m_Final = m_Frame;
         m_Target = new TargetState(m_Frame, 1, 1, 0, new List<Rect>());
+        Description = $"OpenGL {gl.GetStringS(StringName.Version)} on {gl.GetStringS(StringName.Renderer)}";
     }
+
+    /// <summary>The driver's version and renderer names, for the log.</summary>
+    public string Description { get; }
 
     /// <summary>Seconds handed to shaders as u_Time.</summary>
     public float Time { get; set; }
