@@ -98,15 +98,8 @@ internal sealed unsafe class GlTextures : IDisposable
         var d = DataFor(t);
         if (d.Version != t.Version || d.Width != t.Width || d.Height != t.Height)
         {
-            Bind(d.Texture);
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
-            fixed (byte* p = t.Pixels)
-            {
-                if (d.Width == t.Width && d.Height == t.Height)
-                    m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)t.Width, (uint)t.Height, PixelFormat.Rgba, PixelType.UnsignedByte, p);
-                else
-                    m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)t.Width, (uint)t.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
-            }
+            Image(d.Texture, t.Pixels, t.Width, t.Height, InternalFormat.Rgba8, PixelFormat.Rgba, d.Width != t.Width || d.Height != t.Height);
             d.Version = t.Version;
             d.Width = t.Width;
             d.Height = t.Height;
@@ -128,9 +121,9 @@ internal sealed unsafe class GlTextures : IDisposable
             // Plane rows are tightly packed and may have odd widths.
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
             var resized = d.Width != t.Width || d.Height != t.Height;
-            Plane(d.Texture, t.Y, t.Width, t.Height, resized);
-            Plane(d.PlaneU, t.U, t.ChromaWidth, t.ChromaHeight, resized);
-            Plane(d.PlaneV, t.V, t.ChromaWidth, t.ChromaHeight, resized);
+            Image(d.Texture, t.Y, t.Width, t.Height, InternalFormat.R8, PixelFormat.Red, resized);
+            Image(d.PlaneU, t.U, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, resized);
+            Image(d.PlaneV, t.V, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, resized);
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
             d.Version = t.Version;
             d.Width = t.Width;
@@ -146,15 +139,16 @@ internal sealed unsafe class GlTextures : IDisposable
         return d;
     }
 
-    private void Plane(uint texture, byte[] data, int width, int height, bool allocate)
+    /// <summary>Replaces a texture's contents, allocating its storage first when the size changed.</summary>
+    private void Image(uint texture, byte[] data, int width, int height, InternalFormat internalFormat, PixelFormat format, bool allocate)
     {
         Bind(texture);
         fixed (byte* p = data)
         {
             if (allocate)
-                m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, (uint)width, (uint)height, 0, PixelFormat.Red, PixelType.UnsignedByte, p);
+                m_Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)width, (uint)height, 0, format, PixelType.UnsignedByte, p);
             else
-                m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Red, PixelType.UnsignedByte, p);
+                m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, format, PixelType.UnsignedByte, p);
         }
     }
 
