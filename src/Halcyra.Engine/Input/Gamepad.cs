@@ -7,6 +7,7 @@ public sealed class Gamepad
     private readonly bool[] m_Pressed = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly bool[] m_Released = new bool[Enum.GetValues<GamepadButton>().Length];
     private readonly float[] m_Axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly float[] m_PreviousAxes = new float[Enum.GetValues<GamepadAxis>().Length];
 
     public Gamepad(int id, string name, GamepadLayout layout)
     {
@@ -24,6 +25,9 @@ public sealed class Gamepad
     public bool WasReleased(GamepadButton b) => m_Released[(int)b];
     public float Axis(GamepadAxis a) => m_Axes[(int)a];
 
+    /// <summary>The axis value at the end of the previous frame (input actions detect presses of sticks and triggers with it).</summary>
+    public float PreviousAxis(GamepadAxis a) => m_PreviousAxes[(int)a];
+
     internal void SetButton(GamepadButton b, bool down)
     {
         if (m_Down[(int)b] == down) return;
@@ -38,5 +42,6 @@ public sealed class Gamepad
     {
         Array.Clear(m_Pressed);
         Array.Clear(m_Released);
+        Array.Copy(m_Axes, m_PreviousAxes, m_Axes.Length);
     }
 }

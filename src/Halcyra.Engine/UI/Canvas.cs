@@ -85,6 +85,14 @@ public sealed class Canvas : Component, IRenderHook
         m_Registered = false;
     }
 
+    // Layout also runs without drawing (the headless host), so navigation sees placed rectangles.
+    protected override void LateUpdate()
+    {
+        if (!m_Registered) return;
+        var display = Engine.Display;
+        UpdateLayout(display.Width, display.Height);
+    }
+
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);

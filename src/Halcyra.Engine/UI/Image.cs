@@ -6,6 +6,12 @@ public class Image : Graphic, ILayoutElement
     private float m_FillAmount = 1;
 
     public Sprite? Sprite { get; set; }
+
+    /// <summary>Drawn instead of <see cref="Sprite"/> while set (sprite-swap transitions use it).</summary>
+    public Sprite? OverrideSprite { get; set; }
+
+    /// <summary>The sprite actually drawn.</summary>
+    public Sprite? ActiveSprite => OverrideSprite ?? Sprite;
     public ImageType Type { get; set; }
     public FillMethod FillMethod { get; set; }
 
@@ -45,7 +51,7 @@ public class Image : Graphic, ILayoutElement
         var color = context.Fade(DrawColor);
         var rect = context.ToPixels(RectTransform.WorldRect);
         if (color.A <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
-        var sprite = Sprite;
+        var sprite = ActiveSprite;
         var texture = sprite?.Texture;
         var uv = sprite?.UV ?? Rect.Unit;
         if (PreserveAspect && sprite is not null && Type != ImageType.Sliced) rect = rect.Fit(sprite.PixelRect.Width, sprite.PixelRect.Height);

@@ -84,9 +84,10 @@ public static class LayoutRebuilder
             if (c is Component { IsActiveAndEnabled: true }) c.CalculateLayout();
     }
 
+    // A size fitter sizes its own rectangle before a group on the same object places the children in it.
     private static void Apply(SceneObject obj)
     {
-        foreach (var c in obj.GetComponents<ILayoutController>())
+        foreach (var c in obj.GetComponents<ILayoutController>().OrderBy(c => c is ContentSizeFitter ? 0 : 1))
             if (c is Component { IsActiveAndEnabled: true }) c.SetLayout();
         foreach (var child in obj.Children)
             if (child.ActiveInHierarchy) Apply(child);
