@@ -66,4 +66,13 @@ public class SaveFilesTests
         File.WriteAllText(PathOf("OptionsData.txt"), "{\"Volume\":3}", new UTF8Encoding(true));
         Assert.Equal("{\"Volume\":3}", saves.Load("OptionsData"));
     }
+
+    [Fact]
+    public void Quitting_right_after_a_save_still_leaves_the_saved_record_on_disk()
+    {
+        using var saves = new SaveSystemHost(fileStores: true);
+        saves.Saves.SaveToFile("OptionsData", "Options Data", "{\"Volume\":1}", null, null);
+        saves.Services.Engine.Quit();
+        Assert.Equal("{\"Volume\":1}", File.ReadAllText(PathOf("OptionsData.txt")));
+    }
 }

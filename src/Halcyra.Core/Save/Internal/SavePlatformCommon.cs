@@ -8,8 +8,12 @@ namespace Halcyra.Save.Internal;
 /// are atomic and durable: a kill at any instant leaves the old file or the new one, whole.</summary>
 public abstract class SavePlatformCommon : ISaveSystemPlatform
 {
+    /// <summary>How long shutting down waits for a write already under way.</summary>
+    public static readonly TimeSpan SHUTDOWN_WAIT = TimeSpan.FromSeconds(5);
+
     private readonly string m_RootFolder;
     private readonly string m_Extension;
+    private Task? m_Writing;
 
     protected SavePlatformCommon(string rootFolder, string extension)
     {
@@ -40,6 +44,15 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
     }
 
     public void Update() { }
+
+    /// <summary>Lets a write under way finish, so the record saved just before quitting is not lost.</summary>
+    public void Shutdown()
+    {
+        var writing = m_Writing;
+        if (writing is null || writing.IsCompleted) return;
+        var finished = Task.WhenAny(writing, Task.Delay(SHUTDOWN_WAIT)).GetAwaiter().GetResult() == writing;
+        if (!finished) this.LogError("A save was still being written at shutdown");
+    }
 
     public IEnumerator GetFileList(Action<List<string>> callback)
     {
@@ -72,7 +85,7 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
             yield break;
         }
         var path = GetFullPath(filename);
-        var write = Task.Run(() => AtomicFile.Write(path, data));
+        var write = m_Writing = Task.Run(() => AtomicFile.Write(path, data));
         while (!write.IsCompleted) yield return null;
         if (write.Exception is { } failure)
         {
