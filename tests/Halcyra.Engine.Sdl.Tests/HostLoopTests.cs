@@ -63,6 +63,20 @@ public unsafe class HostLoopTests
     }
 
     [SdlFact]
+    public void Without_an_audio_device_the_host_warns_and_pulls_each_frames_sound_itself()
+    {
+        using var host = SdlTestHost.Create(audioDriver: "no-such-driver");
+        Assert.False(host.Audio.IsOpen);
+        Assert.Contains(host.Engine.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("running silent"));
+
+        host.RunFrames(20);
+
+        // Every frame's real time is mixed, so clocks that follow the sound keep running.
+        var mixedSeconds = host.Engine.Audio.FramesMixed / (double)AudioMixer.SAMPLE_RATE;
+        Assert.Equal(host.Engine.Time.UnscaledTime, mixedSeconds, 0.01);
+    }
+
+    [SdlFact]
     public void The_display_reports_the_window_and_frames_follow_its_size()
     {
         using var host = SdlTestHost.Create(320, 200);

@@ -30,9 +30,9 @@ public static unsafe class SdlTestHost
     public static string? UnavailableReason => s_Unavailable.Value;
 
     /// <summary>A host on the test drivers with fresh temporary folders, frames unpaced.</summary>
-    public static SdlHost Create(int width = 320, int height = 200)
+    public static SdlHost Create(int width = 320, int height = 200, string audioDriver = "dummy")
     {
-        SdlRuntime.UseDrivers("offscreen", "dummy");
+        SdlRuntime.UseDrivers("offscreen", audioDriver);
         var root = Path.Combine(Path.GetTempPath(), "halcyra-sdl-tests-" + Guid.NewGuid().ToString("N")[..8]);
         return new SdlHost(new SdlHostOptions { Width = width, Height = height, VSync = false }, AppFolders.ForTemporaryUser(root));
     }
