@@ -4,7 +4,7 @@ namespace Halcyra.Engine.UI;
 
 /// <summary>A text element drawn by the installed text renderer. It asks the renderer for a new picture only
 /// when its text, style or size changed, and draws nothing while no renderer is installed.</summary>
-public sealed class Label : Graphic, ILayoutElement
+public class Label : Graphic, ILayoutElement
 {
     private string m_Text = "";
     private TextStyle m_Style = new();
