@@ -101,6 +101,13 @@ public unsafe class HostLoopTests
         Assert.Equal((400, 300), (display.Width, display.Height));
         Assert.Equal((400, 300), (host.Renderer.ReadFrame().Width, host.Renderer.ReadFrame().Height));
 
+        var mode = display.Resolutions[^1];
+        display.SetResolution(mode.Width, mode.Height, FullScreenMode.ExclusiveFullScreen);
+        Assert.Equal(FullScreenMode.ExclusiveFullScreen, display.Mode);
+        Assert.Equal((mode.Width, mode.Height), (display.Width, display.Height));
+        display.SetMode(FullScreenMode.Windowed);
+        Assert.Equal((400, 300), (display.Width, display.Height));
+
         host.Engine.Clipboard.Text = "copied ünïcode";
         Assert.Equal("copied ünïcode", host.Engine.Clipboard.Text);
     }

@@ -58,6 +58,7 @@ public unsafe class InputTests
         PushKey(SDL_Keycode.SDLK_F11, SDL_Scancode.SDL_SCANCODE_F11, true);
         host.RunFrame();
         Assert.Equal(FullScreenMode.Windowed, host.Display.Mode);
+        Assert.Equal((320, 200), (host.Display.Width, host.Display.Height)); // the window size comes back
     }
 
     [SdlTheory]

@@ -87,12 +87,16 @@ public sealed unsafe class SdlDisplay : IDisplay
     public void SetMode(FullScreenMode mode)
     {
         if (mode == Mode) return;
-        var (w, h) = PixelSize();
-        if (mode == FullScreenMode.ExclusiveFullScreen)
+        if (mode == FullScreenMode.Windowed)
         {
-            var desktop = SDL_GetDesktopDisplayMode(WindowDisplay());
-            if (desktop != null) (w, h) = (desktop->w, desktop->h);
+            // SDL gives the window back the size it had before full screen.
+            Leave();
+            SDL_SyncWindow(m_Window);
+            return;
         }
+        var (w, h) = PixelSize();
+        var desktop = SDL_GetDesktopDisplayMode(WindowDisplay());
+        if (desktop != null) (w, h) = (desktop->w, desktop->h);
         SetResolution(w, h, mode);
     }
 
