@@ -35,7 +35,7 @@ public sealed class DuskLandscape : Component, IRenderHook
         float w = list.Width, h = list.Height;
         var t = (float)Engine.Time.UnscaledTime;
 
-        const int bands = 48;
+        const int bands = 120;
         for (var i = 0; i < bands; i++)
         {
             var y = h * i / bands;

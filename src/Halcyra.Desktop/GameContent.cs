@@ -1,0 +1,32 @@
+using System.Reflection;
+using Halcyra.Engine;
+
+namespace Halcyra.Desktop;
+
+/// <summary>Registers what the game's assemblies author (scenes and templates) and picks the first scene.</summary>
+public static class GameContent
+{
+    private static readonly string[] s_AuthoringAssemblies = ["Halcyra.Core", "Halcyra.Game"];
+
+    public static void Register(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        foreach (var name in s_AuthoringAssemblies)
+            AuthoredContent.Register(engine, Assembly.Load(name));
+        engine.Scenes.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
+    }
+
+    /// <summary>The scene asked for, else the first of the build (the splash), else the placeholder.</summary>
+    public static string? StartScene(GameEngine engine, string? requested, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        error = null;
+        if (requested is not null)
+        {
+            if (engine.Scenes.Exists(requested)) return requested;
+            error = $"no scene named '{requested}'; the build has: {string.Join(", ", engine.Scenes.BuildSceneNames)}";
+            return null;
+        }
+        return engine.Scenes.BuildSceneNames.FirstOrDefault() ?? PlaceholderScene.NAME;
+    }
+}

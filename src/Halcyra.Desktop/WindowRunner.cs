@@ -1,0 +1,56 @@
+using Halcyra.Engine;
+using Halcyra.Engine.Sdl;
+
+namespace Halcyra.Desktop;
+
+/// <summary>Runs the game in an SDL window; optionally for a fixed number of frames ending with a screenshot.</summary>
+public static class WindowRunner
+{
+    public const string LOG_FILE = "Player.log";
+
+    public static int Run(LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        SdlHost host;
+        try
+        {
+            host = new SdlHost(new SdlHostOptions());
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + e.Message);
+            return 1;
+        }
+        using (host)
+        {
+            var engine = host.Engine;
+            engine.Log.WriteToConsole = true;
+            engine.Log.ConsoleLevel = LogType.Warning;
+            engine.Log.OpenFile(Path.Combine(engine.Folders.PersistentDataPath, LOG_FILE));
+            GameContent.Register(engine);
+            var scene = GameContent.StartScene(engine, options.Scene, out var error);
+            if (scene is null)
+            {
+                Console.Error.WriteLine("Halcyra.Desktop: " + error);
+                return 2;
+            }
+            GameStart.Prepare(engine, scene, options);
+            engine.Scenes.LoadScene(scene);
+            if (options.Frames is { } frames)
+            {
+                host.RunFrames(frames);
+                if (options.Screenshot is not null) host.SaveScreenshot(options.Screenshot);
+            }
+            else
+            {
+                host.Run();
+            }
+            if (options.FrameStats)
+            {
+                Console.WriteLine(FrameReport.Format("frame time", host.FrameTimes));
+                Console.WriteLine(FrameReport.Format("work per frame", host.WorkTimes));
+            }
+            return engine.App.ExitCode;
+        }
+    }
+}

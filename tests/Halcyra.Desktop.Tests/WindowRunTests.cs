@@ -1,0 +1,34 @@
+using SkiaSharp;
+using Xunit;
+
+namespace Halcyra.Desktop.Tests;
+
+public sealed class WindowRunTests
+{
+    [Fact]
+    public void Placeholder_scene_runs_in_an_offscreen_window_and_writes_a_screenshot_that_is_not_one_colour()
+    {
+        Halcyra.Engine.Sdl.SdlRuntime.UseDrivers("offscreen", "dummy");
+        var file = Path.Combine(Path.GetTempPath(), "halcyra-shot-" + Guid.NewGuid().ToString("N") + ".png");
+        try
+        {
+            Assert.Equal(0, DesktopLauncher.Run(["--scene", "Placeholder", "--frames", "30", "--screenshot", file]));
+            using var bitmap = SKBitmap.Decode(file);
+            Assert.NotNull(bitmap);
+            Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
+            var colours = new HashSet<SKColor>();
+            for (var y = 0; y < bitmap.Height; y += 40)
+                for (var x = 0; x < bitmap.Width; x += 40)
+                    colours.Add(bitmap.GetPixel(x, y));
+            Assert.True(colours.Count > 10, $"only {colours.Count} colours in the picture");
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Headless_run_of_a_fixed_number_of_frames_ends_cleanly()
+        => Assert.Equal(0, DesktopLauncher.Run(["--headless", "--scene", "Placeholder", "--frames", "10"]));
+}
