@@ -36,7 +36,16 @@ public unsafe class InputTests
         click.button.button = SDL_BUTTON_LEFT;
         click.button.down = true;
         Push(click);
+        var finger = default(SDL_Event);
+        finger.tfinger.type = SDL_EventType.SDL_EVENT_FINGER_DOWN;
+        finger.tfinger.fingerID = (SDL_FingerID)7;
+        finger.tfinger.x = 0.5f;
+        finger.tfinger.y = 0.25f;
+        Push(finger);
         host.RunFrame();
+        var touch = Assert.Single(input.Touches);
+        Assert.Equal((7L, TouchPhase.Began), (touch.Id, touch.Phase));
+        Assert.Equal(new System.Numerics.Vector2(160, 50), touch.Position); // normalised to window pixels
         Assert.True(input.WasKeyPressed(Key.A));
         Assert.True(input.WasKeyPressed(Key.Left)); // no key code: the position names it
         Assert.True(input.WasMousePressed(MouseButton.Left));

@@ -69,6 +69,7 @@ public class RendererTests
         host.RunFrames(1);
         Assert.Equal(held - 1, host.Renderer.TextureCount);
         AssertPixel(host.Renderer.ReadFrame(), 45, 5, 51, 51, 51);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
     }
 
     private const string MATERIAL_SOURCE = """
@@ -127,6 +128,7 @@ public class RendererTests
         host.RunFrames(1);
         AssertPixel(host.Renderer.ReadFrame(), 45, 5, 0, 128, 128);
         AssertPixel(host.Renderer.ReadFrame(), 100, 100, 128, 128, 128); // cleared black, inverted, halved
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
     }
 
     [SdlFact]

@@ -19,6 +19,7 @@ public sealed unsafe class GlRenderer : IDisposable
     private Texture? m_BatchTexture;
     private Material? m_BatchMaterial;
     private bool m_BatchBound;
+    private bool m_GlErrorReported;
 
     public GlRenderer(GL gl)
     {
@@ -68,6 +69,16 @@ public sealed unsafe class GlRenderer : IDisposable
             EndBase();
         }
         DrawCalls = m_Batch.DrawCalls;
+        ReportGlError();
+    }
+
+    // Once per renderer: a driver error usually repeats every frame.
+    private void ReportGlError()
+    {
+        var error = m_Gl.GetError();
+        if (error == GLEnum.NoError || m_GlErrorReported) return;
+        m_GlErrorReported = true;
+        Debug.LogWarning($"OpenGL reported {error} while drawing a frame");
     }
 
     /// <summary>Draws a list into a render texture, as a frame's BeginTarget would.</summary>
