@@ -167,6 +167,7 @@ public sealed unsafe class SdlHost : IDisposable
         m_Events.Dispose();
         m_DebugText.Dispose();
         Renderer.Dispose();
+        m_Gl.Dispose();
         Engine.Dispose();
         SDL_StopTextInput(m_Window);
         SDL_GL_DestroyContext(m_Context);

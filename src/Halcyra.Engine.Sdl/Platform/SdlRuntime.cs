@@ -28,7 +28,9 @@ public static class SdlRuntime
         SDL_SetHint(SDL_HINT_APP_NAME, AppFolders.APP_NAME);
         // Pads must keep reporting while the window is unfocused (tests drive virtual pads headless).
         SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
-        if (!SDL_Init(CORE)) throw new InvalidOperationException("SDL could not start its video: " + SDL_GetError());
+        if (!SDL_Init(CORE))
+            throw new InvalidOperationException("SDL could not start its video: " + SDL_GetError()
+                + " (without a display, set SDL_VIDEO_DRIVER=offscreen)");
     }
 
     public static void Stop() => SDL_Quit();
