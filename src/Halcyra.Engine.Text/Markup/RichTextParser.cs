@@ -151,7 +151,7 @@ public static class RichTextParser
             var closing = tag.Length > 0 && tag[0] == '/';
             var body = closing ? tag[1..] : tag;
             var eq = body.IndexOf('=');
-            var name = (eq < 0 ? body : body[..eq]).Trim().ToString().ToLowerInvariant();
+            var name = (eq < 0 ? body : body[..eq]).ToString().ToLowerInvariant();
             var value = eq < 0 ? ReadOnlySpan<char>.Empty : body[(eq + 1)..];
             if (closing) return eq < 0 && Close(name);
             switch (name)

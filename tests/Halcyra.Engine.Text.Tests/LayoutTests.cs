@@ -1,0 +1,124 @@
+using System.Numerics;
+using Halcyra.Engine.Text;
+using Xunit;
+
+namespace Halcyra.Engine.Text.Tests;
+
+public sealed class LayoutTests
+{
+    private static RichTextRenderer R => TextFixture.Renderer;
+
+    [Fact]
+    public void WrapsAtSpacesAndLinesGrowTheHeight()
+    {
+        var style = new TextStyle { FontSize = 20 };
+        var one = R.Measure("alpha beta gamma delta", style, float.PositiveInfinity);
+        var wrapped = R.Measure("alpha beta gamma delta", style, one.X * 0.6f);
+        Assert.True(wrapped.X <= one.X * 0.6f);
+        Assert.True(wrapped.Y > one.Y * 1.9f);
+        var spaced = R.Measure("alpha beta gamma delta", style with { LineSpacing = 10 }, one.X * 0.6f);
+        Assert.Equal(wrapped.Y + 10, spaced.Y, 2);
+        Assert.Equal(2, R.Render("a<br>b", style, new Vector2(100, 100), 1).LineCount);
+    }
+
+    [Fact]
+    public void JapaneseWrapsBetweenCharactersButNotBeforeClosingPunctuation()
+    {
+        var style = new TextStyle { FontSize = 20 };
+        const string text = "日本語の文章を折り返します。";
+        var width = R.Measure(text, style, float.PositiveInfinity).X;
+        var rendered = R.Render(text, style, new Vector2(width / 2 + 5, 200), 1);
+        Assert.Equal(2, rendered.LineCount);
+        var tight = R.Render("あいう。", style, new Vector2(R.Measure("あいう", style, float.PositiveInfinity).X + 1, 200), 1);
+        Assert.Equal(2, tight.LineCount); // "う。" moves down together
+    }
+
+    [Fact]
+    public void LongWordWithoutBreaksIsCutRatherThanLost()
+    {
+        var style = new TextStyle { FontSize = 20 };
+        var rendered = R.Render("Supercalifragilistic", style, new Vector2(60, 400), 1);
+        Assert.True(rendered.LineCount >= 3);
+        Assert.True(rendered.TextSize.X <= 60.5f);
+    }
+
+    [Theory]
+    [InlineData(TextAlignment.Left, false, 0)]
+    [InlineData(TextAlignment.Right, false, 1)]
+    [InlineData(TextAlignment.Center, false, 0.5)]
+    [InlineData(TextAlignment.Justified, true, 1)]
+    public void AlignmentPlacesTheInk(TextAlignment alignment, bool rightToLeft, double expectedSide)
+    {
+        var style = new TextStyle { FontSize = 20, Alignment = alignment, RightToLeft = rightToLeft, WordWrap = false };
+        var rendered = R.Render(rightToLeft ? "שלום" : "Hi", style, new Vector2(300, 40), 1);
+        var (left, right) = InkColumns(rendered.Texture!);
+        var centre = (left + right) / 2.0 / 300;
+        Assert.InRange(centre, expectedSide - 0.15, expectedSide + 0.15);
+    }
+
+    [Fact]
+    public void AutoSizeFindsTheLargestFittingSizeWithinTheLimits()
+    {
+        var style = new TextStyle { FontSize = 30, AutoSize = true, MinFontSize = 8, MaxFontSize = 60 };
+        var small = R.Render("A rather long sentence that must shrink to fit", style, new Vector2(200, 40), 1);
+        Assert.InRange(small.FontSize, 8, 29);
+        Assert.True(small.TextSize.Y <= 40.01f && small.TextSize.X <= 200.01f);
+        var big = R.Render("Hi", style, new Vector2(400, 400), 1);
+        Assert.Equal(60, big.FontSize);
+        var floor = R.Render(string.Join(' ', Enumerable.Repeat("word", 200)), style, new Vector2(50, 20), 1);
+        Assert.Equal(8, floor.FontSize);
+    }
+
+    [Fact]
+    public void OutlineAndBackgroundAddInk()
+    {
+        var style = new TextStyle { FontSize = 24, Color = Color.White };
+        static int Ink(RenderedText r) => r.Texture!.Pixels.Where((_, i) => i % 4 == 3).Count(a => a > 0);
+        var plain = Ink(R.Render("Outline", style, new Vector2(200, 50), 1));
+        var outlined = Ink(R.Render("Outline", style with { OutlineWidth = 2 }, new Vector2(200, 50), 1));
+        var boxed = R.Render("Outline<br>Outline", style with { BackgroundColor = new Color(0, 0, 0, 0.5f) }, new Vector2(200, 100), 1);
+        Assert.True(outlined > plain * 1.3);
+        Assert.True(Ink(boxed) > plain * 3);
+        // The box is one translucent layer: its alpha is the box's, not doubled where boxes of lines meet.
+        var commonAlpha = boxed.Texture!.Pixels.Where((a, i) => i % 4 == 3 && a > 0).GroupBy(a => a).MaxBy(g => g.Count())!.Key;
+        Assert.Equal(128, commonAlpha);
+    }
+
+    [Fact]
+    public void UnchangedRequestIsServedFromTheCache()
+    {
+        var style = new TextStyle { FontSize = 22 };
+        var before = R.RasterCount;
+        var first = R.Render("cached label", style, new Vector2(200, 40), 2);
+        var again = R.Render("cached label", style with { }, new Vector2(200, 40), 2);
+        Assert.Same(first, again);
+        Assert.Equal(before + 1, R.RasterCount);
+        Assert.Equal(400, first.Texture!.Width);
+        Assert.NotSame(first, R.Render("cached label", style with { Color = Color.Red }, new Vector2(200, 40), 2));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("<b>")]
+    [InlineData("\u0645")]
+    [InlineData("\uD83D")]
+    [InlineData("\u064B\u064B")]
+    public void OddInputsNeverThrow(string text)
+    {
+        var rendered = R.Render(text, new TextStyle { AutoSize = true }, new Vector2(0, float.NaN), 1);
+        Assert.NotNull(rendered);
+    }
+
+    private static (int Left, int Right) InkColumns(Texture2D texture)
+    {
+        int left = texture.Width, right = -1;
+        for (var y = 0; y < texture.Height; y++)
+        for (var x = 0; x < texture.Width; x++)
+        {
+            if (texture.Pixels[(y * texture.Width + x) * 4 + 3] < 64) continue;
+            left = Math.Min(left, x);
+            right = Math.Max(right, x);
+        }
+        return (left, right);
+    }
+}
