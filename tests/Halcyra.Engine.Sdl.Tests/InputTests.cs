@@ -52,7 +52,16 @@ public unsafe class InputTests
         Assert.Equal(new System.Numerics.Vector2(30, 40), input.MousePosition);
 
         PushKey(SDL_Keycode.SDLK_A, SDL_Scancode.SDL_SCANCODE_A, false);
-        host.RunFrame();
+        var typed = "é😀\0"u8.ToArray();
+        fixed (byte* text = typed)
+        {
+            var e = default(SDL_Event);
+            e.text.type = SDL_EventType.SDL_EVENT_TEXT_INPUT;
+            e.text.text = text;
+            Push(e);
+            host.RunFrame();
+        }
+        Assert.Equal("é😀", input.TextTyped);
         Assert.False(input.WasKeyPressed(Key.A));
         Assert.True(input.WasKeyReleased(Key.A));
         Assert.False(input.IsKeyDown(Key.A));
