@@ -1,7 +1,7 @@
 namespace Halcyra.Engine.Text;
 
-/// <summary>Where a line may wrap: after white space and hyphens, and between ideographs and kana (except before
-/// closing punctuation and small kana, and after opening brackets).</summary>
+/// <summary>Where a line may wrap: after white space and hyphens, and between ideographs and kana; never before
+/// closing punctuation and small kana (even after a space, as in French "Continuer ?"), nor after opening brackets.</summary>
 internal static class LineBreaker
 {
     private const string NO_BREAK_BEFORE = "、。，．・：；？！ー…‥々〉》」』】〕）］｝〙〗〟’”ゝゞヽヾぁぃぅぇぉっゃゅょゎゕゖァィゥェォッャュョヮヵヶ)]}.,;:!?%";
@@ -15,9 +15,9 @@ internal static class LineBreaker
         var before = text[i - 1];
         var here = text[i];
         if (char.IsLowSurrogate(here)) return false;
-        if (IsWhiteSpace(here)) return false;
+        if (IsWhiteSpace(here) || NO_BREAK_BEFORE.Contains(here, StringComparison.Ordinal)) return false;
         if (IsWhiteSpace(before)) return true;
-        if (NO_BREAK_BEFORE.Contains(here, StringComparison.Ordinal) || NO_BREAK_AFTER.Contains(before, StringComparison.Ordinal)) return false;
+        if (NO_BREAK_AFTER.Contains(before, StringComparison.Ordinal)) return false;
         if (before == '-' && char.IsLetter(here) && i >= 2 && char.IsLetter(text[i - 2])) return true;
         return IsIdeographic(before) || IsIdeographic(here);
     }
