@@ -71,11 +71,8 @@ internal sealed unsafe class GlTextures : IDisposable
         if (d.Width != rt.Width || d.Height != rt.Height)
         {
             // Zeroed storage: a target drawn from before it was drawn into is transparent, not garbage.
-            Bind(d.Texture);
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
-            fixed (byte* zero = new byte[rt.Width * rt.Height * 4])
-                m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)rt.Width, (uint)rt.Height, 0,
-                    PixelFormat.Rgba, PixelType.UnsignedByte, zero);
+            Image(d.Texture, new byte[rt.Width * rt.Height * 4], rt.Width, rt.Height, InternalFormat.Rgba8, PixelFormat.Rgba, true);
             if (d.Width == 0)
             {
                 // Attaching needs the framebuffer bound; put back whatever target was being drawn.
