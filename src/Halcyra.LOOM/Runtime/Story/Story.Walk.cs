@@ -39,6 +39,7 @@ public sealed partial class Story
         while (cursorChapter is not null && cursorNode is not null)
         {
             var node = cursorNode;
+            NodeEntered?.Invoke(cursorChapter, node);
             if (m_TrackVisitedNodes) visited = !m_VisitedNodes.Add(node.Id);
             var events = node.Events ?? [];
             foreach (var evt in events) evt.Invoked = false;

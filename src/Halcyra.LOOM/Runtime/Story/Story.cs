@@ -41,6 +41,9 @@ public sealed partial class Story
     public event Action? OnStoryFinished;
     public event NodeEventHandler? OnEvent;
 
+    /// <summary>Every node the walk enters, walked-through ones included (for the story tool's coverage).</summary>
+    internal event Action<Chapter, NodeData>? NodeEntered;
+
     /// <summary>A story over its own copy of <paramref name="document"/>, with logging and visited tracking on.
     /// It does not enter any chapter: <see cref="SetState"/> starts the walk.</summary>
     public Story(Document document) : this(document, null) { }

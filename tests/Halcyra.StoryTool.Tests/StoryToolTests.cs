@@ -1,0 +1,135 @@
+using System.Xml.Linq;
+using Halcyra.LOOM;
+using Xunit;
+
+namespace Halcyra.StoryTool.Tests;
+
+public class StoryToolTests : IDisposable
+{
+    private readonly SampleStories m_Files = new();
+
+    public void Dispose() => m_Files.Dispose();
+
+    private static (int Code, string Out, string Err) Tool(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        var code = StoryToolApp.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void ValidateNamesADanglingLinkTargetAndExitsWithFindings()
+    {
+        var doc = SampleStories.TwoChapters();
+        doc.Chapters["c1"].Links["fight"].Target = "nowhere";
+        var (code, output, _) = Tool("validate", m_Files.Write(doc));
+        Assert.Equal(1, code);
+        Assert.Contains("Story.json: error: chapter 'c1', link 'fight': the link's target 'nowhere' names no node of the chapter", output);
+        Assert.Contains("1 error(s)", output);
+    }
+
+    [Fact]
+    public void ValidateReportsWarningsWithoutFailingUnlessStrict()
+    {
+        var doc = SampleStories.TwoChapters();
+        SampleStories.Node(doc.Chapters["c2"], "orphan", NodeType.Video, defaultTarget: "fin");
+        var path = m_Files.Write(doc);
+        var (code, output, _) = Tool("validate", path);
+        Assert.Equal(0, code);
+        Assert.Contains("warning: chapter 'c2', node 'orphan': no path from the chapter's start node reaches this node", output);
+        Assert.Equal(1, Tool("validate", "--strict", path).Code);
+        Assert.Equal(0, Tool("validate", m_Files.Write(SampleStories.TwoChapters(), "Clean.json")).Code);
+    }
+
+    [Fact]
+    public void ValidateRefusesTextThatIsNotJson()
+    {
+        var path = Path.Combine(m_Files.Folder, "Bad.json");
+        File.WriteAllText(path, "{ \"StartChapter\": ");
+        var (code, output, _) = Tool("validate", path);
+        Assert.Equal(1, code);
+        Assert.Contains("Bad.json: error: document: not valid JSON", output);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("frobnicate")]
+    [InlineData("validate")]
+    [InlineData("graph x.json --format png")]
+    [InlineData("simulate x.json --runs many")]
+    [InlineData("simulate x.json --runs 0")]
+    [InlineData("validate does-not-exist.json")]
+    public void UsageErrorsExitWithTwo(string args)
+        => Assert.Equal(2, Tool(args.Split(' ', StringSplitOptions.RemoveEmptyEntries)).Code);
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("validate --help")]
+    [InlineData("graph --help")]
+    [InlineData("simulate --help")]
+    public void EveryCommandHasHelp(string args)
+    {
+        var (code, output, _) = Tool(args.Split(' '));
+        Assert.Equal(0, code);
+        Assert.Contains("Usage:", output);
+    }
+
+    [Fact]
+    public void DotGraphShowsTypesConditionsAndDashedDefaults()
+    {
+        var (code, output, _) = Tool("graph", m_Files.Write(SampleStories.TwoChapters()));
+        Assert.Equal(0, code);
+        Assert.Contains("\"intro\" [label=\"Node intro\\nintro\", shape=box, style=\"filled,bold\"", output);
+        Assert.Contains("\"check\" [label=\"Node check\\ncheck\", shape=diamond", output);
+        Assert.Contains("\"dice\" -> \"end2\" [label=\"w=3\"];", output);
+        Assert.Contains("\"check\" -> \"end1\" [label=\"[score > 1]\"];", output);
+        Assert.Contains("\"intro\" -> \"calm\" [label=\"default\", style=dashed];", output);
+        Assert.Contains("\"end2\" -> \"exit:frontend\"", output);
+    }
+
+    [Fact]
+    public void SvgGraphIsAWellFormedPictureOfTheChapter()
+    {
+        var path = m_Files.Write(SampleStories.TwoChapters());
+        var svgPath = Path.Combine(m_Files.Folder, "c1.svg");
+        Assert.Equal(0, Tool("graph", path, "--chapter", "c1", "-o", svgPath).Code);
+        var svg = XDocument.Load(svgPath);
+        XNamespace ns = "http://www.w3.org/2000/svg";
+        var texts = svg.Descendants(ns + "text").Select(t => t.Value).ToList();
+        foreach (var id in new[] { "intro", "angry", "calm", "check", "dice", "end1", "end2" }) Assert.Contains(id, texts);
+        Assert.Contains("[score > 1]", texts);
+        Assert.Contains(svg.Descendants(ns + "path"), p => (string?)p.Attribute("stroke-dasharray") == "6 4");
+        Assert.Equal(2, Tool("graph", path, "--chapter", "nope").Code);
+    }
+
+    [Fact]
+    public void SimulationIsReproducibleBySeed()
+    {
+        var path = m_Files.Write(SampleStories.TwoChapters());
+        static string Stable(string report) => string.Join("\n", report.Split('\n').Where(l => !l.StartsWith("Slowest walk", StringComparison.Ordinal)));
+        var first = Tool("simulate", path, "--runs", "40", "--seed", "7");
+        var second = Tool("simulate", path, "--runs", "40", "--seed", "7");
+        var other = Tool("simulate", path, "--runs", "40", "--seed", "8");
+        Assert.Equal(0, first.Code);
+        Assert.Equal(Stable(first.Out), Stable(second.Out));
+        Assert.NotEqual(Stable(first.Out), Stable(other.Out));
+        Assert.Contains("c2/fin", first.Out);
+        Assert.Contains("c1/end2", first.Out);
+        Assert.Contains("Walks that hit \"Reached infinite loop\": none", first.Out);
+        Assert.Contains("Slowest walk: ", first.Out);
+    }
+
+    [Fact]
+    public void SimulationReportsWalksThatNeverComeToRest()
+    {
+        var doc = SampleStories.TwoChapters();
+        var c1 = doc.Chapters["c1"];
+        SampleStories.Node(c1, "spin", NodeType.Branch, defaultTarget: "spin2");
+        SampleStories.Node(c1, "spin2", NodeType.Branch, defaultTarget: "spin");
+        c1.Links["talk"].Target = "spin";
+        var (code, output, _) = Tool("simulate", m_Files.Write(doc), "--runs", "20", "--timeout-chance", "0");
+        Assert.Equal(1, code);
+        Assert.Matches("Walks that hit \"Reached infinite loop\": [1-9][0-9]* run\\(s\\)", output);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Halcyra.Engine;
+using Halcyra.LOOM;
+
+namespace Halcyra.StoryTool;
+
+/// <summary>Plays a story through many times with random picks among the enabled choices (or the default
+/// choice, as if the time ran out), repeatably for a seed.</summary>
+internal sealed class Simulator(Document document, int seed, int maxChoices, double timeoutChance)
+{
+    private const string INFINITE_LOOP = "[Story] Reached infinite loop";
+
+    private readonly Random m_Random = new(seed);
+    private readonly SimulationReport m_Report = new() { Seed = seed };
+    private bool m_LoopInRun;
+
+    public SimulationReport Run(int runs)
+    {
+        using var host = new HeadlessHost(randomSeed: seed);
+        host.Engine.Log.KeepEntries = false;
+        host.Engine.Log.MessageLogged += OnLog;
+        foreach (var chapter in document.Chapters.Values)
+            m_Report.Coverage[chapter.Id] = (chapter.Nodes.Keys.ToList(), new HashSet<string>(StringComparer.Ordinal));
+        foreach (var variable in document.Variables.Values)
+            m_Report.Variables[variable.Id] = new VariableRange(variable.Name, variable.Type);
+        for (var run = 1; run <= runs; run++) PlayThrough(run);
+        m_Report.Runs = runs;
+        return m_Report;
+    }
+
+    private void PlayThrough(int run)
+    {
+        var story = new Story(document, new StoryOptions { EnableLogging = false, Random = new SeededStoryRandom(m_Random.Next()) });
+        var lastEntered = "";
+        story.NodeEntered += (chapter, node) =>
+        {
+            m_Report.Coverage[chapter.Id].Entered.Add(node.Id);
+            lastEntered = chapter.Id + "/" + node.Id;
+        };
+        m_LoopInRun = false;
+        Timed(run, "start", () => story.SetState(null));
+        var choices = 0;
+        string ending;
+        while (true)
+        {
+            if (story.IsFinished)
+            {
+                ending = lastEntered;
+                break;
+            }
+            var node = story.DebugGetCurrentNode();
+            var chapter = story.DebugGetCurrentChapter();
+            if (node is null || chapter is null)
+            {
+                ending = "stuck: the walk rested on no node (after " + lastEntered + ")";
+                m_Report.StuckRuns++;
+                break;
+            }
+            Sample(story);
+            if (choices >= maxChoices)
+            {
+                ending = $"unfinished after {maxChoices} choices";
+                break;
+            }
+            // The film plays to its end: every event of the node fires.
+            story.ResetEventTimer();
+            story.UpdateEventTimer(double.MaxValue, false);
+            var choice = Pick(story);
+            if (choice is null)
+            {
+                ending = $"stuck: no enabled choice at {chapter.Id}/{node.Id}";
+                m_Report.StuckRuns++;
+                break;
+            }
+            choices++;
+            Timed(run, $"{chapter.Id}/{node.Id} --{choice.Id}-->", () => story.MakeChoice(choice));
+        }
+        Sample(story);
+        m_Report.Choices += choices;
+        m_Report.Endings[ending] = m_Report.Endings.GetValueOrDefault(ending) + 1;
+        if (m_LoopInRun) m_Report.InfiniteLoopRuns.Add(run);
+    }
+
+    private StoryChoice? Pick(Story story)
+    {
+        var enabled = story.CurrentChoices.Where(c => c.Enabled).ToList();
+        var fallback = story.DefaultChoice;
+        if (fallback is not null && (enabled.Count == 0 || m_Random.NextDouble() < timeoutChance)) return fallback;
+        return enabled.Count == 0 ? null : enabled[m_Random.Next(enabled.Count)];
+    }
+
+    private void Sample(Story story)
+    {
+        foreach (var (id, variable) in story.DebugGetVariables())
+            if (m_Report.Variables.TryGetValue(id, out var range)) range.Add(variable);
+    }
+
+    private void Timed(int run, string what, Action walk)
+    {
+        var start = Stopwatch.GetTimestamp();
+        walk();
+        var micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        if (micros <= m_Report.SlowestWalkMicroseconds) return;
+        m_Report.SlowestWalkMicroseconds = micros;
+        m_Report.SlowestWalk = $"run {run}, {what}";
+    }
+
+    private void OnLog(LogEntry entry)
+    {
+        if (entry.Type is not (LogType.Error or LogType.Exception)) return;
+        if (entry.Message == INFINITE_LOOP) m_LoopInRun = true;
+        m_Report.Errors[entry.Message] = m_Report.Errors.GetValueOrDefault(entry.Message) + 1;
+    }
+}

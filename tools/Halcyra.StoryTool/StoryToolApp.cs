@@ -1,0 +1,56 @@
+using System.CommandLine;
+
+namespace Halcyra.StoryTool;
+
+/// <summary>The story tool's commands: validate, graph and simulate a story document.</summary>
+public static class StoryToolApp
+{
+    public const int EXIT_OK = 0;
+    public const int EXIT_FINDINGS = 1;
+    public const int EXIT_USAGE = 2;
+
+    /// <summary>Runs one command line; returns the exit code (0 ok, 1 findings, 2 usage).</summary>
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var root = new RootCommand("Checks, draws and plays through Halcyra story documents (UTF-8 JSON of the stored document).");
+        root.Subcommands.Add(ValidateCommand.Create(output, error));
+        root.Subcommands.Add(GraphCommand.Create(output, error));
+        root.Subcommands.Add(SimulateCommand.Create(output, error));
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine(e.Message);
+            error.WriteLine("Run with --help (after a command for its own options) for usage.");
+            return EXIT_USAGE;
+        }
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error, EnableDefaultExceptionHandler = false });
+    }
+
+    /// <summary>The file argument every command takes.</summary>
+    internal static Argument<FileInfo> FileArgument() => new("FILE") { Description = "The story document (for example content/story/Story.json)." };
+
+    /// <summary>Loads a document for a command that needs a usable one; reports why not and gives the exit code.</summary>
+    internal static LOOM.Document? LoadForUse(FileInfo file, TextWriter error, out int exitCode)
+    {
+        if (!file.Exists)
+        {
+            error.WriteLine(file.FullName + ": no such file");
+            exitCode = EXIT_USAGE;
+            return null;
+        }
+        var result = LOOM.DocumentFile.TryLoad(file.FullName);
+        if (!result.Success)
+        {
+            error.WriteLine(result.ErrorText);
+            error.WriteLine("The document has errors; run 'validate' for the full list.");
+            exitCode = EXIT_FINDINGS;
+            return null;
+        }
+        exitCode = EXIT_OK;
+        return result.Document;
+    }
+}
