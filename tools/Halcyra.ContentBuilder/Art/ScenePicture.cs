@@ -1,0 +1,22 @@
+namespace Halcyra.ContentBuilder.Art;
+
+/// <summary>A film's picture: a still background and the moving or timed layers ffmpeg puts over it.</summary>
+public sealed class ScenePicture
+{
+    public required string Background { get; init; }
+    public List<MovingLayer> Layers { get; } = [];
+    public List<TimedBox> Boxes { get; } = [];
+    public List<TimedLabel> Labels { get; } = [];
+
+    /// <summary>Fade from black at the start and to black at the end (looping films have neither).</summary>
+    public bool Fades { get; set; } = true;
+}
+
+/// <summary>A picture drawn over the background at positions given as ffmpeg expressions of time t.</summary>
+public sealed record MovingLayer(string Png, string X, string Y, string Enable = "");
+
+/// <summary>A filled box shown while its enable expression holds (masks, alarms, flashes).</summary>
+public sealed record TimedBox(int X, int Y, int W, int H, string Color, string Enable);
+
+/// <summary>A text (read from a file) drawn at a place while its enable expression holds.</summary>
+public sealed record TimedLabel(string TextFile, int X, int Y, int Size, string Color, string Enable);

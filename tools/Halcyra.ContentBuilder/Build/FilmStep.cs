@@ -1,0 +1,104 @@
+using System.Collections.Concurrent;
+using Halcyra.ContentBuilder.Art;
+using Halcyra.ContentBuilder.Film;
+using Halcyra.ContentBuilder.Output;
+using Halcyra.ContentBuilder.Sources;
+using Halcyra.ContentBuilder.Voice;
+
+namespace Halcyra.ContentBuilder.Build;
+
+/// <summary>Speaks every line, lays out each film, draws and mixes it, encodes it and writes its subtitles.</summary>
+public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyDictionary<string, StoryStep.FilmUse> uses, int jobs)
+{
+    public const string Splash = "Halcyra_Splash";
+    public const string Menu = "MainMenu";
+
+    /// <summary>Timings of every film, the story's and the two title films.</summary>
+    public ConcurrentDictionary<string, FilmTiming> Timings { get; } = new();
+
+    public int Encoded { get; private set; }
+
+    /// <summary>Speaks all lines (cached) and plans every film's timing.</summary>
+    public async Task VoiceAsync(Action<double> progress, CancellationToken cancel)
+    {
+        var voices = new VoiceRenderer(Path.Combine(paths.Work, "voice"));
+        var films = sources.Films.ToList();
+        var done = 0;
+        await Parallel.ForEachAsync(films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
+        {
+            var lines = new List<(string, string, double)>();
+            foreach (var line in film.lines)
+            {
+                var wav = await voices.RenderAsync(sources.GetCharacter(line.speaker), line.en, ct).ConfigureAwait(false);
+                lines.Add((line.speaker, wav, VoiceRenderer.Duration(wav)));
+            }
+            Timings[film.name] = FilmTiming.Plan(film.name, uses[film.name].Node, lines);
+            progress(Interlocked.Increment(ref done) / (double)films.Count);
+        }).ConfigureAwait(false);
+        Timings[Splash] = new FilmTiming { Film = Splash, Length = 4, Loop = false, Lines = [] };
+        Timings[Menu] = new FilmTiming { Film = Menu, Length = 12, Loop = true, Lines = [] };
+    }
+
+    /// <summary>The title films are described here; the story's films come from the script.</summary>
+    public IEnumerable<FilmScript> AllFilms()
+    {
+        yield return new FilmScript { name = Splash, scene = new SceneDescription { place = "splash", time = "night" } };
+        yield return new FilmScript { name = Menu, scene = new SceneDescription { place = "menu", time = "night" } };
+        foreach (var film in sources.Films) yield return film;
+    }
+
+    /// <summary>Draws, mixes and encodes the films whose inputs changed, several at a time.</summary>
+    public async Task EncodeAsync(Action<double> progress, CancellationToken cancel)
+    {
+        var films = AllFilms().ToList();
+        var done = 0;
+        Directory.CreateDirectory(paths.Films);
+        await Parallel.ForEachAsync(films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
+        {
+            var timing = Timings[film.name];
+            var work = Path.Combine(paths.Work, "films", film.name);
+            var picture = SceneArtist.Compose(film, sources, work, timing.Length, timing.Lines, timing.Loop);
+            var sound = Path.Combine(work, "sound.wav");
+            Soundtrack.Write(sound, timing, film.scene.place, film.scene.time, film.scene.cast);
+            var output = paths.Film(film.name);
+            var temp = Path.Combine(work, "film.mp4");
+            var args = FilmEncoder.Arguments(picture, sound, timing.Length, temp);
+            var inputs = Directory.GetFiles(work, "*.png").Concat(Directory.GetFiles(work, "*.txt")).Order(StringComparer.Ordinal).Append(sound);
+            var stamp = Stamp.Of(args, inputs);
+            if (!Stamp.IsCurrent(output, stamp))
+            {
+                await Tools.RunAsync("ffmpeg", args, ct).ConfigureAwait(false);
+                File.Move(temp, output, true);
+                Stamp.Save(output, stamp);
+                lock (this) Encoded++;
+            }
+            // The mixed sound is only an encoder input (and large); the stamp already holds its hash.
+            File.Delete(sound);
+            progress(Interlocked.Increment(ref done) / (double)films.Count);
+        }).ConfigureAwait(false);
+    }
+
+    /// <summary>One SRT file per story film and language, timed by the voice.</summary>
+    public void WriteSubtitles()
+    {
+        foreach (var film in sources.Films)
+            foreach (var language in Translations.Languages)
+                Json.WriteText(Path.Combine(paths.Subtitles, language, film.name + ".srt"), SrtWriter.Write(film, Timings[film.name], language));
+    }
+
+    /// <summary>Story-board pictures: a frame from the middle of each story film.</summary>
+    public async Task FramesAsync(CancellationToken cancel)
+    {
+        Directory.CreateDirectory(paths.StoryBoard);
+        await Parallel.ForEachAsync(sources.Films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
+        {
+            var png = Path.Combine(paths.StoryBoard, film.name + ".png");
+            var source = paths.Film(film.name);
+            var stamp = Stamp.Of([film.name], [source]);
+            if (Stamp.IsCurrent(png, stamp)) return;
+            var time = Timings[film.name].Lines.Count > 0 ? Timings[film.name].Lines[^1].Start + 0.5 : Timings[film.name].Length / 2;
+            await Tools.RunAsync("ffmpeg", FilmEncoder.FrameArguments(source, time, png, 384), ct).ConfigureAwait(false);
+            Stamp.Save(png, stamp);
+        }).ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,62 @@
+using Halcyra.ContentBuilder.Art;
+using Halcyra.ContentBuilder.Output;
+using Halcyra.ContentBuilder.Sources;
+using Halcyra.ContentBuilder.Story;
+using Halcyra.LOOM;
+
+namespace Halcyra.ContentBuilder.Build;
+
+/// <summary>Writes the story document, the hotspot table and the "Story" localisation database.</summary>
+public static class StoryStep
+{
+    /// <summary>The film each Video node plays, with its node and chapter.</summary>
+    public sealed record FilmUse(NodeData Node, string Chapter);
+
+    public static Dictionary<string, FilmUse> Run(DemoSources sources, ContentPaths paths)
+    {
+        var authoring = DemoStory.Build(sources);
+        var document = authoring.Document;
+        var uses = new Dictionary<string, FilmUse>();
+        foreach (var chapter in document.Chapters.Values)
+            foreach (var node in chapter.Nodes.Values.Where(n => n.Type == NodeType.Video))
+            {
+                if (!uses.TryAdd(node.VideoFile, new FilmUse(node, chapter.Id)))
+                    throw new InvalidDataException($"film {node.VideoFile} is played by two nodes");
+            }
+        var scripted = sources.Films.Select(f => f.name).ToHashSet();
+        var unscripted = uses.Keys.Where(f => !scripted.Contains(f)).ToList();
+        if (unscripted.Count > 0) throw new InvalidDataException("Video nodes without a scripted film: " + string.Join(", ", unscripted));
+        var unused = scripted.Where(f => !uses.ContainsKey(f)).ToList();
+        if (unused.Count > 0) throw new InvalidDataException("scripted films no node plays: " + string.Join(", ", unused));
+
+        Directory.CreateDirectory(Path.GetDirectoryName(paths.StoryFile)!);
+        var bytes = DocumentFile.ToUtf8(document);
+        var check = DocumentFile.Parse(bytes, paths.StoryFile);
+        if (check.Document is null) throw new InvalidDataException("the story document does not load back: " + string.Join("; ", check.Issues));
+        Json.WriteText(paths.StoryFile, System.Text.Encoding.UTF8.GetString(bytes).TrimEnd() + "\n");
+        Json.Write(paths.HotspotsFile, Hotspots.ByFilm.ToDictionary(
+            kv => uses[kv.Key].Node.Id,
+            kv => kv.Value.Select(h => new { h.Name, h.X, h.Y, h.Width, h.Height }).ToList()));
+
+        WriteLocalization(sources, authoring, paths);
+        return uses;
+    }
+
+    private static void WriteLocalization(DemoSources sources, StoryAuthoring authoring, ContentPaths paths)
+    {
+        var db = new LocalizationWriter();
+        db.Add("GameTitle", "Title of the demo story", sources.Cast.title);
+        for (var i = 0; i < authoring.ChoiceKeys.Count; i++)
+            db.Add("choice" + (i + 1), "Choice text: " + sources.Choices[authoring.ChoiceKeys[i]].en, sources.Choices[authoring.ChoiceKeys[i]]);
+        foreach (var (key, text) in sources.Texts) db.Add(key, "Story text", text);
+        foreach (var film in sources.Films) db.Add("Scene_" + film.name, "Scene caption (story board)", film.scene.caption);
+        for (var i = 0; i < sources.Achievements.Count; i++)
+        {
+            db.Add(AchievementKey(i, "Name"), "Achievement name", sources.Achievements[i].name);
+            db.Add(AchievementKey(i, "Desc"), "Achievement description", sources.Achievements[i].desc);
+        }
+        db.Write(paths.LocalizationFile);
+    }
+
+    public static string AchievementKey(int index, string part) => $"Achievement_{index + 1:D2}_{part}";
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+using Halcyra.ContentBuilder.Art;
+using Halcyra.ContentBuilder.Voice;
+
+namespace Halcyra.ContentBuilder.Film;
+
+/// <summary>Turns a composed picture and a soundtrack into the shipped film format with ffmpeg.</summary>
+public static class FilmEncoder
+{
+    /// <summary>The ffmpeg arguments that encode one film (H.264 720p30, a keyframe every second, AAC 48 kHz stereo, faststart).</summary>
+    public static List<string> Arguments(ScenePicture picture, string soundtrack, double length, string output)
+    {
+        var seconds = length.ToString("0.###", CultureInfo.InvariantCulture);
+        var args = new List<string> { "-hide_banner", "-loglevel", "error", "-y", "-nostdin" };
+        void Still(string png) => args.AddRange(["-loop", "1", "-framerate", "30", "-t", seconds, "-i", png]);
+        Still(picture.Background);
+        foreach (var layer in picture.Layers) Still(layer.Png);
+        args.AddRange(["-i", soundtrack]);
+
+        var graph = new List<string>();
+        var current = "[0:v]";
+        for (var i = 0; i < picture.Layers.Count; i++)
+        {
+            var layer = picture.Layers[i];
+            var enable = layer.Enable.Length > 0 ? $":enable='{layer.Enable}'" : "";
+            graph.Add($"{current}[{i + 1}:v]overlay=x='{layer.X}':y='{layer.Y}':eval=frame:shortest=0{enable}[l{i}]");
+            current = $"[l{i}]";
+        }
+        var tail = new List<string>();
+        foreach (var box in picture.Boxes)
+            tail.Add($"drawbox=x={box.X}:y={box.Y}:w={box.W}:h={box.H}:color={box.Color}:t=fill:enable='{box.Enable}'");
+        foreach (var label in picture.Labels)
+            tail.Add($"drawtext=fontfile='{ArtKit.FontPath("NotoSans-Bold.ttf")}':textfile='{label.TextFile}':x={label.X}:y={label.Y}:fontsize={label.Size}:fontcolor={label.Color}:box=1:boxcolor=black@0.55:boxborderw=10:enable='{label.Enable}'");
+        if (picture.Fades)
+        {
+            tail.Add("fade=t=in:st=0:d=0.4");
+            tail.Add($"fade=t=out:st={(length - 0.4).ToString("0.###", CultureInfo.InvariantCulture)}:d=0.4");
+        }
+        tail.Add("format=yuv420p");
+        graph.Add($"{current}{string.Join(',', tail)}[v]");
+        graph.Add($"[{picture.Layers.Count + 1}:a]aresample=48000,apad[a]");
+
+        args.AddRange(["-filter_complex", string.Join(';', graph), "-map", "[v]", "-map", "[a]", "-t", seconds,
+            "-r", "30", "-c:v", "libx264", "-preset", "veryfast", "-crf", "32", "-threads", "2",
+            "-g", "30", "-keyint_min", "30", "-sc_threshold", "0", "-pix_fmt", "yuv420p",
+            "-c:a", "aac", "-b:a", "64k", "-ar", "48000", "-ac", "2",
+            "-movflags", "+faststart", "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact",
+            output]);
+        return args;
+    }
+
+    /// <summary>A still from a film at a time, scaled down (story-board pictures).</summary>
+    public static List<string> FrameArguments(string film, double time, string png, int width)
+        => ["-hide_banner", "-loglevel", "error", "-y", "-nostdin", "-ss", time.ToString("0.###", CultureInfo.InvariantCulture), "-i", film,
+            "-frames:v", "1", "-vf", $"scale={width}:-2", "-fflags", "+bitexact", png];
+}

@@ -1,0 +1,39 @@
+using Halcyra.ContentBuilder.Build;
+using Spectre.Console;
+
+// The demo content builder: `build [--force] [--jobs N] [--root PATH]`.
+var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "build";
+var force = args.Contains("--force");
+string? root = null;
+var jobs = Math.Max(2, Environment.ProcessorCount / 2);
+for (var i = 0; i < args.Length - 1; i++)
+{
+    if (args[i] == "--root") root = args[i + 1];
+    if (args[i] == "--jobs" && (!int.TryParse(args[i + 1], out jobs) || jobs < 1))
+    {
+        Console.Error.WriteLine("--jobs needs a positive number");
+        return 2;
+    }
+}
+if (command is "--help" or "-h" or "help" || args.Contains("--help"))
+{
+    Console.WriteLine("Halcyra.ContentBuilder build [--force] [--jobs N] [--root PATH]");
+    Console.WriteLine("  Builds the demo's story document, texts, films, subtitles, catalogues and asset packs into content/.");
+    return 0;
+}
+if (command != "build")
+{
+    Console.Error.WriteLine($"unknown command '{command}' (try --help)");
+    return 2;
+}
+try
+{
+    using var cancel = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; cancel.Cancel(); };
+    return await ContentBuild.RunAsync(ContentPaths.Find(root), force, jobs, cancel.Token);
+}
+catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or DirectoryNotFoundException)
+{
+    AnsiConsole.MarkupLine("[red]Content build failed:[/] " + Markup.Escape(e.Message));
+    return 1;
+}
