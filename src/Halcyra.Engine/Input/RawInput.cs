@@ -21,6 +21,9 @@ public sealed class RawInput
     public Vector2 MouseDelta { get; private set; }
     public Vector2 Scroll { get; private set; }
     public bool MousePresent { get; set; } = true;
+
+    /// <summary>Whether the host should show the pointer cursor (hidden while the player uses a pad).</summary>
+    public bool CursorVisible { get; set; } = true;
     public string TextTyped => m_Text.ToString();
     public IReadOnlyList<Gamepad> Gamepads => m_Gamepads;
     public IEnumerable<TouchPoint> Touches => m_Touches.Values;

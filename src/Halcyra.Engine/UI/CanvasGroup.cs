@@ -2,7 +2,7 @@ namespace Halcyra.Engine.UI;
 
 /// <summary>Opacity, interactability and pointer blocking for an object and everything below it; nested
 /// groups multiply their opacity and combine their flags, unless a group ignores its parents.</summary>
-public sealed class CanvasGroup : Component
+public class CanvasGroup : Component
 {
     private float m_Alpha = 1;
 

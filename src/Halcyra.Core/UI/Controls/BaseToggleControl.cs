@@ -1,0 +1,121 @@
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Localization;
+
+namespace Halcyra.UI;
+
+/// <summary>A value chosen from a short list with left and right (arrow buttons, moves or keys); the arrow buttons
+/// never take the selection and are disabled at the ends of the list.</summary>
+public abstract class BaseToggleControl : BaseControl
+{
+    public LocalizedRichText? m_ItemLabel;
+    public Label? m_ItemLabelLegacy;
+    public Button? m_LeftButton;
+    public Button? m_RightButton;
+    private int m_ListIndex;
+
+    /// <summary>Raised by every state update.</summary>
+    public event Action? OnChange;
+
+    public abstract IReadOnlyList<string> ListItems { get; }
+
+    public int Index
+    {
+        get => m_ListIndex;
+        set
+        {
+            var count = ListItems.Count;
+            if (value < 0) value = 0;
+            if (value > count - 1) value = count - 1;
+            m_ListIndex = value;
+            UpdateState();
+        }
+    }
+
+    public string StringValue
+    {
+        get => m_ListIndex >= 0 && m_ListIndex < ListItems.Count ? ListItems[m_ListIndex] : "";
+        set
+        {
+            for (var i = 0; i < ListItems.Count; i++)
+            {
+                if (ListItems[i] != value) continue;
+                Index = i;
+                return;
+            }
+        }
+    }
+
+    protected void UpdateState()
+    {
+        RefreshItemLabel();
+        if (m_LeftButton is not null) m_LeftButton.Interactable = m_ListIndex > 0;
+        if (m_RightButton is not null) m_RightButton.Interactable = m_ListIndex < ListItems.Count - 1;
+        LabelWriter.Raise(this, OnChange, nameof(OnChange));
+    }
+
+    protected virtual void RefreshItemLabel() => UpdateText(StringValue, true);
+
+    protected void UpdateText(string value, bool localised)
+    {
+        LabelWriter.Write(m_ItemLabel, value, localised);
+        LabelWriter.Write(m_ItemLabelLegacy, value, localised);
+    }
+
+    private void LeftButtonClick() => Step(-1);
+    private void RightButtonClick() => Step(1);
+
+    private void Step(int delta)
+    {
+        var count = ListItems.Count;
+        if (count == 0) return;
+        var index = Math.Clamp(m_ListIndex + delta, 0, count - 1);
+        if (index == m_ListIndex) return;
+        m_ListIndex = index;
+        UpdateState();
+        this.PlaySound(SoundId.Toggle);
+    }
+
+    public override void OnMove(AxisEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        switch (eventData.MoveDir)
+        {
+            case MoveDirection.Right: RightButtonClick(); break;
+            case MoveDirection.Left: LeftButtonClick(); break;
+            default: base.OnMove(eventData); break;
+        }
+    }
+
+    protected override void Awake()
+    {
+        base.Awake();
+        if (!Application.IsPlaying) return;
+        UpdateState();
+        m_LeftButton.DisableNavigation();
+        m_RightButton.DisableNavigation();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (!Application.IsPlaying) return;
+        m_LeftButton?.OnClick.AddListener(LeftButtonClick);
+        m_RightButton?.OnClick.AddListener(RightButtonClick);
+        UpdateState();
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        FixButtonAnimation(m_LeftButton);
+        FixButtonAnimation(m_RightButton);
+    }
+
+    // An arrow disabled while hidden must not animate from its old state when shown again.
+    private static void FixButtonAnimation(Button? button)
+    {
+        if (button is { Transition: Transition.Animation, Animator: { } animator })
+            animator.Play(button.AnimationTriggers.DisabledTrigger);
+    }
+}

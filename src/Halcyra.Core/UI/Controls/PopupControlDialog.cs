@@ -1,0 +1,50 @@
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Localization;
+
+namespace Halcyra.UI;
+
+/// <summary>The list dialog of a pop-up: one entry per item, rebuilt on every opening; it closes only when an
+/// entry is chosen (submit, cancel and restore on the dialog itself do nothing).</summary>
+public class PopupControlDialog : BaseControl
+{
+    public LocalizedRichText? Heading;
+    public RectTransform? ItemParent;
+    public Template? ItemTemplate;
+
+    /// <summary>The entries made by the last <see cref="Show"/>.</summary>
+    public List<PopupControlItem> Items { get; } = new();
+
+    public void SetHeadingText(string? localizationId)
+    {
+        if (Heading is not null) Heading.LocalizationId = localizationId;
+    }
+
+    public void Show(PopupControl parent, Action<int> callback)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        Items.Clear();
+        if (ItemParent is not null)
+        {
+            foreach (var child in ItemParent.SceneObject.Children.ToArray()) Destroy(child);
+            if (ItemTemplate is not null)
+            {
+                for (var i = 0; i < parent.ListItems.Count; i++)
+                {
+                    var obj = ItemTemplate.Instantiate(ItemParent.SceneObject);
+                    var item = obj.GetComponent<PopupControlItem>();
+                    if (item is null) continue;
+                    item.Configure(i, parent.ListItems[i], callback);
+                    Items.Add(item);
+                }
+            }
+        }
+        SceneObject.SetActive(true);
+    }
+
+    public void Hide() => SceneObject.SetActive(false);
+
+    public override void OnSubmit(BaseEventData? eventData) { }
+    public override void OnCancel(BaseEventData? eventData) { }
+    public override void OnRestore(BaseEventData? eventData) { }
+}

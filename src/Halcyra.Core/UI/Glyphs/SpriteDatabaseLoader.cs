@@ -1,0 +1,98 @@
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using SkiaSharp;
+
+namespace Halcyra.UI;
+
+/// <summary>Reads sprite databases from content/sprites: a JSON file per database naming a PNG picture per entry
+/// (paths relative to the sprites folder, never leaving it).</summary>
+public static class SpriteDatabaseLoader
+{
+    public const string FOLDER = "sprites";
+
+    private sealed class StoredDatabase
+    {
+        public List<string> m_DeviceLayoutNames = new();
+        public List<StoredEntry> m_Entries = new();
+    }
+
+    private sealed class StoredEntry
+    {
+        public string m_BindingPath = "";
+        public string m_Sprite = "";
+        public string m_OverrideName = "";
+        public List<StoredVariant> m_SpriteVariants = new();
+    }
+
+    private sealed class StoredVariant
+    {
+        public string m_Name = "";
+        public string m_Sprite = "";
+    }
+
+    /// <summary>Loads "&lt;name&gt;.json" from the folder; null (with the reason logged) when it cannot be read.</summary>
+    public static SpriteDatabase? Load(string folder, string name)
+    {
+        var root = Path.GetFullPath(folder);
+        var path = Path.Combine(root, name + ".json");
+        if (!File.Exists(path))
+        {
+            Debug.LogError("Sprite database not found: " + name);
+            return null;
+        }
+        if (!JsonRecords.TryFromJson<StoredDatabase>(File.ReadAllText(path), out var stored, out var error) || stored is null)
+        {
+            Debug.LogError("Sprite database could not be read: " + name + ": " + error);
+            return null;
+        }
+        var db = new SpriteDatabase { Name = name, m_DeviceLayoutNames = stored.m_DeviceLayoutNames ?? new() };
+        var cache = new Dictionary<string, Sprite?>(StringComparer.Ordinal);
+        foreach (var e in stored.m_Entries ?? [])
+        {
+            db.m_Entries.Add(new SpriteDatabaseEntry
+            {
+                m_BindingPath = e.m_BindingPath ?? "",
+                m_OverrideName = e.m_OverrideName ?? "",
+                m_Sprite = LoadSprite(root, e.m_Sprite, cache),
+                m_SpriteVariants = (e.m_SpriteVariants ?? []).Select(v => new SpriteDatabaseEntryVariant
+                {
+                    m_Name = v.m_Name ?? "",
+                    m_Sprite = LoadSprite(root, v.m_Sprite, cache),
+                }).ToList(),
+            });
+        }
+        return db;
+    }
+
+    private static Sprite? LoadSprite(string root, string? relative, Dictionary<string, Sprite?> cache)
+    {
+        if (string.IsNullOrEmpty(relative)) return null;
+        if (cache.TryGetValue(relative, out var known)) return known;
+        var full = Path.GetFullPath(Path.Combine(root, relative));
+        Sprite? sprite = null;
+        if (!full.StartsWith(root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+            Debug.LogError("Sprite path outside the sprites folder refused: " + relative);
+        else if (!File.Exists(full))
+            Debug.LogError("Sprite picture not found: " + relative);
+        else if (DecodePng(Path.GetFileNameWithoutExtension(full), File.ReadAllBytes(full)) is { } texture)
+            sprite = new Sprite(Path.GetFileNameWithoutExtension(full), texture);
+        else
+            Debug.LogError("Sprite picture could not be decoded: " + relative);
+        cache[relative] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Decodes a PNG into a straight-alpha RGBA texture, or null.</summary>
+    public static Texture2D? DecodePng(string name, byte[] bytes)
+    {
+        using var data = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(data);
+        if (codec is null) return null;
+        var info = codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul);
+        using var rgba = SKBitmap.Decode(codec, info);
+        if (rgba is null) return null;
+        var texture = new Texture2D(name, rgba.Width, rgba.Height);
+        texture.SetPixels(rgba.Bytes, rgba.Width, rgba.Height);
+        return texture;
+    }
+}
