@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Halcyra.Engine;
 using Halcyra.Game;
 using Halcyra.Save;
@@ -35,24 +34,12 @@ internal sealed class SaveHost : IDisposable
         Run(Saves.LoadStoryData());
     }
 
-    public void Run(IEnumerator routine)
-    {
-        var handle = m_Runner.StartTask(routine);
-        StepUntil(() => handle.IsDone);
-    }
+    public void Run(IEnumerator routine) => Host.RunToEnd(m_Runner, routine, LIMIT);
 
     /// <summary>Steps frames as fast as they go until nothing is being saved.</summary>
-    public void Settle() => StepUntil(() => !SaveSystem.Instance!.IsBusy);
+    public void Settle() => Host.StepUntil(() => !SaveSystem.Instance!.IsBusy, LIMIT);
 
-    private void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 30) throw new TimeoutException("The save services did not finish in time");
-            Host.Step();
-        }
-    }
+    private static readonly TimeSpan LIMIT = TimeSpan.FromSeconds(30);
 
     public void Dispose() => Host.Dispose();
 

@@ -117,6 +117,9 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
     {
         var saves = SaveSystem.Instance;
         if (saves is null) yield break;
+        // Read for real before the record counts as loaded: defaults taken for a file the save system was not yet
+        // ready to read would replace it at the next save.
+        yield return saves.Initialize();
         string? text = null;
         yield return saves.LoadFromFile(filename, t => text = t);
         var unreadable = false;

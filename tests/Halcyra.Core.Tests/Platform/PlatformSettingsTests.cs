@@ -68,6 +68,10 @@ public class PlatformSettingsTests
             s => Assert.Equal("X", Assert.IsType<StandaloneAddonSettings>(s).m_Addon));
         Assert.Contains("[AddonSettingsListConverter] Unknown addon settings kind: NoSuchAddonSettings", services.Messages);
 
+        File.WriteAllText(path, "{\"m_GOGGalaxyClientSecret\": \"hunter2\"}");
+        Assert.NotNull(PlatformSettings.Load(path));
+        Assert.Contains("[PlatformSettings] m_GOGGalaxyClientSecret is set in the platform settings; a secret does not belong in shipped content", services.Messages);
+
         File.WriteAllText(path, "{\"m_AddonSettings\": 3}");
         Assert.Null(PlatformSettings.Load(path));
         Assert.Contains(services.Messages, m => m.StartsWith("[PlatformSettings] Platform settings are malformed: "));

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Halcyra.Core.Internal;
 using Halcyra.Engine;
 
@@ -30,21 +29,11 @@ public sealed class ServiceHost : IDisposable
 
     /// <summary>Runs a task to its end. Work on real worker threads (file I/O) finishes in wall-clock time, so the
     /// bound is a time limit rather than a frame count.</summary>
-    public void Run(IEnumerator routine, double maxSeconds = 10)
-    {
-        var handle = Runner.StartTask(routine);
-        StepUntil(() => handle.IsDone, maxSeconds);
-    }
+    public void Run(IEnumerator routine) => Host.RunToEnd(Runner, routine, Limit);
 
-    public void StepUntil(Func<bool> condition, double maxSeconds = 10)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > maxSeconds) throw new TimeoutException("The condition did not hold in time");
-            Host.Step();
-        }
-    }
+    public void StepUntil(Func<bool> condition) => Host.StepUntil(condition, Limit);
+
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(10);
 
     public void Dispose()
     {

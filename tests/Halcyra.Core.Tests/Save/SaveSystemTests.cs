@@ -202,4 +202,17 @@ public class SaveSystemTests
         Assert.Equal(0x41 ^ 0x3A, SaveScrambler.XORCipher([0x41], "\u263A")[0]); // the key's low 8 bits
         Assert.Equal(32, SaveScrambler.Hash("x").Length);
     }
+
+    [Fact]
+    public void The_save_system_initialises_itself_once_sign_in_has_finished()
+    {
+        var platform = new Platform.FakePlatform { InitializeFrames = 20 };
+        using var services = new Platform.ServiceHost(new FakeAddon(platform));
+        var saves = SaveSystem.Instance!;
+        services.Host.StepFrames(10);
+        Assert.False(saves.Initialized);
+        services.Host.StepFrames(15);
+        Assert.True(Halcyra.Core.PlatformManager.Instance!.Initialized);
+        Assert.True(saves.Initialized);
+    }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Diagnostics;
 using Halcyra.Engine;
 using Halcyra.Save;
 
@@ -41,24 +40,12 @@ public sealed class GameSaveHost : IDisposable
     }
 
     /// <summary>Runs a task to its end; file work happens on worker threads, hence a time bound.</summary>
-    public void Run(IEnumerator routine)
-    {
-        var handle = Runner.StartTask(routine);
-        StepUntil(() => handle.IsDone);
-    }
+    public void Run(IEnumerator routine) => Host.RunToEnd(Runner, routine, TimeSpan.FromSeconds(10));
 
     /// <summary>Steps until the save system has nothing in flight.</summary>
     public void Settle() => StepUntil(() => !SaveSystem.Instance!.IsBusy);
 
-    public void StepUntil(Func<bool> condition)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > 10) throw new TimeoutException("The condition did not hold in time");
-            Host.Step();
-        }
-    }
+    public void StepUntil(Func<bool> condition) => Host.StepUntil(condition, TimeSpan.FromSeconds(10));
 
     public void Dispose() => Host.Dispose();
 }

@@ -24,6 +24,13 @@ public sealed class PlatformSettings : DataAsset
     public string m_GOGGalaxyClientId = "";
     public string m_GOGGalaxyClientSecret = "";
 
+    // Content ships to every player, so a client secret in it is public; the field is carried but must stay empty.
+    public override void OnAfterDeserialize()
+    {
+        if (!string.IsNullOrEmpty(m_GOGGalaxyClientSecret))
+            StaticLogger.LogWarning("m_GOGGalaxyClientSecret is set in the platform settings; a secret does not belong in shipped content");
+    }
+
     /// <summary>The content's settings asset (content/settings/PlatformSettings.json), read once per engine;
     /// null, with the reason logged, when it is missing or unreadable.</summary>
     public static PlatformSettings? FromContent()
