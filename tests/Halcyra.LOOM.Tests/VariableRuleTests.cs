@@ -124,4 +124,26 @@ public class VariableRuleTests
         story.UpdateEventTimer(0, false);
         Assert.Equal(4, raised.Count);
     }
+
+    [Fact]
+    public void ChangesAreReportedInVariableOrderWithTheValuesTheWalkStartedFrom()
+    {
+        using var host = new HeadlessHost();
+        var doc = DocBuilder.Create().Number("n", 1).Number("m", 5).Number("q", 7).Chapter("c1", "a").Video("a").Link("a", "l1", "b")
+            .Video("b", configure: node => node.Actions = [DocBuilder.Add("m", 1), DocBuilder.Add("n", 2), DocBuilder.Add("n", -2), DocBuilder.Add("q", 1), DocBuilder.Add("n", 3)]).Build();
+        var story = new Story(doc, new StoryOptions { EnableLogging = false });
+        story.SetState(null);
+        var reported = new List<string>();
+        story.OnVariableChanged += v => reported.Add($"{v.Id} {v.PrevNumberValue}->{v.NumberValue}");
+        story.SetIntVariable("q", 70);
+        var vars = story.DebugGetVariables();
+        Assert.Equal(7, vars["q"].PrevNumberValue);
+        story.MakeChoice(story.CurrentChoices[0]);
+        Assert.Equal(["n 1->4", "m 5->6", "q 70->71"], reported);
+        story.SetIntVariable("m", 9);
+        Assert.Equal((5, 9), (vars["m"].PrevNumberValue, vars["m"].NumberValue));
+        Assert.Equal((1, 4), (vars["n"].PrevNumberValue, vars["n"].NumberValue));
+        story.DebugJumpToNode("a");
+        Assert.Equal((9, 4), (vars["m"].PrevNumberValue, vars["n"].PrevNumberValue));
+    }
 }

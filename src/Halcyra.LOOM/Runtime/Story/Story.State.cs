@@ -88,13 +88,7 @@ public sealed partial class Story
         ClearChoiceList();
         foreach (var (key, definition) in m_Document.Variables)
         {
-            var variable = FindVariable(key);
-            if (variable is null)
-            {
-                variable = new StoryVariable(key);
-                m_Variables[key] = variable;
-                m_VariableList.Add(variable);
-            }
+            var variable = FindVariable(key) ?? AddVariable(key);
             variable.ResetFrom(definition);
         }
         if (prevState is not null)
@@ -103,9 +97,7 @@ public sealed partial class Story
             {
                 if (saved is null || !m_Variables.TryGetValue(saved.Id ?? "", out var variable) || !variable.Persistent) continue;
                 if (m_EnableLogging) this.Log("Overriding initial value from prev state: " + variable.Name);
-                variable.BooleanValue = saved.BooleanValue;
-                variable.NumberValue = saved.NumberValue;
-                variable.StringValue = saved.StringValue;
+                variable.SetCurrent(saved.BooleanValue, saved.NumberValue, saved.StringValue);
             }
         }
         if (m_TrackVisitedNodes)
@@ -134,9 +126,7 @@ public sealed partial class Story
                 continue;
             }
             saved.Add(variable.Id);
-            variable.BooleanValue = variable.PrevBooleanValue = entry.BooleanValue;
-            variable.NumberValue = variable.PrevNumberValue = entry.NumberValue;
-            variable.StringValue = variable.PrevStringValue = entry.StringValue;
+            variable.SetBoth(entry.BooleanValue, entry.NumberValue, entry.StringValue);
         }
         if (m_EnableLogging)
             foreach (var variable in m_VariableList)

@@ -25,7 +25,8 @@ public sealed partial class Story
         ArgumentNullException.ThrowIfNull(chapter);
         if (nodeId is null || !chapter.Nodes.TryGetValue(nodeId, out var target)) throw new ArgumentException("Node not found", nameof(nodeId));
 
-        foreach (var variable in m_VariableList) variable.Snapshot();
+        m_Snapshot.Begin();
+        foreach (var unknown in m_UnknownTyped) unknown.Touch();
         if (m_CurrentNode is not null && !forceChangeChapter && !forceChangeNode) RaiseEventsNeverInvoked(m_CurrentNode);
 
         var chapterChanged = forceChangeChapter || m_CurrentChapter != chapter;
@@ -178,21 +179,23 @@ public sealed partial class Story
         return null;
     }
 
+    /// <summary>Every variable whose value differs from the walk's start, in the story's variable order;
+    /// values set directly between walks were absorbed when the walk began.</summary>
     private void ReportChangedVariables()
     {
-        foreach (var variable in m_VariableList)
+        var touched = m_Snapshot.Touched;
+        if (touched.Count > 1) touched.Sort(m_ByIndex);
+        // A subscriber that sets a value while being told of another adds to the list; that change is absorbed.
+        var count = touched.Count;
+        for (var i = 0; i < count; i++)
         {
-            bool changed;
-            switch (variable.Type)
+            var variable = touched[i];
+            if (variable.Type is not (VariableType.Bool or VariableType.Number or VariableType.String))
             {
-                case VariableType.Bool: changed = variable.BooleanValue != variable.PrevBooleanValue; break;
-                case VariableType.Number: changed = variable.NumberValue != variable.PrevNumberValue; break;
-                case VariableType.String: changed = !string.Equals(variable.StringValue, variable.PrevStringValue, StringComparison.Ordinal); break;
-                default:
-                    this.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unhandled variable type: {0}", variable.Type));
-                    continue;
+                this.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Unhandled variable type: {0}", variable.Type));
+                continue;
             }
-            if (changed) InvokeOnVariableChanged(variable);
+            if (variable.ChangedSinceSnapshot) InvokeOnVariableChanged(variable);
         }
     }
 

@@ -19,10 +19,15 @@ public sealed partial class Story
     private static readonly IStoryRandom s_Random = SharedStoryRandom.Instance;
 
     private readonly List<StoryChoice> m_CurrentChoices = new();
+    private readonly ReadOnlyCollection<StoryChoice> m_CurrentChoicesView;
     private readonly Document m_Document;
     private readonly Dictionary<string, StoryVariable> m_Variables = new(StringComparer.Ordinal);
-    // The map's values in its order, for the per-walk snapshot and change report without dictionary lookups.
+    // The map's values in its order, for capturing the state without dictionary lookups.
     private readonly List<StoryVariable> m_VariableList = new();
+    private readonly WalkSnapshot m_Snapshot = new();
+    // Variables of a type this story does not know; each walk reports them as unhandled.
+    private readonly List<StoryVariable> m_UnknownTyped = new();
+    private readonly Comparison<StoryVariable> m_ByIndex = (a, b) => a.Index.CompareTo(b.Index);
     private readonly HashSet<string> m_VisitedNodes = new(StringComparer.Ordinal);
     private readonly List<string> m_ScratchLinks = new();
     private readonly bool m_EnableLogging;
@@ -55,6 +60,7 @@ public sealed partial class Story
         m_EnableLogging = options.EnableLogging;
         m_TrackVisitedNodes = options.TrackVisitedNodes;
         m_Random = options.Random ?? s_Random;
+        m_CurrentChoicesView = m_CurrentChoices.AsReadOnly();
         m_PrevTime = -1;
         m_CurrentTime = -1;
         m_Document = CopyWithKeysAsIds(document);
@@ -62,7 +68,7 @@ public sealed partial class Story
     }
 
     /// <summary>The choices of the resting node, disabled ones included, in offered order.</summary>
-    public ReadOnlyCollection<StoryChoice> CurrentChoices => m_CurrentChoices.AsReadOnly();
+    public ReadOnlyCollection<StoryChoice> CurrentChoices => m_CurrentChoicesView;
 
     /// <summary>The resting node's default choice (not part of <see cref="CurrentChoices"/>), or null.</summary>
     public StoryChoice? DefaultChoice { get; private set; }
@@ -88,11 +94,18 @@ public sealed partial class Story
         ClearChoiceList();
         foreach (var (key, variable) in m_Document.Variables)
         {
-            var story = new StoryVariable(key);
+            var story = AddVariable(key);
             story.ResetFrom(variable);
-            m_Variables[key] = story;
-            m_VariableList.Add(story);
+            if (variable.Type is not (VariableType.Bool or VariableType.Number or VariableType.String)) m_UnknownTyped.Add(story);
         }
+    }
+
+    private StoryVariable AddVariable(string id)
+    {
+        var variable = new StoryVariable(id, m_VariableList.Count, m_Snapshot);
+        m_Variables[id] = variable;
+        m_VariableList.Add(variable);
+        return variable;
     }
 
     // The story's own full copy; records carry their map key as id, as the stored form would.
