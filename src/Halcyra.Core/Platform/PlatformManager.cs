@@ -14,9 +14,11 @@ public sealed class PlatformManager : MonoSingletonTemplateInit<PlatformManager>
 
     protected override void Awake() => m_Platform = CoreAddonRegistry.GetPlatformImpl();
 
+    // A sign-in that throws ends the initialisation with nobody signed in; left unguarded it would keep every
+    // service that waits for the manager (saves, achievements) waiting for good.
     protected override IEnumerator InitializeOnce()
     {
-        yield return m_Platform.Initialize(this);
+        yield return GuardedTask.Run(() => m_Platform.Initialize(this), e => LogGuard("Initialize", e));
     }
 
     protected override void Update() => m_Platform.Update();

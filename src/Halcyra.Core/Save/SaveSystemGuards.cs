@@ -1,4 +1,5 @@
 using System.Collections;
+using Halcyra.Core.Internal;
 using Halcyra.Logging;
 
 namespace Halcyra.Save;
@@ -39,41 +40,7 @@ public sealed partial class SaveSystem
         if (answer is { Given: false }) this.LogError(operation + " ended without a result");
     }
 
-    /// <summary>Runs a task to its end, catching what it throws at any step (the engine would otherwise stop
-    /// the whole task, busy flag and all).</summary>
-    private IEnumerator Guarded(string operation, Func<IEnumerator> start)
-    {
-        var stack = new Stack<IEnumerator>();
-        try
-        {
-            stack.Push(start());
-        }
-        catch (Exception e)
-        {
-            LogInside(operation, e);
-            yield break;
-        }
-        while (stack.Count > 0)
-        {
-            object? current;
-            try
-            {
-                if (!stack.Peek().MoveNext())
-                {
-                    stack.Pop();
-                    continue;
-                }
-                current = stack.Peek().Current;
-            }
-            catch (Exception e)
-            {
-                LogInside(operation, e);
-                yield break;
-            }
-            if (current is IEnumerator nested) stack.Push(nested);
-            else yield return current;
-        }
-    }
+    private IEnumerator Guarded(string operation, Func<IEnumerator> start) => GuardedTask.Run(start, e => LogInside(operation, e));
 
     /// <summary>Calls a caller's callback; what it throws is logged and goes no further.</summary>
     private void Report(string callbackName, Action call)

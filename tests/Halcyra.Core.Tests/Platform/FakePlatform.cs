@@ -15,6 +15,7 @@ public sealed class FakePlatform : IPlatform
     {
         Calls.Add("Initialize");
         for (var i = 0; i < InitializeFrames; i++) yield return null;
+        if (Throws) throw new InvalidOperationException("Initialize failed");
     }
 
     public void Update() { }

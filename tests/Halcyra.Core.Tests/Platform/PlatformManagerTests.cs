@@ -97,6 +97,18 @@ public class PlatformManagerTests
     }
 
     [Fact]
+    public void A_sign_in_that_throws_still_ends_the_initialisation_so_saves_can_start()
+    {
+        var platform = new FakePlatform { Throws = true, InitializeFrames = 2 };
+        using var services = new ServiceHost(new FakeAddon(platform));
+        var saves = Halcyra.Save.SaveSystem.Instance!;
+        services.Run(saves.Initialize());
+        Assert.True(PlatformManager.Instance!.Initialized);
+        Assert.Contains("[PlatformManager] An exception occurred inside Initialize", services.Messages);
+        Assert.False(PlatformManager.Instance.IsSignedIn);
+    }
+
+    [Fact]
     public void Destruction_shuts_the_platform_down_inside_a_guard()
     {
         var platform = new FakePlatform { Throws = true };
