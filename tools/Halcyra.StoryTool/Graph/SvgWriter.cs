@@ -19,6 +19,7 @@ internal static class SvgWriter
         sb.Append(CultureInfo.InvariantCulture, $"  <text x=\"{F(GraphLayout.MARGIN)}\" y=\"34\" font-size=\"18\" font-weight=\"bold\">{X(graph.Title)} ({X(graph.ChapterId)})</text>\n");
         Legend(sb);
         var loops = 0;
+        var labels = new LabelPlacer();
         var parallel = new Dictionary<(string, string), int>();
         foreach (var edge in graph.Edges)
         {
@@ -26,10 +27,11 @@ internal static class SvgWriter
             // Links between the same two nodes fan out so that neither they nor their labels overlap.
             var nth = parallel.GetValueOrDefault((edge.From, edge.To));
             parallel[(edge.From, edge.To)] = nth + 1;
-            Edge(sb, edge, layout, nth, ref loops);
+            Edge(sb, edge, layout, nth, labels, ref loops);
         }
         foreach (var node in graph.Nodes)
             if (layout.Centres.TryGetValue(node.Id, out var c)) Node(sb, node, c.X, c.Y);
+        labels.Write(sb);
         sb.Append("</svg>\n");
         return sb.ToString();
     }
@@ -46,7 +48,7 @@ internal static class SvgWriter
         sb.Append(CultureInfo.InvariantCulture, $"  <line x1=\"{F(x)}\" y1=\"57\" x2=\"{F(x + 30)}\" y2=\"57\" stroke=\"#444\" stroke-dasharray=\"6 4\"/><text x=\"{F(x + 36)}\" y=\"62\" font-size=\"12\">default target</text>\n");
     }
 
-    private static void Edge(StringBuilder sb, GraphEdge edge, GraphLayout layout, int nth, ref int loops)
+    private static void Edge(StringBuilder sb, GraphEdge edge, GraphLayout layout, int nth, LabelPlacer labels, ref int loops)
     {
         var (sx, sy) = layout.Centres[edge.From];
         var (tx, ty) = layout.Centres[edge.To];
@@ -86,8 +88,7 @@ internal static class SvgWriter
         }
         var dash = edge.Dashed ? " stroke-dasharray=\"6 4\"" : "";
         sb.Append(CultureInfo.InvariantCulture, $"  <path d=\"{path}\" fill=\"none\" stroke=\"#444\" stroke-width=\"1.4\"{dash} marker-end=\"url(#arrow)\"/>\n");
-        if (edge.Label.Length > 0)
-            sb.Append(CultureInfo.InvariantCulture, $"  <text x=\"{F(lx)}\" y=\"{F(ly)}\" font-size=\"10\" text-anchor=\"middle\" fill=\"#222\" stroke=\"#ffffff\" stroke-width=\"3\" paint-order=\"stroke\">{X(edge.Label)}</text>\n");
+        if (edge.Label.Length > 0) labels.Place(edge.Label, lx, ly);
     }
 
     private static void Node(StringBuilder sb, GraphNode node, double cx, double cy)
@@ -108,6 +109,28 @@ internal static class SvgWriter
         if (node.Kind != GraphNodeKind.Exit)
             sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{F(cx)}\" y=\"{F(cy + 13)}\" font-size=\"9\" text-anchor=\"middle\" fill=\"#555\">{X(ChapterGraph.Shorten(node.Id, 30))}</text>");
         sb.Append("</g>\n");
+    }
+
+    /// <summary>Edge labels drawn above all links, each moved down until it no longer covers an earlier one.</summary>
+    private sealed class LabelPlacer
+    {
+        private const double LINE = 12;
+        private const double CHAR_WIDTH = 5.6;
+        private readonly List<(double X, double Y, double HalfWidth, string Text)> m_Placed = new();
+
+        public void Place(string text, double x, double y)
+        {
+            var half = text.Length * CHAR_WIDTH / 2;
+            for (var tries = 0; tries < 8 && m_Placed.Any(p => Math.Abs(p.Y - y) < LINE && Math.Abs(p.X - x) < p.HalfWidth + half); tries++)
+                y += LINE;
+            m_Placed.Add((x, y, half, text));
+        }
+
+        public void Write(StringBuilder sb)
+        {
+            foreach (var (x, y, _, text) in m_Placed)
+                sb.Append(CultureInfo.InvariantCulture, $"  <text x=\"{F(x)}\" y=\"{F(y)}\" font-size=\"10\" text-anchor=\"middle\" fill=\"#222\" stroke=\"#ffffff\" stroke-width=\"3\" paint-order=\"stroke\">{X(text)}</text>\n");
+        }
     }
 
     private static string F(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);

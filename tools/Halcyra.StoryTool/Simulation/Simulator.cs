@@ -18,6 +18,7 @@ internal sealed class Simulator(Document document, int seed, int maxChoices, dou
     {
         using var host = new HeadlessHost(randomSeed: seed);
         host.Engine.Log.KeepEntries = false;
+        WarmUp();
         host.Engine.Log.MessageLogged += OnLog;
         foreach (var chapter in document.Chapters.Values)
             m_Report.Coverage[chapter.Id] = (chapter.Nodes.Keys.ToList(), new HashSet<string>(StringComparer.Ordinal));
@@ -26,6 +27,19 @@ internal sealed class Simulator(Document document, int seed, int maxChoices, dou
         for (var run = 1; run <= runs; run++) PlayThrough(run);
         m_Report.Runs = runs;
         return m_Report;
+    }
+
+    // One unreported play-through first, so that the slowest walk measures the story rather than start-up work.
+    private void WarmUp()
+    {
+        var story = new Story(document, new StoryOptions { EnableLogging = false, Random = new SeededStoryRandom(seed) });
+        story.SetState(null);
+        for (var i = 0; i < 50 && story.DebugGetCurrentNode() is not null; i++)
+        {
+            var choice = story.CurrentChoices.FirstOrDefault(c => c.Enabled) ?? story.DefaultChoice;
+            if (choice is null) break;
+            story.MakeChoice(choice);
+        }
     }
 
     private void PlayThrough(int run)
