@@ -32,6 +32,8 @@ public sealed class HeadlessHost : IDisposable
 
     public void Step()
     {
+        // File work started last frame completes this frame, however busy the machine is.
+        Engine.Files.WaitForPending(TimeSpan.FromSeconds(30));
         Engine.Step(FrameTime);
         MixAudio(FrameTime);
         if (BuildDrawLists) Engine.Rendering.BuildFrame(Engine.Display.Width, Engine.Display.Height);

@@ -5,8 +5,22 @@ namespace Halcyra.Engine;
 public sealed class FileSystem
 {
     private readonly GameEngine m_Engine;
+    private readonly List<Task> m_Pending = new();
 
     internal FileSystem(GameEngine engine) => m_Engine = engine;
+
+    /// <summary>Blocks until every operation started so far has finished its work, so that it completes in the
+    /// next frame. The headless host calls this each frame, which makes file timing repeatable.</summary>
+    public void WaitForPending(TimeSpan limit)
+    {
+        Task[] pending;
+        lock (m_Pending)
+        {
+            m_Pending.RemoveAll(t => t.IsCompleted);
+            pending = m_Pending.ToArray();
+        }
+        if (pending.Length > 0) Task.WaitAll(pending, limit);
+    }
 
     public FileOperation ReadAllBytesAsync(string path)
     {
@@ -25,7 +39,7 @@ public sealed class FileSystem
 
     private void Run(FileOperation op, Action work)
     {
-        Task.Run(() =>
+        var task = Task.Run(() =>
         {
             string? error = null;
             try
@@ -43,5 +57,6 @@ public sealed class FileSystem
                 op.Complete();
             });
         });
+        lock (m_Pending) m_Pending.Add(task);
     }
 }

@@ -54,15 +54,18 @@ public sealed class RecordsAndFilesTests
         using var host = new HeadlessHost();
         var path = Path.Combine(host.Engine.Folders.PersistentDataPath, "sub", "f.bin");
         var write = host.Engine.Files.WriteAllBytesAsync(path, [1, 2, 3]);
-        Assert.True(host.StepUntil(() => write.IsDone, 600));
+        host.Step();
+        Assert.True(write.IsDone); // the headless host finishes file work by the next frame
         Assert.True(write.Succeeded);
         var read = host.Engine.Files.ReadAllBytesAsync(path);
-        Assert.True(host.StepUntil(() => read.IsDone, 600));
+        host.Step();
+        Assert.True(read.IsDone);
         Assert.Equal(new byte[] { 1, 2, 3 }, read.Bytes);
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
 
         var missing = host.Engine.Files.ReadAllBytesAsync(path + ".missing");
-        Assert.True(host.StepUntil(() => missing.IsDone, 600));
+        host.Step();
+        Assert.True(missing.IsDone);
         Assert.False(missing.Succeeded);
         Assert.NotNull(missing.Error);
     }
