@@ -22,9 +22,10 @@ public static class SdlRuntime
     /// <summary>Starts SDL; throws with SDL's reason when video cannot start.</summary>
     public static void Start()
     {
-        // SDL forgets hints when it quits, so they are set again on every start.
-        if (s_VideoDriver is not null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, s_VideoDriver);
-        if (s_AudioDriver is not null) SDL_SetHint(SDL_HINT_AUDIO_DRIVER, s_AudioDriver);
+        // SDL forgets hints when it quits, so they are set again on every start; a forced driver must win over
+        // the SDL_*_DRIVER environment variables, which plain hints do not.
+        if (s_VideoDriver is not null) SDL_SetHintWithPriority(SDL_HINT_VIDEO_DRIVER, s_VideoDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
+        if (s_AudioDriver is not null) SDL_SetHintWithPriority(SDL_HINT_AUDIO_DRIVER, s_AudioDriver, SDL_HintPriority.SDL_HINT_OVERRIDE);
         SDL_SetHint(SDL_HINT_APP_NAME, AppFolders.APP_NAME);
         // Pads must keep reporting while the window is unfocused (tests drive virtual pads headless).
         SDL_SetHint(SDL_HINT_JOYSTICK_ALLOW_BACKGROUND_EVENTS, "1");
