@@ -125,6 +125,7 @@ public class DocumentTests
         { "unknown variable in an action", t => t.Replace("\"Variable\": \"v\"", "\"Variable\": \"ghost\""), "Story.json: error: chapter 'c1', node 'a', variable 'ghost': action names a variable that does not exist" },
         { "missing start chapter", t => t.Replace("\"StartChapter\": \"c1\"", "\"StartChapter\": \"c9\""), "Story.json: error: chapter 'c9': StartChapter names a chapter that does not exist" },
         { "display order naming a missing chapter", t => t.Replace("\"ChapterDisplayOrder\": [\n    \"c1\"", "\"ChapterDisplayOrder\": [\n    \"c1\", \"c7\""), "Story.json: error: document: ChapterDisplayOrder names 'c7'" },
+        { "empty record in a node's list", t => t.Replace("\"Actions\": [", "\"Actions\": [ null,"), "Story.json: error: chapter 'c1', node 'a': Actions[0] is empty (null)" },
         { "missing stored array", t => t.Replace("\"m_Links\"", "\"m_Ignored\""), "Story.json: error: chapter 'c1': the stored array m_Links is missing" },
     };
 

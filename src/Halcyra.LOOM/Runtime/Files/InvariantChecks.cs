@@ -42,6 +42,7 @@ internal static class InvariantChecks
                 ctx.Error($"the link's target '{link.Target}' names no node of the chapter", chapter.Id, link: id);
             if (link.Weight < 0) ctx.Warning($"negative weight {link.Weight} (taken as 0)", chapter.Id, link: id);
             if (!Enum.IsDefined(link.ConditionMode)) ctx.Warning($"unknown condition mode {(int)link.ConditionMode}", chapter.Id, link: id);
+            RequireRecords(link.Conditions, "Conditions", chapter.Id, null, id, ctx);
             foreach (var condition in link.Conditions ?? [])
             {
                 if (condition is null) continue;
@@ -61,6 +62,9 @@ internal static class InvariantChecks
             && node.NextChapter != FRONTEND && !ctx.Model.Chapters.ContainsKey(node.NextChapter))
             ctx.Error($"NextChapter '{node.NextChapter}' is neither \"frontend\" nor a chapter", chapter.Id, id);
 
+        RequireRecords(node.Actions, "Actions", chapter.Id, id, null, ctx);
+        RequireRecords(node.Events, "Events", chapter.Id, id, null, ctx);
+        RequireRecords(node.Parameters, "Parameters", chapter.Id, id, null, ctx);
         foreach (var action in node.Actions ?? [])
         {
             if (action is null) continue;
@@ -83,6 +87,13 @@ internal static class InvariantChecks
                 ctx.RequireVariable(parameter.Variable, $"parameter '{parameter.Name}'", chapter.Id, id, null, allowEmpty: false);
             if (!names.Add(parameter.Name ?? "")) ctx.Warning($"parameter name '{parameter.Name}' is used twice (the first is kept)", chapter.Id, id);
         }
+    }
+
+    /// <summary>A stored list of records holds no empty entry (null in the file).</summary>
+    private static void RequireRecords<T>(T[]? records, string listName, string chapter, string? node, string? link, Context ctx) where T : class
+    {
+        for (var i = 0; i < (records?.Length ?? 0); i++)
+            if (records![i] is null) ctx.Issues.Add(new DocumentIssue(DocumentIssueSeverity.Error, $"{listName}[{i}] is empty (null)", chapter, node, link));
     }
 
     /// <summary>An id list holds each id once, no empty id, and only ids that exist.</summary>
