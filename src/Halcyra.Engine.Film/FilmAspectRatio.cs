@@ -1,0 +1,9 @@
+namespace Halcyra.Engine.Film;
+
+/// <summary>How a frame resolver places the picture inside its target; the numbers are stable.</summary>
+public enum FilmAspectRatio
+{
+    NoScaling = 0,
+    Stretch = 2,
+    FitInside = 3,
+}

@@ -1,0 +1,44 @@
+namespace Halcyra.Engine.Film;
+
+/// <summary>The film's sound on its way to the mixer: an <see cref="AudioRingStream"/> that also notes, in
+/// mixer frames, when its first and last samples were taken (the hand-over harness reads the gap from it).</summary>
+public sealed class FilmAudioFeed : IAudioStream
+{
+    private readonly AudioMixer m_Mixer;
+    private long m_FirstTaken = -1;
+    private long m_LastTaken = -1;
+
+    public FilmAudioFeed(AudioMixer mixer, int capacityFrames)
+    {
+        m_Mixer = mixer;
+        Ring = new AudioRingStream(capacityFrames);
+    }
+
+    public AudioRingStream Ring { get; }
+
+    /// <summary>Set by the decoder once it has written the last sample of this opening (or seek).</summary>
+    public bool Complete { get; set; }
+
+    public long FramesConsumed => Ring.FramesConsumed;
+
+    /// <summary>True when everything written has been played and nothing more will come.</summary>
+    public bool Drained => Complete && Ring.BufferedFrames == 0;
+
+    /// <summary>Mixer frame at which the first sample was taken, or -1.</summary>
+    public long FirstSampleMixerFrame => Interlocked.Read(ref m_FirstTaken);
+
+    /// <summary>Mixer frame just after the last sample taken so far, or -1.</summary>
+    public long LastSampleMixerFrame => Interlocked.Read(ref m_LastTaken);
+
+    public int Read(Span<float> output)
+    {
+        var n = Ring.Read(output);
+        if (n > 0)
+        {
+            var at = m_Mixer.FramesMixed; // frames mixed before this buffer
+            if (Interlocked.Read(ref m_FirstTaken) < 0) Interlocked.Exchange(ref m_FirstTaken, at);
+            Interlocked.Exchange(ref m_LastTaken, at + n / AudioMixer.CHANNELS);
+        }
+        return n;
+    }
+}

@@ -1,0 +1,470 @@
+using Halcyra.Engine.Film.Native;
+
+namespace Halcyra.Engine.Film;
+
+/// <summary>What the decoder thread tells its player.</summary>
+internal readonly record struct FilmDecoderReport(FilmDecoderReportKind Kind, FilmInfo Info = default,
+    FilmErrorCode Error = FilmErrorCode.None, string? Reason = null);
+
+internal enum FilmDecoderReportKind
+{
+    /// <summary>Opened and the first picture is queued.</summary>
+    Prepared,
+    Error,
+}
+
+/// <summary>One opened film on its own worker thread: demuxes and decodes ahead into a small bounded queue of
+/// pictures and writes the sound into the current audio feed. The main thread takes pictures, asks for seeks
+/// and waits (on the headless host) for the picture that is due.</summary>
+internal sealed unsafe class FilmDecoder : IDisposable
+{
+    private const int ERROR_TEXT = 256;
+
+    private readonly object m_Lock = new();
+    private readonly Queue<FilmFrame> m_Frames = new();
+    private readonly FilmFramePool m_Pool;
+    private readonly int m_Capacity;
+    private readonly Action<FilmDecoder, FilmDecoderReport> m_Report;
+    private readonly string m_Path;
+    private readonly long m_Offset;
+    private readonly long m_Size;
+    private readonly int m_Threads;
+    private readonly Thread m_Thread;
+    private readonly DateTime m_OpenedAt = DateTime.UtcNow;
+
+    private (int Generation, double Time, FilmAudioFeed? Feed)? m_SeekRequest;
+    private volatile bool m_Stop;
+    private volatile int m_EndedGeneration = -1;
+    private volatile bool m_BlockedOnAudio;
+    private volatile bool m_BlockedOnVideo;
+    private FilmAudioFeed? m_Feed;
+
+    public FilmDecoder(string path, long offset, long size, int threads, int capacity, FilmAudioFeed? feed,
+        FilmFramePool pool, Action<FilmDecoder, FilmDecoderReport> report)
+    {
+        m_Path = path;
+        m_Offset = offset;
+        m_Size = size;
+        m_Threads = threads;
+        m_Capacity = Math.Max(2, capacity);
+        m_Feed = feed;
+        m_Pool = pool;
+        m_Report = report;
+        m_Thread = new Thread(Run) { IsBackground = true, Name = "Film decoder " + Path.GetFileName(path) };
+        m_Thread.Start();
+    }
+
+    /// <summary>Play from the start again at the end, seamlessly.</summary>
+    public volatile bool Loop;
+
+    /// <summary>Wall-clock milliseconds from construction to the first picture being queued.</summary>
+    public double OpenToFirstFrameMs { get; private set; }
+
+    public bool IsEnded(int generation) => m_EndedGeneration == generation;
+
+    /// <summary>True once the worker has reported prepared or failed.</summary>
+    public bool HasReported => m_HasReported;
+
+    private volatile bool m_HasReported;
+
+    /// <summary>Blocks until the worker has reported prepared or failed (or the timeout passes).</summary>
+    public void WaitForReport(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (m_Lock)
+        {
+            while (!m_HasReported && m_Thread.IsAlive && DateTime.UtcNow < deadline) Monitor.Wait(m_Lock, 2);
+        }
+    }
+
+    private void Report(FilmDecoderReport report)
+    {
+        m_Report(this, report);
+        lock (m_Lock)
+        {
+            m_HasReported = true;
+            Monitor.PulseAll(m_Lock);
+        }
+    }
+
+    /// <summary>The worker waits for room in the sound buffer (so the main thread must not wait for it).</summary>
+    public bool BlockedOnAudio => m_BlockedOnAudio;
+
+    /// <summary>The worker waits for room in the picture queue.</summary>
+    public bool BlockedOnVideo => m_BlockedOnVideo;
+
+    public void RequestSeek(int generation, double seconds, FilmAudioFeed? feed)
+    {
+        lock (m_Lock)
+        {
+            m_SeekRequest = (generation, seconds, feed);
+            Monitor.PulseAll(m_Lock);
+        }
+    }
+
+    /// <summary>Takes the oldest queued picture of the generation, dropping older generations' pictures.</summary>
+    public bool TryPeek(int generation, out FilmFrame frame)
+    {
+        lock (m_Lock)
+        {
+            DropStale(generation);
+            return m_Frames.TryPeek(out frame!);
+        }
+    }
+
+    /// <summary>True when a queued picture of the generation starts after the time, or the queue is full.</summary>
+    public bool HasFrameAfter(int generation, double time, bool orFull)
+    {
+        lock (m_Lock)
+        {
+            DropStale(generation);
+            if (orFull && m_Frames.Count >= m_Capacity) return true;
+            return m_Frames.Count > 0 && m_LastQueuedTime > time;
+        }
+    }
+
+    private double m_LastQueuedTime;
+
+    public FilmFrame? Dequeue()
+    {
+        lock (m_Lock)
+        {
+            if (!m_Frames.TryDequeue(out var f)) return null;
+            Monitor.PulseAll(m_Lock);
+            return f;
+        }
+    }
+
+    /// <summary>Blocks until the condition holds, the generation has ended, the worker cannot progress without
+    /// the main thread, or the timeout passes.</summary>
+    public void WaitUntil(int generation, Func<bool> condition, bool audioMatters, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (m_Lock)
+        {
+            while (!condition() && !IsEnded(generation) && !m_Stop && m_Thread.IsAlive)
+            {
+                if (audioMatters ? m_BlockedOnVideo : m_BlockedOnAudio) break;
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(m_Lock, TimeSpan.FromMilliseconds(Math.Min(2, left.TotalMilliseconds)));
+            }
+        }
+    }
+
+    private void DropStale(int generation)
+    {
+        while (m_Frames.TryPeek(out var f) && f.Generation != generation)
+        {
+            m_Frames.Dequeue();
+            m_Pool.Return(f);
+            Monitor.PulseAll(m_Lock);
+        }
+    }
+
+    private void Run()
+    {
+        var film = IntPtr.Zero;
+        try
+        {
+            var problem = FilmNative.LoadProblem;
+            if (problem is not null)
+            {
+                Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.DecoderMissing, Reason: problem));
+                return;
+            }
+            var error = stackalloc byte[ERROR_TEXT];
+            film = FilmNative.Open(m_Path, m_Offset, m_Size, m_Threads, out var code, error, ERROR_TEXT);
+            if (film == IntPtr.Zero)
+            {
+                Report(new(FilmDecoderReportKind.Error, Error: MapError(code), Reason: FilmNative.Text(error)));
+                return;
+            }
+            FilmNative.GetInfo(film, out var native);
+            var info = FilmInfo.From(native);
+            Decode(film, info, error);
+        }
+        catch (Exception e)
+        {
+            Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.DecodeFailed, Reason: e.Message));
+        }
+        finally
+        {
+            if (film != IntPtr.Zero) FilmNative.Close(film);
+            lock (m_Lock)
+            {
+                while (m_Frames.TryDequeue(out var f)) m_Pool.Return(f);
+                Monitor.PulseAll(m_Lock);
+            }
+        }
+    }
+
+    private void Decode(IntPtr film, FilmInfo info, byte* error)
+    {
+        var state = new PassState { DropBefore = 0, Period = info.Duration };
+        var generation = 0;
+        var prepared = false;
+        var seeked = false;
+        var truncationReported = false;
+        while (!m_Stop)
+        {
+            if (TakeSeek(out var seek))
+            {
+                generation = seek.Generation;
+                m_Feed = seek.Feed;
+                seeked = true;
+                FilmNative.Seek(film, Math.Max(0, seek.Time));
+                state.Restart(seek.Time, 0);
+                m_EndedGeneration = -1;
+            }
+            var r = FilmNative.Next(film, error, ERROR_TEXT);
+            if (r == FilmNative.VIDEO)
+            {
+                if (!TakeVideo(film, generation, ref state)) continue;
+                if (!prepared)
+                {
+                    prepared = true;
+                    OpenToFirstFrameMs = (DateTime.UtcNow - m_OpenedAt).TotalMilliseconds;
+                    Report(new(FilmDecoderReportKind.Prepared, info));
+                }
+            }
+            else if (r == FilmNative.AUDIO)
+            {
+                TakeAudio(film, ref state);
+            }
+            else if (r == FilmNative.EOF)
+            {
+                if (state.Skipped is { } last && !state.AnyFrame)
+                {
+                    // A seek at or past the last picture lands on the last picture.
+                    state.Skipped = null;
+                    last.Generation = generation;
+                    Enqueue(last, generation);
+                    state.AnyFrame = true;
+                    if (!prepared) { prepared = true; Report(new(FilmDecoderReportKind.Prepared, info)); }
+                }
+                if (!prepared)
+                {
+                    Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.Truncated, Reason: "the film holds no picture"));
+                    return;
+                }
+                if (!seeked && !truncationReported && info.Duration > 0 && state.PassEnd < info.Duration - Math.Max(0.25, 3 / info.FrameRate))
+                {
+                    truncationReported = true;
+                    Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.Truncated,
+                        Reason: $"the film stops at {state.PassEnd:0.00} s of {info.Duration:0.00} s"));
+                }
+                if (Loop && state.PassEnd > 0)
+                {
+                    PadLoopAudio(ref state);
+                    var offset = state.LoopOffset + state.PassEnd;
+                    state.Period = state.PassEnd;
+                    FilmNative.Seek(film, 0);
+                    state.Restart(0, offset);
+                    continue;
+                }
+                if (m_Feed is not null) m_Feed.Complete = true;
+                MarkEnded(generation);
+                WaitForSeekOrStop();
+            }
+            else
+            {
+                Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.DecodeFailed, Reason: FilmNative.Text(error)));
+                if (m_Feed is not null) m_Feed.Complete = true;
+                MarkEnded(generation);
+                WaitForSeekOrStop();
+            }
+        }
+    }
+
+    /// <summary>Where the current pass through the film is.</summary>
+    private struct PassState
+    {
+        public double DropBefore;   // seconds inside the film: pictures and sound before it are skipped
+        public double LoopOffset;   // timeline seconds of the start of this pass
+        public double PassEnd;      // end of the last picture decoded in this pass
+        public double Period;       // film length used to trim looping sound
+        public double AudioTime;    // film time of the next sound sample, or NaN before the first chunk
+        public bool AnyFrame;
+        public FilmFrame? Skipped;  // the last picture skipped by a seek
+
+        public void Restart(double from, double loopOffset)
+        {
+            DropBefore = from;
+            LoopOffset = loopOffset;
+            AudioTime = double.NaN;
+            AnyFrame = false;
+            Skipped = null;
+        }
+    }
+
+    private bool TakeVideo(IntPtr film, int generation, ref PassState state)
+    {
+        if (FilmNative.GetVideoFrame(film, out var v) != 0) return false;
+        var time = v.Pts >= 0 ? v.Pts : state.PassEnd;
+        state.PassEnd = Math.Max(state.PassEnd, time + v.Duration);
+        var frame = state.Skipped ?? m_Pool.Rent();
+        state.Skipped = null;
+        Copy(v, frame);
+        frame.SourceTime = time;
+        frame.Duration = v.Duration;
+        frame.LoopOffset = state.LoopOffset;
+        frame.Time = time + state.LoopOffset;
+        frame.Generation = generation;
+        if (time + v.Duration <= state.DropBefore + 1e-6)
+        {
+            state.Skipped = frame;
+            return false;
+        }
+        state.AnyFrame = true;
+        return Enqueue(frame, generation);
+    }
+
+    private bool Enqueue(FilmFrame frame, int generation)
+    {
+        lock (m_Lock)
+        {
+            while (m_Frames.Count >= m_Capacity && !m_Stop && m_SeekRequest is null)
+            {
+                m_BlockedOnVideo = true;
+                DropStale(generation);
+                if (m_Frames.Count < m_Capacity) break;
+                Monitor.Wait(m_Lock, 20);
+            }
+            m_BlockedOnVideo = false;
+            if (m_Stop || m_SeekRequest is not null)
+            {
+                m_Pool.Return(frame);
+                return false;
+            }
+            m_Frames.Enqueue(frame);
+            m_LastQueuedTime = frame.Time;
+            Monitor.PulseAll(m_Lock);
+            return true;
+        }
+    }
+
+    private static void Copy(in FilmNative.VideoFrame v, FilmFrame frame)
+    {
+        frame.EnsureSize(v.Width, v.Height);
+        frame.FullRange = v.FullRange != 0;
+        CopyPlane(v.Y, v.YStride, frame.Y, v.Width, v.Height);
+        var cw = (v.Width + 1) / 2;
+        var ch = (v.Height + 1) / 2;
+        CopyPlane(v.U, v.UStride, frame.U, cw, ch);
+        CopyPlane(v.V, v.VStride, frame.V, cw, ch);
+    }
+
+    private static void CopyPlane(byte* source, int stride, byte[] target, int width, int height)
+    {
+        fixed (byte* dst = target)
+        {
+            if (stride == width)
+            {
+                Buffer.MemoryCopy(source, dst, target.Length, (long)width * height);
+                return;
+            }
+            for (var row = 0; row < height; row++)
+                Buffer.MemoryCopy(source + (long)row * stride, dst + (long)row * width, width, width);
+        }
+    }
+
+    private void TakeAudio(IntPtr film, ref PassState state)
+    {
+        var feed = m_Feed;
+        var frames = FilmNative.GetAudio(film, out var samples, out var pts);
+        if (feed is null || frames <= 0) return;
+        var start = double.IsNaN(state.AudioTime) && pts >= 0 ? pts : double.IsNaN(state.AudioTime) ? state.DropBefore : state.AudioTime;
+        state.AudioTime = start + (double)frames / AudioMixer.SAMPLE_RATE;
+        var skip = 0;
+        if (start < state.DropBefore) skip = (int)Math.Min(frames, Math.Round((state.DropBefore - start) * AudioMixer.SAMPLE_RATE));
+        var count = frames - skip;
+        if (Loop && state.Period > 0)
+        {
+            // Sound past the picture's end would shift every later pass: cut it so loops stay in step.
+            var room = (long)Math.Round((state.Period - Math.Max(start, state.DropBefore)) * AudioMixer.SAMPLE_RATE);
+            count = (int)Math.Clamp(room, 0, count);
+        }
+        if (count <= 0) return;
+        Write(feed, new ReadOnlySpan<float>(samples + skip * AudioMixer.CHANNELS, count * AudioMixer.CHANNELS));
+    }
+
+    private void PadLoopAudio(ref PassState state)
+    {
+        // Sound shorter than the picture is filled with silence so the next pass starts in step.
+        var feed = m_Feed;
+        if (feed is null || double.IsNaN(state.AudioTime)) return;
+        var missing = (int)Math.Round((state.PassEnd - state.AudioTime) * AudioMixer.SAMPLE_RATE);
+        if (missing <= 0 || missing > AudioMixer.SAMPLE_RATE) return;
+        Write(feed, new float[missing * AudioMixer.CHANNELS]);
+    }
+
+    private void Write(FilmAudioFeed feed, ReadOnlySpan<float> samples)
+    {
+        while (!samples.IsEmpty && !m_Stop)
+        {
+            lock (m_Lock) { if (m_SeekRequest is not null) return; }
+            var n = feed.Ring.Write(samples);
+            samples = samples[n..];
+            if (samples.IsEmpty) break;
+            m_BlockedOnAudio = true;
+            Thread.Sleep(2);
+        }
+        m_BlockedOnAudio = false;
+    }
+
+    private bool TakeSeek(out (int Generation, double Time, FilmAudioFeed? Feed) seek)
+    {
+        lock (m_Lock)
+        {
+            if (m_SeekRequest is { } s)
+            {
+                m_SeekRequest = null;
+                seek = s;
+                DropStale(s.Generation);
+                return true;
+            }
+            seek = default;
+            return false;
+        }
+    }
+
+    private void MarkEnded(int generation)
+    {
+        lock (m_Lock)
+        {
+            m_EndedGeneration = generation;
+            Monitor.PulseAll(m_Lock);
+        }
+    }
+
+    private void WaitForSeekOrStop()
+    {
+        lock (m_Lock)
+        {
+            while (!m_Stop && m_SeekRequest is null) Monitor.Wait(m_Lock, 100);
+        }
+    }
+
+    private static FilmErrorCode MapError(int code) => code switch
+    {
+        -1 => FilmErrorCode.FileNotFound,
+        -2 => FilmErrorCode.NotAFilm,
+        -3 => FilmErrorCode.NoVideo,
+        -4 => FilmErrorCode.UnsupportedCodec,
+        -7 => FilmErrorCode.BadByteRange,
+        -8 => FilmErrorCode.OutOfMemory,
+        _ => FilmErrorCode.DecodeFailed,
+    };
+
+    public void Dispose()
+    {
+        lock (m_Lock)
+        {
+            m_Stop = true;
+            Monitor.PulseAll(m_Lock);
+        }
+        // The worker notices within one decode step; a thread stuck in a slow read is left to finish alone.
+        m_Thread.Join(TimeSpan.FromSeconds(2));
+    }
+}

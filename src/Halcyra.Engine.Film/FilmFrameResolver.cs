@@ -1,0 +1,53 @@
+namespace Halcyra.Engine.Film;
+
+/// <summary>Copies each new picture of a film player into an external render texture: a draw pass that turns
+/// the Y, U and V planes into colour on the GPU. The target is never reallocated here, only drawn into.</summary>
+public sealed class FilmFrameResolver : Component, IRenderHook
+{
+    private int m_DrawnFrameVersion = -1;
+    private int m_DrawnFrameId = -1;
+    private int m_TargetVersion = -1;
+
+    public FilmPlayerBase? Player { get; set; }
+    public RenderTexture? TargetTexture { get; set; }
+    public FilmAspectRatio AspectRatio { get; set; } = FilmAspectRatio.FitInside;
+
+    /// <summary>Before anything that draws the target.</summary>
+    public int RenderOrder => int.MinValue;
+
+    /// <summary>How many times the picture was drawn into the target.</summary>
+    public int Resolves { get; private set; }
+
+    protected override void OnEnable() => Engine.Rendering.Register(this);
+    protected override void OnDisable() => Engine.Rendering.Unregister(this);
+
+    /// <summary>Where the picture lands inside the target, in target pixels.</summary>
+    public Rect PictureRect(Texture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        var target = TargetTexture!;
+        var full = new Rect(0, 0, target.Width, target.Height);
+        return AspectRatio switch
+        {
+            FilmAspectRatio.Stretch => full,
+            FilmAspectRatio.NoScaling => new Rect((target.Width - picture.Width) / 2f, (target.Height - picture.Height) / 2f, picture.Width, picture.Height),
+            _ => full.Fit(picture.Width, picture.Height),
+        };
+    }
+
+    public void Render(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var frame = Player?.Frame;
+        var target = TargetTexture;
+        if (frame is null || target is null || target.IsReleased) return;
+        if (frame.Version == m_DrawnFrameVersion && frame.Id == m_DrawnFrameId && target.Version == m_TargetVersion) return;
+        list.BeginTarget(target, Color.Black);
+        list.DrawQuad(frame, PictureRect(frame), Color.White);
+        list.EndTarget();
+        m_DrawnFrameVersion = frame.Version;
+        m_DrawnFrameId = frame.Id;
+        m_TargetVersion = target.Version;
+        Resolves++;
+    }
+}

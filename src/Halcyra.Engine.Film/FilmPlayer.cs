@@ -1,0 +1,346 @@
+namespace Halcyra.Engine.Film;
+
+/// <summary>The real film player: a worker thread decodes ahead, and once per frame the main thread presents
+/// the picture due at the playback clock. The clock follows the sound the mixer has taken when the film has
+/// sound, the game's time otherwise; the game's pause (time scale 0 or the listener pause) stops both.</summary>
+public sealed class FilmPlayer : FilmPlayerBase
+{
+    /// <summary>Seconds of sound buffered ahead of the mixer.</summary>
+    public const double AUDIO_BUFFER_SECONDS = 2;
+
+    private static readonly TimeSpan s_WaitLimit = TimeSpan.FromSeconds(5);
+
+    private readonly FilmFramePool m_Pool = new();
+    private AudioSource m_Audio = null!;
+    private FilmDecoder? m_Decoder;
+    private FilmAudioFeed? m_Feed;
+    private YuvTexture? m_Frame;
+    private FilmFrame? m_Current;
+    private FilmInfo m_Info;
+    private string? m_Path;
+    private bool m_AutoPlayOnReady;
+    private bool m_Prepared;
+    private bool m_Playing;
+    private bool m_Paused;
+    private bool m_Finished;
+    private bool m_SeekPending;
+    private bool m_FirstFramePending;
+    private bool m_Loop;
+    private double m_Clock;
+    private double m_ClockBase;
+    private double m_Duration;
+    private int m_Generation;
+    private int m_ReportedWidth;
+    private int m_ReportedHeight;
+
+    /// <summary>Decoder threads per film; 0 lets the decoder choose.</summary>
+    public int DecoderThreads { get; set; } = Math.Min(4, Environment.ProcessorCount);
+
+    /// <summary>Pictures decoded ahead of the one shown.</summary>
+    public int QueueCapacity { get; set; } = 4;
+
+    /// <summary>Block each frame until the picture (and sound) that is due has been decoded. On by default on the
+    /// headless host, so runs with the real decoder are deterministic and as fast as decoding allows.</summary>
+    public bool WaitForDueFrames { get; set; }
+
+    public override YuvTexture? Frame => m_Frame;
+    public override string? MediaPath => m_Path;
+    public override int VideoWidth => m_Info.Width;
+    public override int VideoHeight => m_Info.Height;
+    public override double Duration => m_Duration;
+    public override bool IsPlaying => m_Playing && !m_Finished;
+    public override bool IsPaused => m_Paused;
+
+    public override bool Loop
+    {
+        get => m_Loop;
+        set
+        {
+            m_Loop = value;
+            if (m_Decoder is not null) m_Decoder.Loop = value;
+        }
+    }
+
+    public override float Volume
+    {
+        get => base.Volume;
+        set
+        {
+            base.Volume = value;
+            if (m_Audio is not null) m_Audio.Volume = base.Volume;
+        }
+    }
+
+    public override double CurrentTime
+    {
+        get
+        {
+            var t = m_Clock - (m_Current?.LoopOffset ?? 0);
+            return m_Duration > 0 ? Math.Clamp(t, 0, m_Duration) : Math.Max(0, t);
+        }
+    }
+
+    /// <summary>The open film's description, once prepared.</summary>
+    public FilmInfo Info => m_Info;
+
+    /// <summary>Seconds on the playback clock (loops included).</summary>
+    public double Clock => m_Clock;
+
+    /// <summary>The time inside the film of the picture shown, or -1.</summary>
+    public double PresentedSourceTime => m_Current?.SourceTime ?? -1;
+
+    /// <summary>How many pictures have been presented since the film was opened.</summary>
+    public long PresentedFrames { get; private set; }
+
+    /// <summary>The sound feed of the current opening (null without sound).</summary>
+    public FilmAudioFeed? AudioFeed => m_HasAudio ? m_Feed : null;
+
+    /// <summary>Wall-clock milliseconds from the open request to the first picture being decoded.</summary>
+    public double OpenToFirstFrameMs => m_Decoder?.OpenToFirstFrameMs ?? 0;
+
+    private bool m_HasAudio => m_Prepared && m_Info.HasAudio;
+
+    protected override void Awake()
+    {
+        m_Audio = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
+        m_Audio.IgnoreListenerVolume = true; // the owner folds the listener volume into Volume
+        m_Audio.Volume = Volume;
+        WaitForDueFrames = Engine.App.Platform == RuntimePlatform.Headless;
+    }
+
+    public override bool OpenMedia(string path, long offset = 0, long size = 0, bool autoPlay = false)
+    {
+        if (string.IsNullOrEmpty(path) || offset < 0 || size < 0) return false;
+        CloseDecoder();
+        m_Path = path;
+        m_AutoPlayOnReady = autoPlay;
+        m_Generation = 0;
+        m_Feed = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
+        m_Audio.Stream = m_Feed;
+        var engine = Engine;
+        FilmDecoder? decoder = null;
+        decoder = new FilmDecoder(path, offset, size, DecoderThreads, QueueCapacity, m_Feed, m_Pool,
+            (d, report) => engine.Post(() => OnReport(d, report)));
+        decoder.Loop = m_Loop;
+        m_Decoder = decoder;
+        return true;
+    }
+
+    public override void Play()
+    {
+        if (m_Decoder is null) return;
+        if (!m_Prepared)
+        {
+            m_AutoPlayOnReady = true;
+            return;
+        }
+        if (m_Playing && m_Paused)
+        {
+            m_Paused = false;
+            return;
+        }
+        if (m_Playing && !m_Finished) return;
+        if (m_Finished) Restart();
+        m_Playing = true;
+        m_Paused = false;
+        m_Audio.Play();
+        m_FirstFramePending = true;
+        Emit(new FilmEvent(FilmEventKind.Started));
+    }
+
+    public override void Pause()
+    {
+        if (m_Playing) m_Paused = true;
+    }
+
+    public override void Stop()
+    {
+        CloseDecoder();
+        m_Path = null;
+    }
+
+    public override void Seek(double seconds)
+    {
+        if (m_Decoder is null || !m_Prepared) return;
+        if (m_Duration > 0) seconds = Math.Min(seconds, m_Duration);
+        seconds = Math.Max(0, seconds);
+        m_Generation++;
+        m_Feed = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
+        m_Audio.Stream = m_Feed; // the mixer stops reading the old feed before this returns
+        m_Decoder.RequestSeek(m_Generation, seconds, m_Feed);
+        m_Clock = m_ClockBase = seconds;
+        m_SeekPending = true;
+        m_Finished = false;
+    }
+
+    private void Restart()
+    {
+        m_Finished = false;
+        Seek(0);
+    }
+
+    private void OnReport(FilmDecoder decoder, FilmDecoderReport report)
+    {
+        if (decoder != m_Decoder || IsDestroyed) return;
+        switch (report.Kind)
+        {
+            case FilmDecoderReportKind.Prepared:
+                m_Info = report.Info;
+                m_Duration = report.Info.Duration;
+                m_Prepared = true;
+                if (decoder.TryPeek(m_Generation, out _)) Present(decoder.Dequeue()!);
+                if (m_Info.Width != m_ReportedWidth || m_Info.Height != m_ReportedHeight)
+                {
+                    m_ReportedWidth = m_Info.Width;
+                    m_ReportedHeight = m_Info.Height;
+                    Emit(new FilmEvent(FilmEventKind.ResolutionChanged));
+                }
+                Emit(new FilmEvent(FilmEventKind.ReadyToPlay));
+                if (m_AutoPlayOnReady || AutoStart) Play();
+                break;
+            case FilmDecoderReportKind.Error:
+                Emit(new FilmEvent(FilmEventKind.Error, report.Error, report.Reason));
+                break;
+        }
+    }
+
+    protected override void Update()
+    {
+        var decoder = m_Decoder;
+        if (decoder is null) return;
+        if (!m_Prepared)
+        {
+            // Headless: the open completes within the frame, so the ready event comes on a fixed frame.
+            if (WaitForDueFrames && !decoder.HasReported) decoder.WaitForReport(s_WaitLimit);
+            return;
+        }
+        var running = m_Playing && !m_Paused && !m_Finished && Engine.Time.TimeScale > 0;
+        if (running) m_Audio.UnPause();
+        else m_Audio.Pause();
+
+        if (running && !m_SeekPending) AdvanceClock(decoder);
+        if (running || m_SeekPending) PresentDue(decoder);
+
+        if (m_FirstFramePending && m_Playing && !m_SeekPending && m_Frame is not null)
+        {
+            m_FirstFramePending = false;
+            Emit(new FilmEvent(FilmEventKind.FirstFrameReady));
+        }
+        if (running && !m_SeekPending && !m_Loop) CheckFinished(decoder);
+    }
+
+    private void AdvanceClock(FilmDecoder decoder)
+    {
+        var feed = m_Feed;
+        if (m_HasAudio && feed is not null && !feed.Drained)
+        {
+            if (WaitForDueFrames)
+            {
+                // Headless: the mixer takes exactly this frame's sound after the frame; have it ready.
+                var need = (int)Math.Ceiling(Engine.Time.UnscaledDeltaTime * AudioMixer.SAMPLE_RATE) + 1;
+                decoder.WaitUntil(m_Generation, () => feed.Ring.BufferedFrames >= need || feed.Complete, true, s_WaitLimit);
+            }
+            m_Clock = m_ClockBase + (double)feed.FramesConsumed / AudioMixer.SAMPLE_RATE;
+        }
+        else if (!Engine.Audio.ListenerPaused)
+        {
+            m_Clock += Engine.Time.DeltaTime;
+        }
+    }
+
+    private void PresentDue(FilmDecoder decoder)
+    {
+        var generation = m_Generation;
+        var due = m_Clock + 1e-6;
+        FilmFrame? pick = null;
+        while (true)
+        {
+            if (WaitForDueFrames)
+            {
+                // Headless: wait until every picture up to the due one has been decoded.
+                decoder.WaitUntil(generation, () => m_SeekPending ? decoder.TryPeek(generation, out _) : decoder.HasFrameAfter(generation, due, true),
+                    false, s_WaitLimit);
+            }
+            var took = false;
+            while (decoder.TryPeek(generation, out var head))
+            {
+                if (!m_SeekPending && head.Time > due) break;
+                m_Pool.Return(pick);
+                pick = decoder.Dequeue();
+                took = true;
+                if (m_SeekPending) break;
+            }
+            if (!WaitForDueFrames || !took || m_SeekPending || decoder.IsEnded(generation) || decoder.HasFrameAfter(generation, due, false)) break;
+        }
+        if (pick is null)
+        {
+            if (m_SeekPending && decoder.IsEnded(generation) && !decoder.TryPeek(generation, out _)) CompleteSeek();
+            return;
+        }
+        Present(pick);
+        if (m_SeekPending) CompleteSeek();
+    }
+
+    private void CompleteSeek()
+    {
+        m_SeekPending = false;
+        Emit(new FilmEvent(FilmEventKind.FinishedSeeking));
+        if (m_Playing) Emit(new FilmEvent(FilmEventKind.FirstFrameReady));
+    }
+
+    private void Present(FilmFrame frame)
+    {
+        if (m_Frame is null) m_Frame = new YuvTexture("Film " + Name, frame.Width, frame.Height);
+        m_Frame.FullRange = frame.FullRange;
+        m_Frame.SetFrame(frame.Width, frame.Height, frame.Y, frame.U, frame.V);
+        m_Pool.Return(m_Current);
+        m_Current = frame;
+        PresentedFrames++;
+        if (frame.Width != m_ReportedWidth || frame.Height != m_ReportedHeight)
+        {
+            m_Info = m_Info with { Width = frame.Width, Height = frame.Height };
+            if (m_ReportedWidth != 0)
+            {
+                m_ReportedWidth = frame.Width;
+                m_ReportedHeight = frame.Height;
+                Emit(new FilmEvent(FilmEventKind.ResolutionChanged));
+            }
+        }
+    }
+
+    private void CheckFinished(FilmDecoder decoder)
+    {
+        if (m_Current is null || !decoder.IsEnded(m_Generation) || decoder.TryPeek(m_Generation, out _)) return;
+        var end = m_Current.End;
+        if (end > m_Duration) m_Duration = end;
+        // Reported in the last frame that shows the last picture, so the owner's next film starts at the seam.
+        if (m_Clock + Engine.Time.UnscaledDeltaTime < end - 1e-6) return;
+        m_Finished = true;
+        Emit(new FilmEvent(FilmEventKind.FinishedPlaying));
+    }
+
+    private void CloseDecoder()
+    {
+        m_Decoder?.Dispose();
+        m_Decoder = null;
+        if (m_Audio is not null)
+        {
+            m_Audio.Stop();
+            m_Audio.Stream = null;
+        }
+        m_Feed = null;
+        m_Pool.Return(m_Current);
+        m_Current = null;
+        m_Prepared = m_Playing = m_Paused = m_Finished = m_SeekPending = m_FirstFramePending = false;
+        m_Clock = m_ClockBase = 0;
+        m_Duration = 0;
+        m_Info = default;
+        PresentedFrames = 0;
+    }
+
+    protected override void OnDestroy()
+    {
+        CloseDecoder();
+        m_Frame?.Release();
+    }
+}

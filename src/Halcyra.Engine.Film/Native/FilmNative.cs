@@ -1,0 +1,94 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Halcyra.Engine.Film.Native;
+
+/// <summary>The flat functions of our FFmpeg shim (native/halcyra_film.c). Nothing here depends on FFmpeg's
+/// own struct layouts; the two structs below are the shim's.</summary>
+internal static unsafe partial class FilmNative
+{
+    public const string LIBRARY = "halcyra_film";
+
+    public const int EOF = 0;
+    public const int VIDEO = 1;
+    public const int AUDIO = 2;
+
+    static FilmNative() => NativeLibrary.SetDllImportResolver(typeof(FilmNative).Assembly, Resolve);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct Info
+    {
+        public int Width, Height;
+        public double Duration;
+        public double FrameRate;
+        public int HasAudio;
+        public int AudioRate;
+        public int AudioChannels;
+        public fixed byte VideoCodec[32];
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct VideoFrame
+    {
+        public int Width, Height;
+        public byte* Y, U, V;
+        public int YStride, UStride, VStride;
+        public double Pts;
+        public double Duration;
+        public int FullRange;
+    }
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_open", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr Open(string path, long offset, long size, int threads, out int code, byte* error, int errorLength);
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_get_info")]
+    public static partial int GetInfo(IntPtr film, out Info info);
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_next")]
+    public static partial int Next(IntPtr film, byte* error, int errorLength);
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_video_frame")]
+    public static partial int GetVideoFrame(IntPtr film, out VideoFrame frame);
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_audio")]
+    public static partial int GetAudio(IntPtr film, out float* samples, out double pts);
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_seek")]
+    public static partial int Seek(IntPtr film, double seconds);
+
+    [LibraryImport(LIBRARY, EntryPoint = "hf_close")]
+    public static partial void Close(IntPtr film);
+
+    /// <summary>Null when the shim loads; otherwise why it does not (shown in the error event).</summary>
+    public static string? LoadProblem => s_LoadProblem.Value;
+
+    private static readonly Lazy<string?> s_LoadProblem = new(() =>
+    {
+        try
+        {
+            return NativeLibrary.TryLoad(LIBRARY, typeof(FilmNative).Assembly, null, out _) ||
+                   NativeLibrary.TryLoad(Path.Combine(AppContext.BaseDirectory, "lib" + LIBRARY + ".so"), out _)
+                ? null
+                : "the film decoder library lib" + LIBRARY + ".so (or the FFmpeg 5.1 libraries it needs: libavcodec59, " +
+                  "libavformat59, libavutil57, libswresample4, libswscale6) could not be loaded";
+        }
+        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException)
+        {
+            return e.Message;
+        }
+    });
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != LIBRARY) return IntPtr.Zero;
+        foreach (var dir in new[] { AppContext.BaseDirectory, Path.GetDirectoryName(assembly.Location) })
+        {
+            if (string.IsNullOrEmpty(dir)) continue;
+            var file = Path.Combine(dir, "lib" + LIBRARY + ".so");
+            if (File.Exists(file) && NativeLibrary.TryLoad(file, out var handle)) return handle;
+        }
+        return IntPtr.Zero;
+    }
+
+    public static string Text(byte* buffer) => Marshal.PtrToStringUTF8((IntPtr)buffer) ?? "";
+}

@@ -1,0 +1,368 @@
+/* Thin flat layer over the system's FFmpeg so the C# side never touches FFmpeg struct layouts.
+ * One film per handle, used from one thread at a time: open (a whole file or a byte range inside a pack),
+ * read the next decoded video frame (YUV 4:2:0 planes) or audio chunk (48 kHz stereo float), seek, close. */
+#include <libavformat/avformat.h>
+#include <libavcodec/avcodec.h>
+#include <libavutil/imgutils.h>
+#include <libavutil/opt.h>
+#include <libswresample/swresample.h>
+#include <libswscale/swscale.h>
+#include <stdio.h>
+#include <stdint.h>
+#include <string.h>
+
+#define HF_EXPORT __attribute__((visibility("default")))
+
+enum { HF_EOF = 0, HF_VIDEO = 1, HF_AUDIO = 2 };
+enum {
+    HF_ERR_FILE_NOT_FOUND = -1,
+    HF_ERR_NOT_A_FILM = -2,
+    HF_ERR_NO_VIDEO = -3,
+    HF_ERR_UNSUPPORTED_CODEC = -4,
+    HF_ERR_DECODE = -5,
+    HF_ERR_BAD_RANGE = -7,
+    HF_ERR_OUT_OF_MEMORY = -8,
+};
+
+#define OUT_RATE 48000
+#define IO_BUFFER 65536
+
+typedef struct {
+    int width, height;
+    double duration;     /* seconds, 0 when unknown */
+    double frame_rate;   /* frames per second, 0 when unknown */
+    int has_audio;
+    int audio_rate;
+    int audio_channels;
+    char video_codec[32];
+} HfInfo;
+
+typedef struct {
+    int width, height;
+    const uint8_t *y, *u, *v;
+    int y_stride, u_stride, v_stride;
+    double pts;       /* seconds from the film's start */
+    double duration;  /* seconds this frame is shown */
+    int full_range;
+} HfVideoFrame;
+
+typedef struct {
+    FILE *file;
+    int64_t offset, size, pos;
+} RangeIo;
+
+typedef struct {
+    RangeIo io;
+    AVIOContext *avio;
+    AVFormatContext *fmt;
+    AVCodecContext *vdec, *adec;
+    int vindex, aindex;
+    AVPacket *pkt;
+    AVFrame *vframe, *aframe;
+    SwrContext *swr;
+    struct SwsContext *sws;
+    uint8_t *conv[4];
+    int conv_stride[4];
+    int conv_w, conv_h, conv_fmt;
+    float *audio;
+    int audio_capacity; /* frames */
+    int audio_frames;
+    double audio_pts;
+    int demux_eof, flushed, v_eof, a_eof, swr_flushed;
+    double start_time;  /* container start, subtracted from every timestamp */
+    double frame_duration;
+    int decode_errors;
+} HfFilm;
+
+static void set_error(char *err, int len, const char *fmt_text, int code)
+{
+    if (!err || len <= 0) return;
+    char buf[128] = "";
+    if (code) av_strerror(code, buf, sizeof buf);
+    snprintf(err, (size_t)len, fmt_text, buf);
+}
+
+static int range_read(void *opaque, uint8_t *buf, int buf_size)
+{
+    RangeIo *io = opaque;
+    int64_t left = io->size - io->pos;
+    if (left <= 0) return AVERROR_EOF;
+    if (buf_size > left) buf_size = (int)left;
+    if (fseeko(io->file, io->offset + io->pos, SEEK_SET) != 0) return AVERROR(EIO);
+    size_t n = fread(buf, 1, (size_t)buf_size, io->file);
+    if (n == 0) return AVERROR_EOF;
+    io->pos += (int64_t)n;
+    return (int)n;
+}
+
+static int64_t range_seek(void *opaque, int64_t offset, int whence)
+{
+    RangeIo *io = opaque;
+    if (whence & AVSEEK_SIZE) return io->size;
+    int64_t target;
+    switch (whence & ~AVSEEK_FORCE) {
+    case SEEK_SET: target = offset; break;
+    case SEEK_CUR: target = io->pos + offset; break;
+    case SEEK_END: target = io->size + offset; break;
+    default: return -1;
+    }
+    if (target < 0 || target > io->size) return -1;
+    io->pos = target;
+    return target;
+}
+
+static AVCodecContext *open_decoder(AVStream *st, int threads, int *code)
+{
+    const AVCodec *codec = avcodec_find_decoder(st->codecpar->codec_id);
+    if (!codec) { *code = HF_ERR_UNSUPPORTED_CODEC; return NULL; }
+    AVCodecContext *ctx = avcodec_alloc_context3(codec);
+    if (!ctx) { *code = HF_ERR_OUT_OF_MEMORY; return NULL; }
+    if (avcodec_parameters_to_context(ctx, st->codecpar) < 0) { avcodec_free_context(&ctx); *code = HF_ERR_UNSUPPORTED_CODEC; return NULL; }
+    ctx->pkt_timebase = st->time_base;
+    ctx->thread_count = threads;
+    if (avcodec_open2(ctx, codec, NULL) < 0) { avcodec_free_context(&ctx); *code = HF_ERR_UNSUPPORTED_CODEC; return NULL; }
+    return ctx;
+}
+
+static int init_resampler(HfFilm *f)
+{
+    AVChannelLayout out_layout = AV_CHANNEL_LAYOUT_STEREO;
+    AVChannelLayout in_layout;
+    if (f->adec->ch_layout.order == AV_CHANNEL_ORDER_UNSPEC)
+        av_channel_layout_default(&in_layout, f->adec->ch_layout.nb_channels);
+    else if (av_channel_layout_copy(&in_layout, &f->adec->ch_layout) < 0)
+        return -1;
+    swr_free(&f->swr);
+    int r = swr_alloc_set_opts2(&f->swr, &out_layout, AV_SAMPLE_FMT_FLT, OUT_RATE,
+                                &in_layout, f->adec->sample_fmt, f->adec->sample_rate, 0, NULL);
+    av_channel_layout_uninit(&in_layout);
+    if (r < 0 || swr_init(f->swr) < 0) return -1;
+    return 0;
+}
+
+HF_EXPORT void hf_close(HfFilm *f);
+
+HF_EXPORT HfFilm *hf_open(const char *path, int64_t offset, int64_t size, int threads, int *code, char *err, int err_len)
+{
+    *code = 0;
+    FILE *file = fopen(path, "rb");
+    if (!file) { *code = HF_ERR_FILE_NOT_FOUND; set_error(err, err_len, "file not found%s", 0); return NULL; }
+    fseeko(file, 0, SEEK_END);
+    int64_t file_size = ftello(file);
+    if (offset < 0 || offset > file_size) { fclose(file); *code = HF_ERR_BAD_RANGE; set_error(err, err_len, "byte offset outside the file%s", 0); return NULL; }
+    if (size <= 0) size = file_size - offset;
+    if (offset + size > file_size) { fclose(file); *code = HF_ERR_BAD_RANGE; set_error(err, err_len, "byte range runs past the end of the file%s", 0); return NULL; }
+
+    HfFilm *f = av_mallocz(sizeof *f);
+    if (!f) { fclose(file); *code = HF_ERR_OUT_OF_MEMORY; return NULL; }
+    f->io.file = file; f->io.offset = offset; f->io.size = size;
+    f->vindex = f->aindex = -1;
+    f->conv_fmt = -1;
+
+    uint8_t *iobuf = av_malloc(IO_BUFFER);
+    f->avio = iobuf ? avio_alloc_context(iobuf, IO_BUFFER, 0, &f->io, range_read, NULL, range_seek) : NULL;
+    f->fmt = avformat_alloc_context();
+    if (!f->avio || !f->fmt) { if (!f->avio) av_free(iobuf); *code = HF_ERR_OUT_OF_MEMORY; hf_close(f); return NULL; }
+    f->fmt->pb = f->avio;
+    f->fmt->flags |= AVFMT_FLAG_CUSTOM_IO;
+    int r = avformat_open_input(&f->fmt, NULL, NULL, NULL);
+    if (r < 0) { f->fmt = NULL; *code = HF_ERR_NOT_A_FILM; set_error(err, err_len, "not a film: %s", r); hf_close(f); return NULL; }
+    r = avformat_find_stream_info(f->fmt, NULL);
+    if (r < 0) { *code = HF_ERR_NOT_A_FILM; set_error(err, err_len, "no stream information: %s", r); hf_close(f); return NULL; }
+
+    f->vindex = av_find_best_stream(f->fmt, AVMEDIA_TYPE_VIDEO, -1, -1, NULL, 0);
+    if (f->vindex < 0) { *code = HF_ERR_NO_VIDEO; set_error(err, err_len, "no video stream%s", 0); hf_close(f); return NULL; }
+    f->aindex = av_find_best_stream(f->fmt, AVMEDIA_TYPE_AUDIO, -1, f->vindex, NULL, 0);
+    if (f->aindex < 0) f->aindex = -1;
+    for (unsigned i = 0; i < f->fmt->nb_streams; i++)
+        if ((int)i != f->vindex && (int)i != f->aindex) f->fmt->streams[i]->discard = AVDISCARD_ALL;
+
+    AVStream *vs = f->fmt->streams[f->vindex];
+    f->vdec = open_decoder(vs, threads, code);
+    if (!f->vdec) {
+        set_error(err, err_len, "unsupported video codec %s", 0);
+        if (err && err_len > 0) snprintf(err, (size_t)err_len, "unsupported video codec %s", avcodec_get_name(vs->codecpar->codec_id));
+        hf_close(f); return NULL;
+    }
+    if (f->aindex >= 0) {
+        int acode = 0;
+        f->adec = open_decoder(f->fmt->streams[f->aindex], 1, &acode);
+        if (f->adec && init_resampler(f) < 0) avcodec_free_context(&f->adec);
+        if (!f->adec) f->aindex = -1; /* a film whose sound cannot be decoded still plays silently */
+    }
+    f->pkt = av_packet_alloc();
+    f->vframe = av_frame_alloc();
+    f->aframe = av_frame_alloc();
+    if (!f->pkt || !f->vframe || !f->aframe) { *code = HF_ERR_OUT_OF_MEMORY; hf_close(f); return NULL; }
+    f->start_time = f->fmt->start_time != AV_NOPTS_VALUE ? f->fmt->start_time / (double)AV_TIME_BASE : 0;
+    AVRational rate = av_guess_frame_rate(f->fmt, vs, NULL);
+    f->frame_duration = rate.num > 0 && rate.den > 0 ? av_q2d(av_inv_q(rate)) : 1.0 / 30.0;
+    return f;
+}
+
+HF_EXPORT int hf_get_info(HfFilm *f, HfInfo *info)
+{
+    memset(info, 0, sizeof *info);
+    AVStream *vs = f->fmt->streams[f->vindex];
+    info->width = f->vdec->width;
+    info->height = f->vdec->height;
+    if (vs->duration != AV_NOPTS_VALUE && vs->duration > 0) info->duration = vs->duration * av_q2d(vs->time_base);
+    else if (f->fmt->duration != AV_NOPTS_VALUE) info->duration = f->fmt->duration / (double)AV_TIME_BASE;
+    info->frame_rate = 1.0 / f->frame_duration;
+    info->has_audio = f->adec != NULL;
+    if (f->adec) { info->audio_rate = f->adec->sample_rate; info->audio_channels = f->adec->ch_layout.nb_channels; }
+    snprintf(info->video_codec, sizeof info->video_codec, "%s", avcodec_get_name(vs->codecpar->codec_id));
+    return 0;
+}
+
+static double frame_seconds(HfFilm *f, AVFrame *fr, AVStream *st)
+{
+    int64_t ts = fr->best_effort_timestamp;
+    if (ts == AV_NOPTS_VALUE) ts = fr->pts;
+    if (ts == AV_NOPTS_VALUE) return -1;
+    return ts * av_q2d(st->time_base) - f->start_time;
+}
+
+static int ensure_audio(HfFilm *f, int frames)
+{
+    if (frames <= f->audio_capacity) return 0;
+    float *p = av_realloc(f->audio, (size_t)frames * 2 * sizeof(float));
+    if (!p) return -1;
+    f->audio = p;
+    f->audio_capacity = frames;
+    return 0;
+}
+
+static int resample(HfFilm *f, AVFrame *in)
+{
+    int want = swr_get_out_samples(f->swr, in ? in->nb_samples : 0);
+    if (want <= 0) return 0;
+    if (ensure_audio(f, want) < 0) return HF_ERR_OUT_OF_MEMORY;
+    uint8_t *out = (uint8_t *)f->audio;
+    int n = swr_convert(f->swr, &out, want, in ? (const uint8_t **)in->extended_data : NULL, in ? in->nb_samples : 0);
+    if (n < 0) return HF_ERR_DECODE;
+    f->audio_frames = n;
+    return n;
+}
+
+/* Decodes until the next video frame or audio chunk is available. */
+HF_EXPORT int hf_next(HfFilm *f, char *err, int err_len)
+{
+    for (;;) {
+        if (!f->v_eof) {
+            int r = avcodec_receive_frame(f->vdec, f->vframe);
+            if (r == 0) return HF_VIDEO;
+            if (r == AVERROR_EOF) f->v_eof = 1;
+            else if (r != AVERROR(EAGAIN)) { f->decode_errors++; if (f->decode_errors > 50) { set_error(err, err_len, "video decoding failed: %s", r); return HF_ERR_DECODE; } }
+        }
+        if (f->adec && !f->a_eof) {
+            int r = avcodec_receive_frame(f->adec, f->aframe);
+            if (r == 0) {
+                double pts = frame_seconds(f, f->aframe, f->fmt->streams[f->aindex]);
+                int n = resample(f, f->aframe);
+                av_frame_unref(f->aframe);
+                if (n < 0) { set_error(err, err_len, "audio resampling failed%s", 0); return n; }
+                if (n > 0) { f->audio_pts = pts; return HF_AUDIO; }
+                continue;
+            }
+            if (r == AVERROR_EOF) f->a_eof = 1;
+        }
+        if (f->adec && f->a_eof && !f->swr_flushed) {
+            f->swr_flushed = 1;
+            int n = resample(f, NULL);
+            if (n > 0) { f->audio_pts = -1; return HF_AUDIO; }
+        }
+        if (f->v_eof && (!f->adec || f->a_eof)) return HF_EOF;
+        if (f->demux_eof) {
+            if (f->flushed) return HF_EOF;
+            f->flushed = 1;
+            avcodec_send_packet(f->vdec, NULL);
+            if (f->adec) avcodec_send_packet(f->adec, NULL);
+            continue;
+        }
+        int r = av_read_frame(f->fmt, f->pkt);
+        if (r < 0) { f->demux_eof = 1; continue; } /* end of data, or data cut short: decode what we have */
+        if (f->pkt->stream_index == f->vindex) {
+            if (avcodec_send_packet(f->vdec, f->pkt) < 0) f->decode_errors++;
+        } else if (f->adec && f->pkt->stream_index == f->aindex) {
+            avcodec_send_packet(f->adec, f->pkt);
+        }
+        av_packet_unref(f->pkt);
+    }
+}
+
+static int ensure_conv(HfFilm *f, int w, int h, int fmt)
+{
+    if (f->sws && f->conv_w == w && f->conv_h == h && f->conv_fmt == fmt) return 0;
+    sws_freeContext(f->sws);
+    av_freep(&f->conv[0]);
+    f->sws = sws_getContext(w, h, fmt, w, h, AV_PIX_FMT_YUV420P, SWS_BILINEAR, NULL, NULL, NULL);
+    if (!f->sws) return -1;
+    if (av_image_alloc(f->conv, f->conv_stride, w, h, AV_PIX_FMT_YUV420P, 32) < 0) return -1;
+    f->conv_w = w; f->conv_h = h; f->conv_fmt = fmt;
+    return 0;
+}
+
+/* The planes of the frame returned by the last HF_VIDEO; valid until the next call. */
+HF_EXPORT int hf_video_frame(HfFilm *f, HfVideoFrame *out)
+{
+    AVFrame *fr = f->vframe;
+    AVStream *st = f->fmt->streams[f->vindex];
+    memset(out, 0, sizeof *out);
+    out->width = fr->width;
+    out->height = fr->height;
+    out->pts = frame_seconds(f, fr, st);
+    out->duration = fr->pkt_duration > 0 ? fr->pkt_duration * av_q2d(st->time_base) : f->frame_duration;
+    out->full_range = fr->color_range == AVCOL_RANGE_JPEG || fr->format == AV_PIX_FMT_YUVJ420P;
+    if (fr->format == AV_PIX_FMT_YUV420P || fr->format == AV_PIX_FMT_YUVJ420P) {
+        out->y = fr->data[0]; out->u = fr->data[1]; out->v = fr->data[2];
+        out->y_stride = fr->linesize[0]; out->u_stride = fr->linesize[1]; out->v_stride = fr->linesize[2];
+        return 0;
+    }
+    if (ensure_conv(f, fr->width, fr->height, fr->format) < 0) return HF_ERR_OUT_OF_MEMORY;
+    sws_scale(f->sws, (const uint8_t *const *)fr->data, fr->linesize, 0, fr->height, f->conv, f->conv_stride);
+    out->y = f->conv[0]; out->u = f->conv[1]; out->v = f->conv[2];
+    out->y_stride = f->conv_stride[0]; out->u_stride = f->conv_stride[1]; out->v_stride = f->conv_stride[2];
+    return 0;
+}
+
+/* The samples of the chunk returned by the last HF_AUDIO: interleaved stereo float at 48 kHz. */
+HF_EXPORT int hf_audio(HfFilm *f, const float **samples, double *pts)
+{
+    *samples = f->audio;
+    *pts = f->audio_pts;
+    return f->audio_frames;
+}
+
+/* Moves to the key frame at or before the time; the caller drops frames before the exact target. */
+HF_EXPORT int hf_seek(HfFilm *f, double seconds)
+{
+    AVStream *st = f->fmt->streams[f->vindex];
+    int64_t ts = (int64_t)((seconds + f->start_time) / av_q2d(st->time_base));
+    int r = av_seek_frame(f->fmt, f->vindex, ts, AVSEEK_FLAG_BACKWARD);
+    if (r < 0) r = av_seek_frame(f->fmt, f->vindex, ts, AVSEEK_FLAG_BACKWARD | AVSEEK_FLAG_ANY);
+    if (r < 0) return HF_ERR_DECODE;
+    avcodec_flush_buffers(f->vdec);
+    if (f->adec) { avcodec_flush_buffers(f->adec); if (init_resampler(f) < 0) return HF_ERR_DECODE; }
+    f->demux_eof = f->flushed = f->v_eof = f->a_eof = f->swr_flushed = 0;
+    f->decode_errors = 0;
+    return 0;
+}
+
+HF_EXPORT void hf_close(HfFilm *f)
+{
+    if (!f) return;
+    if (f->fmt) avformat_close_input(&f->fmt);
+    if (f->avio) { av_freep(&f->avio->buffer); avio_context_free(&f->avio); }
+    avcodec_free_context(&f->vdec);
+    avcodec_free_context(&f->adec);
+    av_packet_free(&f->pkt);
+    av_frame_free(&f->vframe);
+    av_frame_free(&f->aframe);
+    swr_free(&f->swr);
+    sws_freeContext(f->sws);
+    av_freep(&f->conv[0]);
+    av_free(f->audio);
+    if (f->io.file) fclose(f->io.file);
+    av_free(f);
+}
