@@ -309,4 +309,25 @@ public class StoryWalkTests
         Assert.False(doc.Chapters["c1"].Nodes["a"].Events[0].Invoked);
         Assert.NotSame(doc.Chapters["c1"], story.DebugGetCurrentChapter());
     }
+
+    [Fact]
+    public void StoriesDrawFromTheEnginesGeneratorByDefault()
+    {
+        var doc = Create().Chapter("c1", "r").Random("r").Link("r", "l1", "a").Link("r", "l2", "b").Video("a").Video("b").Build();
+        List<string> Picks(int seed)
+        {
+            using var host = new HeadlessHost(randomSeed: seed);
+            var picks = new List<string>();
+            for (var i = 0; i < 30; i++)
+            {
+                var story = new Story(doc);
+                story.SetState(null);
+                picks.Add(story.DebugGetCurrentNode()!.Id);
+            }
+            return picks;
+        }
+        var first = Picks(5);
+        Assert.Equal(first, Picks(5));
+        Assert.Equal(["a", "b"], first.Distinct().Order());
+    }
 }
