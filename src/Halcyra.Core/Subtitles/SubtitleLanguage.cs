@@ -9,7 +9,11 @@ internal static class SubtitleLanguage
     public const string DEFAULT_LANGUAGE = "en";
 
     /// <summary>The id of the current language, the default language when none is set.</summary>
-    public static string CurrentLanguageId() => DEFAULT_LANGUAGE;
+    public static string CurrentLanguageId()
+    {
+        var language = Halcyra.Localization.LocalizationSystem.Instance?.CurrentLanguage;
+        return string.IsNullOrEmpty(language) ? DEFAULT_LANGUAGE : language;
+    }
 
     /// <summary>A 128-bit hash of the name as 32 hexadecimal digits.</summary>
     public static string HashFilename(string filename)

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>The authored in-film panels and the choice button template.</summary>
+public static class ChoicePanels
+{
+    public const string DEFAULT_PANEL = "DefaultPanel";
+
+    /// <summary>A panel whose buttons stand one above the other (node parameter UI = "VerticalPanel").</summary>
+    public const string VERTICAL_PANEL = "VerticalPanel";
+
+    /// <summary>A panel that waits for the player's pick (node parameter UI = "WaitPanel").</summary>
+    public const string WAIT_PANEL = "WaitPanel";
+
+    public static readonly Vector2 ButtonSize = new(520, 88);
+
+    public static ChoicePanel BuildDefault(SceneObject layout) => Build<DefaultChoicePanel>(layout, DEFAULT_PANEL, false, false);
+
+    public static List<ChoicePanel> BuildOthers(SceneObject layout) =>
+    [
+        Build<DefaultChoicePanel>(layout, VERTICAL_PANEL, true, false),
+        Build<DefaultChoicePanel>(layout, WAIT_PANEL, false, true),
+    ];
+
+    private static ChoicePanel Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()
+    {
+        var rect = UiBuild.Stretch(name, layout);
+        var obj = rect.SceneObject;
+        UiBuild.Group(obj);
+        var panel = obj.AddComponent<T>();
+        panel.RequiresInput = requiresInput;
+        panel.Vertical = vertical;
+
+        var subtitles = UiBuild.Place("Subtitles", obj, UiBuild.Bottom, new Vector2(0, vertical ? -90 : -250), new Vector2(1500, 130));
+        panel.SubtitlePanel = SubtitleLine(subtitles);
+
+        var timer = UiBuild.Place("Timer", obj, UiBuild.Bottom, new Vector2(0, vertical ? -60 : -190), new Vector2(900, 10));
+        var background = UiBuild.Stretch("Background", timer.SceneObject);
+        UiBuild.Image(background, new Color(1, 1, 1, 0.25f));
+        var fill = UiBuild.Image(UiBuild.Stretch("Fill", background.SceneObject), new Color(1, 1, 1, 0.9f));
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        panel.TimerParent = timer.SceneObject;
+        panel.TimerBackground = background.SceneObject;
+        panel.TimerFill = fill;
+
+        var buttons = vertical
+            ? UiBuild.Place("Buttons", obj, UiBuild.Centre, new Vector2(0, -60), new Vector2(ButtonSize.X, 480))
+            : UiBuild.Place("Buttons", obj, UiBuild.Bottom, new Vector2(0, -80), new Vector2(1700, ButtonSize.Y));
+        UiBuild.Group(buttons.SceneObject);
+        var row = buttons.SceneObject.AddComponent<ButtonRow>();
+        row.Vertical = vertical;
+        panel.ButtonParent = buttons;
+        panel.ButtonTemplate = new Template(CHOICE_BUTTON_TEMPLATE_NAME, BuildChoiceButton);
+        return panel;
+    }
+
+    public const string CHOICE_BUTTON_TEMPLATE_NAME = "ChoiceButton";
+
+    private static SubtitlePanel SubtitleLine(RectTransform rect)
+    {
+        var line = rect.SceneObject.AddComponent<SubtitlePanel>();
+        var box = UiBuild.Stretch("Box", rect.SceneObject);
+        line.BackgroundImage = UiBuild.Image(box, Color.Black);
+        var text = UiBuild.Label(UiBuild.Stretch("Text", rect.SceneObject, 24, 8, 24, 8), "", 28);
+        text.Style = text.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 28, OutlineWidth = 1.5f };
+        line.Text = text;
+        return line;
+    }
+
+    /// <summary>The choice button: a dark plate with a light edge and the localised choice text.</summary>
+    private static void BuildChoiceButton(SceneObject root)
+    {
+        var rect = RectTransform.Of(root);
+        rect.SizeDelta = ButtonSize;
+        var plate = UiBuild.Image(rect, new Color(0.05f, 0.07f, 0.1f, 0.78f), raycastTarget: true);
+        var button = root.AddComponent<ChoiceButton>();
+        button.TargetGraphic = plate;
+        var label = UiBuild.Stretch("Label", root, 20, 6, 20, 6);
+        button.Text = UiBuild.LocalizedLabel(label, null, "", 32);
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Localization;
+using Halcyra.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>Small helpers the authored scenes and templates use to build interface objects.</summary>
+internal static class UiBuild
+{
+    public static readonly Vector2 TopLeft = new(0, 0);
+    public static readonly Vector2 TopRight = new(1, 0);
+    public static readonly Vector2 Bottom = new(0.5f, 1);
+    public static readonly Vector2 BottomRight = new(1, 1);
+    public static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static Canvas Canvas(string name, int sortingOrder, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(name, parent);
+        obj.AddComponent<RectTransform>();
+        var canvas = obj.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    public static RectTransform Stretch(string name, SceneObject parent, float left = 0, float top = 0, float right = 0, float bottom = 0)
+        => RectTransform.Create(name, parent).Stretch(left, top, right, bottom);
+
+    public static RectTransform Place(string name, SceneObject parent, Vector2 anchor, Vector2 position, Vector2 size)
+        => RectTransform.Create(name, parent).Place(anchor, position, size);
+
+    public static Image Image(RectTransform rect, Color color, bool raycastTarget = false)
+    {
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Color = color;
+        image.RaycastTarget = raycastTarget;
+        return image;
+    }
+
+    public static FadeGroup Group(SceneObject obj) => obj.GetComponent<FadeGroup>() ?? obj.AddComponent<FadeGroup>();
+
+    public static Label Label(RectTransform rect, string text, float size, TextAlignment alignment = TextAlignment.Center, Color? color = null)
+    {
+        var label = rect.SceneObject.AddComponent<Label>();
+        label.Style = new TextStyle
+        {
+            FontSize = size,
+            Alignment = alignment,
+            VerticalAlignment = TextVerticalAlignment.Middle,
+            Color = color ?? Color.White,
+        };
+        label.Color = color ?? Color.White;
+        label.Text = text;
+        label.RaycastTarget = false;
+        return label;
+    }
+
+    /// <summary>A label whose text follows a localisation id.</summary>
+    public static LocalizedRichText LocalizedLabel(RectTransform rect, string? localizationId, string fallback, float size,
+        TextAlignment alignment = TextAlignment.Center, Color? color = null)
+    {
+        Label(rect, fallback, size, alignment, color);
+        var localized = rect.SceneObject.AddComponent<LocalizedRichText>();
+        localized.LocalizationId = localizationId;
+        return localized;
+    }
+}

@@ -1,0 +1,58 @@
+using Halcyra.Engine;
+
+namespace Halcyra.Game;
+
+/// <summary>The game's full-screen picture shaders (authored assets).</summary>
+public static class GameShaders
+{
+    /// <summary>Scales the picture's colour by "_Brightness" (1 leaves it unchanged).</summary>
+    public static Shader Brightness { get; } = new("Brightness", """
+        #version 330 core
+        in vec2 v_UV;
+        in vec4 v_Color;
+        uniform sampler2D u_Texture;
+        uniform float _Brightness;
+        out vec4 o_Color;
+        void main() {
+            vec4 t = texture(u_Texture, v_UV);
+            o_Color = vec4(clamp(t.rgb * _Brightness, 0.0, 1.0) * t.a, t.a);
+        }
+        """);
+
+    /// <summary>The look of an old computer monitor: slight barrel curve, scan lines, phosphor tint and a vignette.</summary>
+    public static Shader ComputerScreen { get; } = new("ComputerScreen", """
+        #version 330 core
+        in vec2 v_UV;
+        in vec4 v_Color;
+        uniform sampler2D u_Texture;
+        uniform float u_Time;
+        uniform vec2 u_Resolution;
+        uniform float _Curvature;
+        uniform float _ScanlineStrength;
+        uniform float _Tint;
+        out vec4 o_Color;
+        void main() {
+            vec2 c = v_UV * 2.0 - 1.0;
+            c *= 1.0 + _Curvature * dot(c, c);
+            vec2 uv = c * 0.5 + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) { o_Color = vec4(0.0, 0.0, 0.0, 1.0); return; }
+            vec3 col = texture(u_Texture, uv).rgb;
+            float line = 0.5 + 0.5 * sin(uv.y * u_Resolution.y * 3.14159);
+            col *= 1.0 - _ScanlineStrength * (1.0 - line);
+            col *= 0.97 + 0.03 * sin(u_Time * 60.0);
+            col = mix(col, col * vec3(0.75, 1.1, 0.8), _Tint);
+            float vignette = smoothstep(1.4, 0.6, length(c));
+            o_Color = vec4(clamp(col * vignette, 0.0, 1.0), 1.0);
+        }
+        """);
+
+    /// <summary>An authored material of the computer look with its tuned values.</summary>
+    public static Material CreateComputerMaterial()
+    {
+        var m = new Material(ComputerScreen);
+        m.SetFloat("_Curvature", 0.06f);
+        m.SetFloat("_ScanlineStrength", 0.35f);
+        m.SetFloat("_Tint", 0.6f);
+        return m;
+    }
+}

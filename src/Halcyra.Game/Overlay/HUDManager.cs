@@ -1,0 +1,43 @@
+using Halcyra.Core;
+using Halcyra.Engine;
+
+namespace Halcyra.Game;
+
+/// <summary>Creates the overlay on first use from the phone or the default layout and keeps it for the whole run.</summary>
+public sealed class HUDManager : MonoSingletonTemplate<HUDManager>
+{
+    /// <summary>The default layout's template (authored).</summary>
+    public Template? DefaultHUD;
+
+    /// <summary>The phone layout's template (authored).</summary>
+    public Template? MobileHUD;
+
+    private HUD? _HUDInstance;
+
+    public HUD? HUDInstance
+    {
+        get
+        {
+            if (_HUDInstance is { IsDestroyed: false }) return _HUDInstance;
+            var template = OverlayLayout.UsePhoneLayout ? MobileHUD : DefaultHUD;
+            if (template is null)
+            {
+                Debug.LogError("[HUDManager] No overlay template for the " + (OverlayLayout.UsePhoneLayout ? "phone" : "default") + " layout");
+                return null;
+            }
+            SceneObject obj = null!;
+            Engine.Immediate(() => obj = template.Instantiate());
+            _HUDInstance = obj.GetComponent<HUD>();
+            SceneObject.DontDestroyOnLoad(obj);
+            return _HUDInstance;
+        }
+    }
+
+    [TemplateBuilder(nameof(HUDManager))]
+    private static void Build(SceneObject root)
+    {
+        var manager = root.AddComponent<HUDManager>();
+        manager.DefaultHUD = new Template(HUDLayouts.DEFAULT_NAME, HUDLayouts.BuildDefault);
+        manager.MobileHUD = new Template(HUDLayouts.MOBILE_NAME, HUDLayouts.BuildMobile);
+    }
+}

@@ -1,0 +1,11 @@
+namespace Halcyra.Game;
+
+/// <summary>Which overlay layout the game uses: the phone layout while the phone mode is active, unless the desktop
+/// setting asks for the default layout.</summary>
+public static class OverlayLayout
+{
+    /// <summary>Desktop setting: show the default layout even while the phone mode is active.</summary>
+    public static bool PreferDefaultLayout { get; set; }
+
+    public static bool UsePhoneLayout => !PreferDefaultLayout && Halcyra.Input.MobileMode.IsActive;
+}

@@ -1,0 +1,80 @@
+namespace Halcyra.Game.Testing;
+
+/// <summary>What a transcript line asks the player to do.</summary>
+public enum TranscriptAction
+{
+    /// <summary>"@new": load the game scene and start a new story (what the player unlocked is kept).</summary>
+    NewGame,
+
+    /// <summary>"@continue": load the game scene and continue the saved story.</summary>
+    Continue,
+
+    /// <summary>"@restart": quit, start the program again over the same user folder, and continue.</summary>
+    Restart,
+
+    /// <summary>"@end": the film ends the game and the front end is loaded.</summary>
+    End,
+
+    /// <summary>"TITLE | choose TEXT" (or "#N" for the N-th button, from 1): press that button.</summary>
+    Choose,
+
+    /// <summary>"TITLE | wait": let the window close; the selection or the default choice is taken.</summary>
+    Wait,
+
+    /// <summary>"TITLE | skip": press skip once skipping is possible.</summary>
+    Skip,
+
+    /// <summary>"TITLE | pause": pause while the film plays and check that it stands still.</summary>
+    Pause,
+
+    /// <summary>"TITLE | resume": leave the pause menu back into the film.</summary>
+    Resume,
+}
+
+/// <summary>One line of a play-through transcript: the node title the story must reach and what to do there.</summary>
+public sealed record TranscriptLine(int LineNumber, string Text, TranscriptAction Action, string? NodeTitle, string? Argument)
+{
+    /// <summary>Reads a transcript; "#" starts a comment line. Throws <see cref="FormatException"/> naming the bad line.</summary>
+    public static List<TranscriptLine> Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var lines = new List<TranscriptLine>();
+        var number = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            lines.Add(ParseLine(number, line));
+        }
+        return lines;
+    }
+
+    private static TranscriptLine ParseLine(int number, string line)
+    {
+        switch (line)
+        {
+            case "@new": return new(number, line, TranscriptAction.NewGame, null, null);
+            case "@continue": return new(number, line, TranscriptAction.Continue, null, null);
+            case "@restart": return new(number, line, TranscriptAction.Restart, null, null);
+            case "@end": return new(number, line, TranscriptAction.End, null, null);
+        }
+        var bar = line.LastIndexOf('|');
+        if (bar <= 0) throw new FormatException($"line {number}: expected 'NODE TITLE | ACTION', got '{line}'");
+        var title = line[..bar].Trim();
+        var command = line[(bar + 1)..].Trim();
+        var space = command.IndexOf(' ', StringComparison.Ordinal);
+        var verb = space < 0 ? command : command[..space];
+        var argument = space < 0 ? null : command[(space + 1)..].Trim();
+        TranscriptAction action = verb switch
+        {
+            "choose" when !string.IsNullOrEmpty(argument) => TranscriptAction.Choose,
+            "wait" => TranscriptAction.Wait,
+            "skip" => TranscriptAction.Skip,
+            "pause" => TranscriptAction.Pause,
+            "resume" => TranscriptAction.Resume,
+            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume)"),
+        };
+        return new(number, line, action, title, argument);
+    }
+}
