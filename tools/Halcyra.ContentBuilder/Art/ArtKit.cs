@@ -64,6 +64,16 @@ internal static class ArtKit
         c.DrawCircle(x, y, radius, paint);
     }
 
+    /// <summary>A glow stretched into an ellipse that fits a w by h box centred on (x, y).</summary>
+    public static void GlowEllipse(SKCanvas c, float x, float y, float w, float h, SKColor color, float alpha = 1f)
+    {
+        c.Save();
+        c.Translate(x, y);
+        c.Scale(1, h / w);
+        Glow(c, 0, 0, w / 2, color, alpha);
+        c.Restore();
+    }
+
     public static void Fill(SKCanvas c, SKPath path, SKColor color)
     {
         using var paint = new SKPaint { IsAntialias = true, Color = color, Style = SKPaintStyle.Fill };

@@ -150,7 +150,7 @@ internal sealed partial class SceneArtist
             Text(c, "WREN", 640, 460, 22, C("#9aa5ad"), align: SKTextAlign.Center);
             PlaceFigures([260f, 1000f], 660, 1.1f, "", c);
         });
-        if (Has("terminalon")) Move(Layer("screenglow", 520, 420, c => Glow(c, 260, 210, 258, glow ? C("#7ff0ff") : C("#7ee787"), glow ? 0.55f : 0.3f)), "380", "100", glow ? "" : "gt(sin(t*7),-0.9)");
+        if (Has("terminalon")) Move(Layer("screenglow", 520, 420, c => GlowEllipse(c, 260, 210, 516, 416, glow ? C("#7ff0ff") : C("#7ee787"), glow ? 0.55f : 0.3f)), "380", "100", glow ? "" : "gt(sin(t*7),-0.9)");
         if (Has("radiowaves")) RadioWaves(640, 120);
         Move(Layer("rainwin", 240, 180, c => { var d = new Dice(7); for (var i = 0; i < 40; i++) { var x = d.Range(0, 240); var y = d.Range(0, 180); Line(c, x, y, x - 3, y + 14, SKColors.White.WithAlpha(0.3f), 2); } }), "80", "100+mod(t*60,20)");
     }
@@ -228,10 +228,10 @@ internal sealed partial class SceneArtist
             var tower = new SKPath(); tower.MoveTo(600, 480); tower.LineTo(620, 200); tower.LineTo(680, 200); tower.LineTo(700, 480); tower.Close();
             Fill(c, tower, C("#c9d6dc"));
             Rect(c, 600, 170, 100, 40, C("#2a3a44"), 6);
-            PlaceFigures([300f, 960f], 700, 1.1f, "+8*sin(t*0.9)", c);
+            PlaceFigures([300f, 960f], 650, 1.1f, "+8*sin(t*0.9)", c);
         });
         Move(Layer("lamp", 300, 300, c => Glow(c, 150, 150, 148, C("#fff1b8"), 1f)), "500", "40");
-        Move(Layer("beam", 700, 240, c => Glow(c, 350, 120, 340, C("#fff1b8"), 0.3f)), "300+320*sin(t*0.7)", "80");
+        Move(Layer("beam", 700, 240, c => GlowEllipse(c, 350, 120, 696, 236, C("#fff1b8"), 0.3f)), "300+320*sin(t*0.7)", "80");
         var bubble = Layer("bubble", 24, 24, c => { using var p = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = SKColors.White.WithAlpha(0.6f) }; c.DrawCircle(12, 12, 9, p); });
         for (var i = 0; i < 5; i++) Move(bubble, F(250 + i * 190) + $"+10*sin(t*2+{i})", $"720-mod(t*{60 + i * 12}+{i * 140},760)");
         Move(Layer("caustic", Width * 2, 120, c => { for (var x = 0; x < Width * 2; x += 90) Glow(c, x, 60, 60, C("#7fd3ff"), 0.15f); }), $"-mod(t*30,{Width})", "0");
@@ -280,7 +280,7 @@ internal sealed partial class SceneArtist
             Fill(c, tower, C("#c9d6dc"));
             Text(c, "THE MERROW SIGNAL", 80, 150, 72, C("#f2c14e"), outline: true);
         });
-        Move(Layer("beam", 800, 200, c => Glow(c, 400, 100, 390, C("#fff1b8"), 0.35f)), $"700+420*sin(2*PI*t/{period})", F(horizon - 300));
+        Move(Layer("beam", 800, 200, c => GlowEllipse(c, 400, 100, 796, 196, C("#fff1b8"), 0.35f)), $"700+420*sin(2*PI*t/{period})", F(horizon - 300));
         Move(WaveStrip("waves_far", C("#6a7fb0").WithAlpha(0.55f), 6, 80), $"-mod(t*{F(Width / _Length)},{Width})", F(horizon + 40));
         Move(WaveStrip("waves_near", C("#8a9fd0").WithAlpha(0.6f), 12, 160), $"-mod(t*{F(2 * Width / _Length)},{Width})", F(horizon + 200));
         Move(Layer("buoy", 60, 60, c => Glow(c, 30, 30, 28, C("#ff5a4f"))), "420", F(horizon + 20), "lt(mod(t,2),0.5)");

@@ -235,9 +235,16 @@ internal static class DemoStory
         EndingNode(c.Video("ep_keeper", "The new keeper", "EP_Keeper"), "Ending_Keeper", 24, remember: true);
         EndingNode(c.Video("ep_leave", "Home shore", "EP_Leave"), "Ending_HomeShore", 25, remember: true);
         EndingNode(c.Video("ep_signal", "The second signal", "EP_SecondSignal"), "Ending_SecondSignal", 26, remember: false);
-        c.Video("ep_credits", "Credits", "EP_Credits").Default("ep_end")
+        c.Video("ep_credits", "Credits", "EP_Credits").Default("ep_br_ending")
             .On(Ev.AnalyticsFrom("EndingName", 500), Ev.SkipCredits(1000));
-        c.End("ep_end", "The end", "frontend");
+        // One End node per ending, so each is told apart when the story is walked.
+        c.Branch("ep_br_ending", "Which ending?")
+            .Link("home shore", "ep_end_home", LinkConditionMode.And, 0, Cond.TextIs("EndingName", "Ending_HomeShore"))
+            .Link("second signal", "ep_end_signal", LinkConditionMode.And, 0, Cond.TextIs("EndingName", "Ending_SecondSignal"))
+            .Default("ep_end_keeper");
+        c.End("ep_end_keeper", "Ending: the new keeper", "frontend");
+        c.End("ep_end_home", "Ending: home shore", "frontend");
+        c.End("ep_end_signal", "Ending: the second signal", "frontend").On(Ev.Analytics("SecretEnding", 0));
     }
 
     // Every ending names itself, counts the play-through and (for the first two) opens the second signal.

@@ -5,9 +5,9 @@ namespace Halcyra.ContentBuilder.Voice;
 /// <summary>A film's length and line timings, laid out so that speech and the node's choice window both fit.</summary>
 public sealed class FilmTiming
 {
-    public const double FirstLine = 0.8;
-    public const double Gap = 0.45;
-    public const double Tail = 1.5;
+    public const double FirstLine = 1.2;
+    public const double Gap = 0.7;
+    public const double Tail = 3.0;
 
     public required string Film { get; init; }
     public required double Length { get; init; }
