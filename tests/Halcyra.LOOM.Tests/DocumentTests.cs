@@ -98,6 +98,8 @@ public class DocumentTests
         var first = DocumentFile.Parse(json, "Story.json");
         Assert.True(first.Success, first.ErrorText);
         Assert.Equal("Score", first.Document!.Variables["v"].Name);
+        // The engine's own record reader runs the same hooks, nested records first.
+        Assert.Equal("Start", JsonRecords.FromJson<Document>(json).Chapters["c1"].Nodes["n1"].Title);
         var saved = DocumentFile.ToUtf8(first.Document);
         var text = Encoding.UTF8.GetString(saved);
         foreach (var kept in new[] { "\"AppVersion\": \"3.1\"", "\"NextLocalizationId\": 7", "\"Transform\": 4", "\"X\": 12.5", "\"Color\": \"#ff0000\"", "\"Guid\": \"g-3\"", "\"ExternalUsage\": 3", "\"Type\": 1" })
