@@ -33,7 +33,7 @@ public sealed class RecordingPanel : BasePanel
 /// vertical button columns, built the way authored scenes are.</summary>
 internal sealed class MenuFixture
 {
-    public MenuFixture(HeadlessHost host, int firstButtons = 3, int secondButtons = 2, float fade = 0)
+    public MenuFixture(HeadlessHost host, int firstButtons = 3, int secondButtons = 2, float fade = 0, Action<MenuFixture>? build = null)
     {
         Host = host;
         host.Engine.Build(() =>
@@ -47,6 +47,7 @@ internal sealed class MenuFixture
             Manager = managerRect.SceneObject.AddComponent<PanelManager>();
             First = AddPanel("First", firstButtons, fade);
             Second = AddPanel("Second", secondButtons, fade);
+            build?.Invoke(this);
         });
     }
 

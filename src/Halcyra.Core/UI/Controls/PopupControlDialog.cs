@@ -44,6 +44,16 @@ public class PopupControlDialog : BaseControl
 
     public void Hide() => SceneObject.SetActive(false);
 
+    // The dialog itself holds the selection when it opens; the first move goes to the first (or last) entry.
+    public override void OnMove(AxisEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        var entries = Items.Where(i => i.Button.IsActiveAndInteractable()).ToList();
+        if (entries.Count == 0) return;
+        var target = eventData.MoveDir is MoveDirection.Up or MoveDirection.Left ? entries[^1] : entries[0];
+        EventSystem.Current?.SetSelectedGameObject(target.Button!.SceneObject, eventData);
+    }
+
     public override void OnSubmit(BaseEventData? eventData) { }
     public override void OnCancel(BaseEventData? eventData) { }
     public override void OnRestore(BaseEventData? eventData) { }
