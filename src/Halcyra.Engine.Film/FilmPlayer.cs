@@ -321,6 +321,7 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     private void CloseDecoder()
     {
+        BeginOpening();
         m_Decoder?.Dispose();
         m_Decoder = null;
         if (m_Audio is not null)

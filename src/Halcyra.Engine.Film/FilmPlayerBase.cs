@@ -62,14 +62,21 @@ public abstract class FilmPlayerBase : Component
         if (AutoOpen && !string.IsNullOrEmpty(AutoOpenPath)) OpenMedia(AutoOpenPath, 0, 0, AutoStart);
     }
 
+    private int m_Opening;
+
+    /// <summary>Starts a new opening (on open and stop): reports still queued for the previous one are dropped,
+    /// so an owner never hears from a film it has closed.</summary>
+    protected void BeginOpening() => m_Opening++;
+
     /// <summary>Queues a report for the owner on the main thread.</summary>
     protected void Emit(FilmEvent e)
     {
         var engine = Engine;
         if (engine.IsDisposed) return;
+        var opening = m_Opening;
         engine.Post(() =>
         {
-            if (!IsDestroyed) Events?.Invoke(this, e);
+            if (!IsDestroyed && opening == m_Opening) Events?.Invoke(this, e);
         });
     }
 }

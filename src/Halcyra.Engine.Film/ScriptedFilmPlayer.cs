@@ -135,6 +135,7 @@ public sealed class ScriptedFilmPlayer : FilmPlayerBase
 
     private void Reset()
     {
+        BeginOpening();
         m_Path = null;
         m_Playing = m_Paused = m_Finished = false;
         m_Time = 0;
