@@ -1,5 +1,6 @@
 using Halcyra.Engine;
 using Halcyra.Subtitles;
+using Halcyra.Video;
 
 namespace Halcyra.Game.Tests;
 
@@ -10,7 +11,7 @@ internal sealed class GameHost : IDisposable
     {
         Host = new HeadlessHost();
         AuthoredContent.Register(Engine, typeof(SubtitleLoader).Assembly);
-        AuthoredContent.Register(Engine, typeof(HUD).Assembly);
+        AuthoredContent.Register(Engine, typeof(GameLogic).Assembly);
     }
 
     public HeadlessHost Host { get; }
@@ -25,6 +26,7 @@ internal sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         SubtitleLoader.DefaultLocation = SubtitleLocation.LocalFile;
         BrightnessAdjustment.Brightness = 0;
         OverlayLayout.PreferDefaultLayout = false;

@@ -1,9 +1,6 @@
-using System.Security.Cryptography;
-using System.Text;
-
 namespace Halcyra.Subtitles;
 
-/// <summary>The two things the subtitle loader asks of its neighbours: the current language and the shared name hash.</summary>
+/// <summary>What the subtitle loader asks of its neighbours: the current language and the shared name hash.</summary>
 internal static class SubtitleLanguage
 {
     public const string DEFAULT_LANGUAGE = "en";
@@ -15,7 +12,6 @@ internal static class SubtitleLanguage
         return string.IsNullOrEmpty(language) ? DEFAULT_LANGUAGE : language;
     }
 
-    /// <summary>A 128-bit hash of the name as 32 hexadecimal digits.</summary>
-    public static string HashFilename(string filename)
-        => Convert.ToHexStringLower(MD5.HashData(Encoding.UTF8.GetBytes(filename)));
+    /// <summary>The film loader's hash of the name, so both loaders look up the same hashed names.</summary>
+    public static string HashFilename(string filename) => Halcyra.Video.VideoLoader.HashFilename(filename);
 }

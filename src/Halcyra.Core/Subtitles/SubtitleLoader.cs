@@ -2,6 +2,7 @@ using System.Text;
 using Halcyra.Core;
 using Halcyra.Engine;
 using Halcyra.Logging;
+using Halcyra.Video;
 
 namespace Halcyra.Subtitles;
 
@@ -9,7 +10,7 @@ namespace Halcyra.Subtitles;
 public sealed class SubtitleLoader : MonoSingleton<SubtitleLoader>
 {
     private string m_SubtitleFolder = "";
-    private readonly List<ISubtitleAssetPack> m_AssetPacks = new();
+    private readonly List<IAssetPack> m_AssetPacks = new();
 
     /// <summary>Used when no location is given; the start-up sequence points it at the asset packs.</summary>
     public static SubtitleLocation DefaultLocation { get; set; } = SubtitleLocation.LocalFile;
@@ -25,7 +26,7 @@ public sealed class SubtitleLoader : MonoSingleton<SubtitleLoader>
     }
 
     /// <summary>The registered packs, in registration order.</summary>
-    public IReadOnlyList<ISubtitleAssetPack> AssetPacks => m_AssetPacks;
+    public IReadOnlyList<IAssetPack> AssetPacks => m_AssetPacks;
 
     protected override void Awake()
     {
@@ -47,10 +48,10 @@ public sealed class SubtitleLoader : MonoSingleton<SubtitleLoader>
         var asset = SubtitleLanguage.CurrentLanguageId() + "/" + filename + ".srt";
         foreach (var pack in m_AssetPacks)
         {
-            if (!pack.TryLocate(asset, out var path, out var offset, out var size)) continue;
+            if (!pack.TryGetAssetLocation(asset, out var at)) continue;
             try
             {
-                return Encoding.UTF8.GetString(ReadRange(path, offset, size));
+                return Encoding.UTF8.GetString(ReadRange(at.FilePath, at.Offset, at.Size));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -71,13 +72,13 @@ public sealed class SubtitleLoader : MonoSingleton<SubtitleLoader>
         return !string.IsNullOrEmpty(text);
     }
 
-    public void AddAndroidAssetPack(ISubtitleAssetPack pack)
+    public void AddAndroidAssetPack(IAssetPack pack)
     {
         ArgumentNullException.ThrowIfNull(pack);
         m_AssetPacks.Add(pack);
     }
 
-    public void RemoveAndroidAssetPack(ISubtitleAssetPack pack) => m_AssetPacks.Remove(pack);
+    public void RemoveAndroidAssetPack(IAssetPack pack) => m_AssetPacks.Remove(pack);
 
     private static byte[] ReadRange(string path, long offset, long size)
     {

@@ -9,11 +9,14 @@ public static class ChoicePanels
 {
     public const string DEFAULT_PANEL = "DefaultPanel";
 
-    /// <summary>A panel whose buttons stand one above the other (node parameter UI = "VerticalPanel").</summary>
-    public const string VERTICAL_PANEL = "VerticalPanel";
-
-    /// <summary>A panel that waits for the player's pick (node parameter UI = "WaitPanel").</summary>
-    public const string WAIT_PANEL = "WaitPanel";
+    // The names the story's nodes give in their "UI" parameter. Until the exploration, read-me and computer screens
+    // have their own panels these are plain choice panels (the computer ones with the computer look).
+    public const string EXPLORATION_PANEL = "ExplorationChoicePanel";
+    public const string READ_ME_PANEL = "ReadMePanel";
+    public const string COMPUTER_LIST_PANEL = "ComputerListPanel";
+    public const string COMPUTER_READ_PANEL = "ComputerReadPanel";
+    public const string COMPUTER_GRID_PANEL = "ComputerGridPanel";
+    public const string COMPUTER_ANIMATION_PANEL = "ComputerAnimationPanel";
 
     public static readonly Vector2 ButtonSize = new(520, 88);
 
@@ -21,8 +24,12 @@ public static class ChoicePanels
 
     public static List<ChoicePanel> BuildOthers(SceneObject layout) =>
     [
-        Build<DefaultChoicePanel>(layout, VERTICAL_PANEL, true, false),
-        Build<DefaultChoicePanel>(layout, WAIT_PANEL, false, true),
+        Build<DefaultChoicePanel>(layout, EXPLORATION_PANEL, true, false),
+        Build<DefaultChoicePanel>(layout, READ_ME_PANEL, true, false),
+        Build<DefaultChoicePanel>(layout, COMPUTER_LIST_PANEL, true, false),
+        Build<DefaultChoicePanel>(layout, COMPUTER_READ_PANEL, true, false),
+        Build<DefaultChoicePanel>(layout, COMPUTER_GRID_PANEL, false, false),
+        Build<DefaultChoicePanel>(layout, COMPUTER_ANIMATION_PANEL, false, false),
     ];
 
     private static ChoicePanel Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Text;
 using Halcyra.Engine;
 using Halcyra.Subtitles;
+using Halcyra.Video;
 using Xunit;
 
 namespace Halcyra.Core.Tests.Subtitles;
@@ -12,7 +13,11 @@ public sealed class SubtitleSourceTests : IDisposable
     private readonly List<string> m_Announced = new();
     private readonly string m_PackFile = Path.Combine(Path.GetTempPath(), "halcyra-subtitle-pack-" + Guid.NewGuid().ToString("N") + ".bin");
 
-    public SubtitleSourceTests() => SubtitleLoader.DefaultLocation = SubtitleLocation.AndroidAssetPack;
+    public SubtitleSourceTests()
+    {
+        AuthoredContent.Register(m_Host.Engine, typeof(SubtitleLoader).Assembly);
+        SubtitleLoader.DefaultLocation = SubtitleLocation.AndroidAssetPack;
+    }
 
     public void Dispose()
     {
@@ -22,13 +27,15 @@ public sealed class SubtitleSourceTests : IDisposable
     }
 
     // A pack file with some leading bytes, so the loader must honour the asset's offset.
-    private sealed class FakePack(string path, Dictionary<string, (long Offset, long Size)> table) : ISubtitleAssetPack
+    private sealed class FakePack(string path, Dictionary<string, (long Offset, long Size)> table) : IAssetPack
     {
-        public bool TryLocate(string assetName, out string p, out long offset, out long size)
+        public string Name => "Fake";
+        public string FilePath => path;
+
+        public bool TryGetAssetLocation(string assetName, out AssetLocation location)
         {
-            p = path;
             var found = table.TryGetValue(assetName, out var range);
-            (offset, size) = range;
+            location = new AssetLocation(path, range.Offset, range.Size);
             return found;
         }
     }
@@ -126,21 +133,21 @@ public sealed class SubtitleSourceTests : IDisposable
     }
 
     [Fact]
-    public void A_real_zip_entry_stored_uncompressed_reads_back()
+    public void A_subtitle_in_a_real_zip_pack_reads_back_in_the_current_language()
     {
-        // Stored zip entries are plain bytes at an offset: find it through the local header.
         using (var zip = ZipFile.Open(m_PackFile, ZipArchiveMode.Create))
         {
-            var entry = zip.CreateEntry("en/Film.srt", CompressionLevel.NoCompression);
-            using var w = new StreamWriter(entry.Open(), new UTF8Encoding(false));
-            w.Write("1\n00:00:01,000 --> 00:00:02,000\nÉté\n");
+            foreach (var (lang, text) in new[] { ("en", "Summer"), ("fr", "Été") })
+            {
+                var entry = zip.CreateEntry(lang + "/Film.srt", CompressionLevel.NoCompression);
+                using var w = new StreamWriter(entry.Open(), new UTF8Encoding(false));
+                w.Write("1\n00:00:01,000 --> 00:00:02,000\n" + text + "\n");
+            }
         }
-        var bytes = File.ReadAllBytes(m_PackFile);
-        var nameLength = BitConverter.ToUInt16(bytes, 26);
-        var extraLength = BitConverter.ToUInt16(bytes, 28);
-        var size = BitConverter.ToUInt32(bytes, 18);
-        var offset = 30 + nameLength + extraLength;
-        SubtitleLoader.Instance!.AddAndroidAssetPack(new FakePack(m_PackFile, new() { ["en/Film.srt"] = (offset, size) }));
+        var pack = ZipAssetPack.Open("Subtitles", m_PackFile, out var error);
+        Assert.True(pack is not null, error);
+        SubtitleLoader.Instance!.AddAndroidAssetPack(pack);
+        Halcyra.Localization.LocalizationSystem.Instance!.CurrentLanguage = "fr";
         var source = NewSource();
         Assert.True(source.LoadSubtitles("Film"));
         Assert.Equal("Été", Assert.Single(source.Subtitles).text);

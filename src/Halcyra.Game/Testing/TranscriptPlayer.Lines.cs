@@ -87,13 +87,20 @@ public sealed partial class TranscriptPlayer
         return null;
     }
 
+    private static bool InDeadZone(GameLogic logic)
+    {
+        var t = logic.Video!.CurrentTime;
+        return !logic.ButtonsActive && t >= logic.ChoiceStartTime - GameLogic.TRANSITION_DURATION && t <= logic.ChoiceStartTime;
+    }
+
     private static string ButtonText(GameLogic logic, ChoiceButton button)
         => button.Index == -1 ? "Default" : logic.Choices.FirstOrDefault(c => c.index == button.Index)?.englishText ?? button.SceneObject.Name;
 
     private string? Skip()
     {
         var logic = m_Logic!;
-        if (!StepUntil(() => NodeShowing() && logic.SkipAllowed)) return "skipping never became possible";
+        // Within the last second before the window a skip does nothing, so the press waits until it can act.
+        if (!StepUntil(() => NodeShowing() && logic.SkipAllowed && !InDeadZone(logic))) return "skipping never became possible";
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  skip at {logic.Video!.CurrentTime:F2} s"));
         logic.SkipButtonPressed();
         Step();

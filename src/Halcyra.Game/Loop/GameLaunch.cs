@@ -9,7 +9,6 @@ namespace Halcyra.Game;
 /// asset packs of both loaders, and the saved records are loaded before the story starts.</summary>
 public static class GameLaunch
 {
-    public const string PACK_FOLDER = "packs";
 
     private static bool s_NewGamePending;
 
@@ -21,7 +20,7 @@ public static class GameLaunch
         VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
         SubtitleLoader.DefaultLocation = SubtitleLocation.AndroidAssetPack;
         s_NewGamePending = newGame;
-        return GamePacks.RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, PACK_FOLDER));
+        return GamePacks.RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, GamePacks.PACK_FOLDER));
     }
 
     /// <summary>Waits for the save system and loads both records once per run (the front end normally does this); a

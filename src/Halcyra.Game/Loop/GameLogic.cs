@@ -23,7 +23,7 @@ public sealed partial class GameLogic : Component
 
     // Authored references.
     public Document? Document;
-    public VideoTextureSequence? Video;
+    public VideoSourceComponent? Video;
     public VideoRendererUI? VideoRenderer;
     public RectTransform? LayoutParent;
     public ChoicePanel? DefaultPanel;

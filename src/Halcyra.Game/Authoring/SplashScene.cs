@@ -16,7 +16,7 @@ public static class SplashScene
             var film = new SceneObject("SplashFilm").AddComponent<VideoTexture>();
             var root = UiBuild.Canvas("SplashCanvas", 0).SceneObject;
             var picture = UiBuild.Stretch("Film", root).SceneObject.AddComponent<VideoRendererUI>();
-            picture.Source = film;
+            picture.m_Source = film;
             root.AddComponent<SplashScreen>().Video = film;
         });
     }

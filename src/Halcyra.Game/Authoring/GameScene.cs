@@ -25,7 +25,7 @@ public static class GameScene
 
             var picture = UiBuild.Stretch("Film", root);
             var renderer = picture.SceneObject.AddComponent<VideoRendererUI>();
-            renderer.Source = sequence;
+            renderer.m_Source = sequence;
 
             var layout = UiBuild.Stretch("Layout", root);
             UiBuild.Group(layout.SceneObject);
@@ -62,8 +62,8 @@ public static class GameScene
         var first = new SceneObject("Player1", obj).AddComponent<VideoTexture>();
         var second = new SceneObject("Player2", obj).AddComponent<VideoTexture>();
         var sequence = obj.AddComponent<VideoTextureSequence>();
-        sequence.Video1 = first;
-        sequence.Video2 = second;
+        sequence.m_Video1 = first;
+        sequence.m_Video2 = second;
         return sequence;
     }
 
