@@ -35,12 +35,25 @@ public sealed class FilmFrameResolver : Component, IRenderHook
         };
     }
 
+    private bool m_ClearPending;
+
+    /// <summary>Fills the target with black at the next frame (before any picture arrives).</summary>
+    public void ClearTarget() => m_ClearPending = true;
+
     public void Render(DrawList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         var frame = Player?.Frame;
         var target = TargetTexture;
-        if (frame is null || target is null || target.IsReleased) return;
+        if (target is null || target.IsReleased) return;
+        if (frame is null)
+        {
+            if (!m_ClearPending) return;
+            m_ClearPending = false;
+            list.BeginTarget(target, Color.Black);
+            list.EndTarget();
+            return;
+        }
         if (frame.Version == m_DrawnFrameVersion && frame.Id == m_DrawnFrameId && target.Version == m_TargetVersion) return;
         list.BeginTarget(target, Color.Black);
         list.DrawQuad(frame, PictureRect(frame), Color.White);

@@ -144,8 +144,11 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Playing = true;
         m_Paused = false;
         m_Audio.Play();
-        m_FirstFramePending = true;
         Emit(new FilmEvent(FilmEventKind.Started));
+        // The prepared first picture is already on the texture: say so at once, so an owner that starts this
+        // film in the frame the previous one finished shows no frame in between.
+        m_FirstFramePending = m_Frame is null || m_SeekPending;
+        if (!m_FirstFramePending) Emit(new FilmEvent(FilmEventKind.FirstFrameReady));
     }
 
     public override void Pause()

@@ -69,6 +69,7 @@ public sealed class VideoTexture : VideoSourceComponent
         m_Resolver.Player = m_Media;
         m_Resolver.TargetTexture = m_Texture;
         m_Resolver.AspectRatio = FilmAspectRatio.FitInside;
+        m_Resolver.ClearTarget();
         m_Media.Events += OnMediaEvent;
     }
 

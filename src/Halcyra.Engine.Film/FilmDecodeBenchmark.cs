@@ -1,0 +1,43 @@
+using System.Diagnostics;
+
+namespace Halcyra.Engine.Film;
+
+/// <summary>Decodes a whole film as fast as possible through the same worker, queue and picture copies that
+/// playback uses (sound drained as it comes), for throughput figures.</summary>
+public static class FilmDecodeBenchmark
+{
+    /// <summary>(pictures, seconds) for decoding the film once with the given decoder threads.</summary>
+    public static (int Frames, double Seconds) Run(string path, int threads, AudioMixer mixer)
+    {
+        var pool = new FilmFramePool();
+        var feed = new FilmAudioFeed(mixer, AudioMixer.SAMPLE_RATE);
+        string? error = null;
+        var prepared = false;
+        var clock = Stopwatch.StartNew();
+        using var decoder = new FilmDecoder(path, 0, 0, threads, 8, feed, pool, (_, r) =>
+        {
+            if (r.Kind == FilmDecoderReportKind.Error) error = r.Reason;
+            else prepared = true;
+        });
+        var picture = new YuvTexture("Benchmark", 2, 2);
+        var scratch = new float[8192];
+        var frames = 0;
+        while (error is null)
+        {
+            while (feed.Ring.Read(scratch) > 0) { }
+            if (decoder.TryPeek(0, out _))
+            {
+                var f = decoder.Dequeue()!;
+                picture.SetFrame(f.Width, f.Height, f.Y, f.U, f.V);
+                pool.Return(f);
+                frames++;
+                continue;
+            }
+            if (decoder.IsEnded(0)) break;
+            decoder.WaitUntil(0, () => decoder.TryPeek(0, out _), false, TimeSpan.FromMilliseconds(1));
+        }
+        if (error is not null) throw new InvalidOperationException("decoding failed: " + error);
+        _ = prepared;
+        return (frames, clock.Elapsed.TotalSeconds);
+    }
+}
