@@ -21,6 +21,7 @@ public static class DesktopLauncher
             Console.WriteLine(LaunchOptions.USAGE);
             return 0;
         }
+        if (options.PlayTranscript is not null) return PlayCommand.Run(options);
         return options.Headless ? RunHeadless(options) : WindowRunner.Run(options);
     }
 
@@ -31,7 +32,6 @@ public static class DesktopLauncher
         engine.Log.WriteToConsole = true;
         engine.Log.ConsoleLevel = LogType.Warning;
         GameContent.Register(engine);
-        if (options.PlayTranscript is not null) return PlayCommand.Run(host, options);
         var scene = GameContent.StartScene(engine, options.Scene, out var error);
         if (scene is null)
         {

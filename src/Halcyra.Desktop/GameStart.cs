@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Game;
 
 namespace Halcyra.Desktop;
 
@@ -9,6 +10,11 @@ public static class GameStart
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
-        _ = scene;
+        // Until the start-up sequence runs first, the game scene installs the built packs itself.
+        if (scene == GameScene.NAME)
+        {
+            var packs = GameLaunch.PrepareGameScene(engine, options.NewGame);
+            if (packs == 0) engine.Log.Log(LogType.Warning, "No asset packs found under " + engine.Folders.StreamingAssetsPath + ": run scripts/setup to build the demo content");
+        }
     }
 }

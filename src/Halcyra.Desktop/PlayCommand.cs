@@ -1,15 +1,13 @@
-using Halcyra.Engine;
+using Halcyra.Game.Testing;
 
 namespace Halcyra.Desktop;
 
-/// <summary>Plays the story on the headless host following a transcript.</summary>
+/// <summary>Plays the story on the headless host following a transcript (the player makes its own host).</summary>
 public static class PlayCommand
 {
-    public static int Run(HeadlessHost host, LaunchOptions options)
+    public static int Run(LaunchOptions options)
     {
-        ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        Console.Error.WriteLine("Halcyra.Desktop: the transcript player is not available in this build");
-        return 2;
+        return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out);
     }
 }
