@@ -15,7 +15,10 @@ internal static class GalleryRows
         var row = Row(list, name);
         Caption(row, captionKey);
         var control = Control<ButtonControl>(row);
-        ValueLabel(ValueArea(row), "›", 40);
+        var glyph = UiBuild.Place("Go", ValueArea(row).SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(28, 28)).SceneObject.AddComponent<Image>();
+        glyph.Sprite = Triangle(true);
+        glyph.Color = Accent;
+        glyph.RaycastTarget = false;
         return control;
     }
 

@@ -82,7 +82,7 @@ public static class GalleryScene
 
     private static void AddActionButtons(PanelManager manager, SceneObject parent)
     {
-        var container = UiBuild.Place("ActionButtons", parent, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(1000, 70));
+        var container = UiBuild.Place("ActionButtons", parent, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(1200, 70));
         UiBuild.Group(container.SceneObject);
         var row = container.SceneObject.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAnchor.MiddleRight;
@@ -98,7 +98,7 @@ public static class GalleryScene
     private static (Button, LocalizedRichText) ActionButton(SceneObject parent, string action)
     {
         var rect = RectTransform.Create(action + "Button", parent);
-        rect.SizeDelta = new Vector2(300, 64);
+        rect.SizeDelta = new Vector2(360, 64);
         var plate = UiBuild.Image(rect, new Color(0.12f, 0.14f, 0.2f, 0.9f), raycastTarget: true);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = plate;
@@ -112,6 +112,7 @@ public static class GalleryScene
         prompt.m_TextElementLegacy = glyphText;
         prompt.m_ActionName = action;
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 72, 0, 12, 0), null, "", 28, TextAlignment.Left);
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 28, WordWrap = false };
         return (button, label);
     }
 

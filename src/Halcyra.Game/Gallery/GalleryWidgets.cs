@@ -59,7 +59,31 @@ internal static class GalleryWidgets
         var image = UiBuild.Image(rect, new Color(0.3f, 0.36f, 0.46f), raycastTarget: true);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
-        UiBuild.Label(UiBuild.Stretch("Glyph", rect.SceneObject), right ? "›" : "‹", 40);
+        var glyph = UiBuild.Place("Glyph", rect.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(24, 24)).SceneObject.AddComponent<Image>();
+        glyph.Sprite = Triangle(right);
+        glyph.RaycastTarget = false;
         return button;
+    }
+
+    private static readonly Sprite?[] s_Triangles = new Sprite?[2];
+
+    // Drawn, not a text character: arrows in text would be mirrored inside right-to-left labels.
+    public static Sprite Triangle(bool right)
+    {
+        var index = right ? 1 : 0;
+        if (s_Triangles[index] is { } cached) return cached;
+        const int size = 32;
+        var texture = new Texture2D(right ? "ArrowRight" : "ArrowLeft", size, size);
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var u = right ? x : size - 1 - x;
+                var inside = u >= 6 && u <= 26 && Math.Abs(y - 15.5f) <= (26 - u) * 0.75f + 0.5f;
+                var i = (y * size + x) * 4;
+                texture.Pixels[i] = texture.Pixels[i + 1] = texture.Pixels[i + 2] = 255;
+                texture.Pixels[i + 3] = (byte)(inside ? 255 : 0);
+            }
+        texture.Apply();
+        return s_Triangles[index] = new Sprite(texture.Name, texture);
     }
 }
