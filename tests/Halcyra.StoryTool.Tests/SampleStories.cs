@@ -35,6 +35,22 @@ public sealed class SampleStories : IDisposable
         return doc;
     }
 
+    /// <summary>One chapter whose second film ("secret") opens only when a persistent flag was set by an earlier
+    /// play-through's other ending.</summary>
+    public static Document SecondVisit()
+    {
+        var doc = new Document { StartChapter = "c1", ChapterDisplayOrder = ["c1"] };
+        doc.Variables.Add("seen", new Variable { Id = "seen", Name = "Seen", Type = VariableType.Bool, Persistent = true });
+        var c1 = Chapter(doc, "c1", "intro");
+        Node(c1, "intro", NodeType.Video, defaultTarget: "plain");
+        Link(c1, "intro", "answer", "secret", "Answer", l => l.Conditions = [new LinkCondition { Variable = "seen", BoolValue = true }]);
+        Node(c1, "plain", NodeType.Video, defaultTarget: "end_plain", actions: [new NodeAction { Variable = "seen", BoolValue = true }]);
+        Node(c1, "secret", NodeType.Video, defaultTarget: "end_secret");
+        Node(c1, "end_plain", NodeType.End, nextChapter: "frontend");
+        Node(c1, "end_secret", NodeType.End, nextChapter: "frontend");
+        return doc;
+    }
+
     public static Chapter Chapter(Document doc, string id, string start)
     {
         var chapter = new Chapter { Id = id, StartNode = start, Info = new ChapterInfo { Title = "Chapter " + id } };

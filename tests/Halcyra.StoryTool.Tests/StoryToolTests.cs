@@ -120,6 +120,32 @@ public class StoryToolTests : IDisposable
         Assert.Contains("Slowest walk: ", first.Out);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SimulationPlaysNewGamesOverThePreviousStateUnlessFresh(bool fresh)
+    {
+        var path = m_Files.Write(SampleStories.SecondVisit());
+        string[] args = ["simulate", path, "--runs", "30", "--seed", "3", "--timeout-chance", "0"];
+        var (code, output, _) = Tool(fresh ? [.. args, "--fresh"] : args);
+        Assert.Equal(0, code);
+        Assert.Contains("c1/end_plain", output);
+        if (fresh)
+        {
+            Assert.Contains("Each play-through started fresh (--fresh).", output);
+            Assert.DoesNotContain("c1/end_secret", output);
+            Assert.Contains("secret, end_secret", output);
+        }
+        else
+        {
+            Assert.Contains("Each play-through was a new game over the previous one's final state", output);
+            // The first game can only end plainly; the flag it leaves opens the answer from the second game on.
+            Assert.Matches(@"c1/end_plain\s*│\s*\d+\s*│[^│]*│\s*1\s*│", output);
+            Assert.Matches(@"c1/end_secret\s*│\s*\d+\s*│[^│]*│\s*2\s*│", output);
+            Assert.Contains("100.0 %", output);
+        }
+    }
+
     [Fact]
     public void SimulationReportsWalksThatNeverComeToRest()
     {

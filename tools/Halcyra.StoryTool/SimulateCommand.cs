@@ -14,9 +14,10 @@ internal static class SimulateCommand
         var seed = new Option<int>("--seed", "-s") { Description = "Seed of the random picks; the same seed gives the same play-throughs.", DefaultValueFactory = _ => 1 };
         var maxChoices = new Option<int>("--max-choices") { Description = "Give up a play-through after this many choices.", DefaultValueFactory = _ => 1000 };
         var timeout = new Option<double>("--timeout-chance") { Description = "Chance (0 to 1) that the choice time runs out and the default choice is taken.", DefaultValueFactory = _ => 0.25 };
-        var command = new Command("simulate", "Play the story through many times with random choices (enabled ones only; the default choice when the time runs out at random).")
+        var fresh = new Option<bool>("--fresh") { Description = "Start every play-through from nothing, instead of over the previous one's final state (as a player's new game does, keeping persistent variables and visited nodes)." };
+        var command = new Command("simulate", "Play the story through many times with random choices (enabled ones only; the default choice when the time runs out at random). Each play-through is a new game over the previous one unless --fresh is given.")
         {
-            file, runs, seed, maxChoices, timeout,
+            file, runs, seed, maxChoices, timeout, fresh,
         };
         command.SetAction(parse =>
         {
@@ -30,7 +31,7 @@ internal static class SimulateCommand
             }
             var document = StoryToolApp.LoadForUse(parse.GetValue(file)!, error, out var exit);
             if (document is null) return exit;
-            var report = new Simulator(document, parse.GetValue(seed), parse.GetValue(maxChoices), parse.GetValue(timeout)).Run(parse.GetValue(runs));
+            var report = new Simulator(document, parse.GetValue(seed), parse.GetValue(maxChoices), parse.GetValue(timeout), !parse.GetValue(fresh)).Run(parse.GetValue(runs));
             Print(report, parse.GetValue(file)!.Name, output);
             return report.HasFindings ? StoryToolApp.EXIT_FINDINGS : StoryToolApp.EXIT_OK;
         });
@@ -48,10 +49,13 @@ internal static class SimulateCommand
         });
         console.Profile.Width = 120;
         console.WriteLine($"Simulated {report.Runs} play-throughs of {name} (seed {report.Seed}), {report.Choices} choices made.");
+        console.WriteLine(report.CarryOver
+            ? "Each play-through was a new game over the previous one's final state (persistent variables and visited nodes kept)."
+            : "Each play-through started fresh (--fresh).");
 
-        var endings = new Table().Title("Endings").AddColumns("Ending", "Runs", "Share");
+        var endings = new Table().Title("Endings").AddColumns("Ending", "Runs", "Share", "First in run");
         foreach (var (ending, count) in report.Endings.OrderByDescending(e => e.Value).ThenBy(e => e.Key, StringComparer.Ordinal))
-            endings.AddRow(Markup.Escape(ending), N(count), Percent(count, report.Runs));
+            endings.AddRow(Markup.Escape(ending), N(count), Percent(count, report.Runs), N(report.FirstRunByEnding[ending]));
         console.Write(endings);
 
         var coverage = new Table().Title("Node coverage").AddColumns("Chapter", "Entered", "Nodes", "Share", "Never entered");
@@ -62,6 +66,9 @@ internal static class SimulateCommand
             coverage.AddRow(Markup.Escape(chapter), N(entered.Count), N(all.Count), Percent(entered.Count, all.Count), Markup.Escape(shown));
         }
         console.Write(coverage);
+        var nodes = report.Coverage.Values.Sum(c => c.All.Count);
+        var enteredNodes = report.Coverage.Values.Sum(c => c.Entered.Count);
+        console.WriteLine($"Nodes entered: {N(enteredNodes)} of {N(nodes)} ({Percent(enteredNodes, nodes)})");
 
         if (report.Variables.Count > 0)
         {

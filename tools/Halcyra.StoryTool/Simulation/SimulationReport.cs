@@ -7,8 +7,15 @@ internal sealed class SimulationReport
     public int Seed { get; set; }
     public int Choices { get; set; }
 
+    /// <summary>Whether each play-through started over the previous one's final state (persistent variables and
+    /// visited nodes kept) rather than fresh.</summary>
+    public bool CarryOver { get; set; }
+
     /// <summary>How each play-through ended ("c1/end-good", "stuck at c2/n5 ...", "unfinished after ..."), with counts.</summary>
     public Dictionary<string, int> Endings { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>The play-through (1-based) that first ended each way.</summary>
+    public Dictionary<string, int> FirstRunByEnding { get; } = new(StringComparer.Ordinal);
 
     /// <summary>Per chapter: its node ids and those some walk entered.</summary>
     public Dictionary<string, (IReadOnlyCollection<string> All, HashSet<string> Entered)> Coverage { get; } = new(StringComparer.Ordinal);

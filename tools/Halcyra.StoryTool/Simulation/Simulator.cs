@@ -5,14 +5,17 @@ using Halcyra.LOOM;
 namespace Halcyra.StoryTool;
 
 /// <summary>Plays a story through many times with random picks among the enabled choices (or the default
-/// choice, as if the time ran out), repeatably for a seed.</summary>
-internal sealed class Simulator(Document document, int seed, int maxChoices, double timeoutChance)
+/// choice, as if the time ran out), repeatably for a seed. With <paramref name="carryOver"/> each play-through is a
+/// new game over the previous one's final state, as a player's next game is: persistent variables and visited
+/// nodes are kept, so endings that need an earlier play-through can be reached.</summary>
+internal sealed class Simulator(Document document, int seed, int maxChoices, double timeoutChance, bool carryOver = true)
 {
     private const string INFINITE_LOOP = "[Story] Reached infinite loop";
 
     private readonly Random m_Random = new(seed);
     private readonly SimulationReport m_Report = new() { Seed = seed };
     private bool m_LoopInRun;
+    private StoryState? m_Previous;
 
     public SimulationReport Run(int runs)
     {
@@ -26,6 +29,7 @@ internal sealed class Simulator(Document document, int seed, int maxChoices, dou
             m_Report.Variables[variable.Id] = new VariableRange(variable.Name, variable.Type);
         for (var run = 1; run <= runs; run++) PlayThrough(run);
         m_Report.Runs = runs;
+        m_Report.CarryOver = carryOver;
         return m_Report;
     }
 
@@ -52,7 +56,9 @@ internal sealed class Simulator(Document document, int seed, int maxChoices, dou
             lastEntered = chapter.Id + "/" + node.Id;
         };
         m_LoopInRun = false;
-        Timed(run, "start", () => story.SetState(null));
+        // A new game over earlier progress: no position, the previous variables and visited nodes.
+        var start = carryOver && m_Previous is not null ? new StoryState(m_Previous) : null;
+        Timed(run, "start", () => story.SetState(start));
         var choices = 0;
         string ending;
         while (true)
@@ -90,8 +96,10 @@ internal sealed class Simulator(Document document, int seed, int maxChoices, dou
             Timed(run, $"{chapter.Id}/{node.Id} --{choice.Id}-->", () => story.MakeChoice(choice));
         }
         Sample(story);
+        m_Previous = story.GetState();
         m_Report.Choices += choices;
         m_Report.Endings[ending] = m_Report.Endings.GetValueOrDefault(ending) + 1;
+        m_Report.FirstRunByEnding.TryAdd(ending, run);
         if (m_LoopInRun) m_Report.InfiniteLoopRuns.Add(run);
     }
 
