@@ -1,4 +1,5 @@
 using System.Reflection;
+using Halcyra.Core;
 using Halcyra.Engine;
 
 namespace Halcyra.Desktop;
@@ -14,6 +15,8 @@ public static class GameContent
         foreach (var name in s_AuthoringAssemblies)
             AuthoredContent.Register(engine, Assembly.Load(name));
         engine.Scenes.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
+        // The earliest start-up stage: the add-on the platform settings name (none on the desktop by default).
+        CoreAddonSelection.RegisterChosen(PlatformSettings.FromContent());
     }
 
     /// <summary>The scene asked for, else the first of the build (the splash), else the placeholder.</summary>
