@@ -141,7 +141,7 @@ public sealed partial class GameLogic : Component
     protected override void OnDestroy()
     {
         StopAllTasks();
-        if (HUD.Instance is { } hud && HUDManager.InstanceExists)
+        if (HUD.ExistingInstance is { } hud)
         {
             hud.OnPause -= OnPause;
             hud.OnUnpause -= OnUnpause;

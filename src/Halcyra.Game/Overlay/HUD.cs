@@ -38,6 +38,9 @@ public sealed class HUD : Component
     /// <summary>The overlay, created on first use.</summary>
     public static HUD? Instance => HUDManager.Instance?.HUDInstance;
 
+    /// <summary>The overlay if it exists; never creates it (for shutdown paths).</summary>
+    public static HUD? ExistingInstance => HUDManager.InstanceExists ? HUDManager.Instance!.ExistingHUD : null;
+
     /// <summary>True while the pause menu is being shown or hidden.</summary>
     public bool IsPauseMenuChanging => _PauseMenuTask is { IsDone: false };
 

@@ -78,8 +78,8 @@ internal static class HUDLayouts
         var row = column.SceneObject.AddComponent<ButtonRow>();
         row.Vertical = true;
         var panel = obj.AddComponent<PauseMenuPanel>();
-        panel.m_ControlList.Add(MenuButton(column.SceneObject, PauseMenuPanel.RESUME_CONTROL, "PauseMenu_Resume", "Resume", size));
-        panel.m_ControlList.Add(MenuButton(column.SceneObject, PauseMenuPanel.EXIT_CONTROL, "PauseMenu_Exit", "Exit", size));
+        panel.m_ControlList.Add(MenuButton(column.SceneObject, PauseMenuPanel.RESUME_CONTROL, "Pause_Resume", "Resume", size));
+        panel.m_ControlList.Add(MenuButton(column.SceneObject, PauseMenuPanel.EXIT_CONTROL, "Pause_MainMenu", "Exit", size));
         return panel;
     }
 

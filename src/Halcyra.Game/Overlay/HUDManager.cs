@@ -14,6 +14,9 @@ public sealed class HUDManager : MonoSingletonTemplate<HUDManager>
 
     private HUD? _HUDInstance;
 
+    /// <summary>The overlay if it has been created, without creating it.</summary>
+    public HUD? ExistingHUD => _HUDInstance is { IsDestroyed: false } hud ? hud : null;
+
     public HUD? HUDInstance
     {
         get

@@ -40,8 +40,8 @@ public sealed partial class TranscriptPlayer
         if (failure is not null) return failure;
         return line.Action switch
         {
-            TranscriptAction.Choose => Choose(line.Argument!),
-            TranscriptAction.Wait => null,
+            TranscriptAction.Choose => Choose(line.Argument!) ?? AwaitNextNode(),
+            TranscriptAction.Wait => AwaitNextNode(),
             TranscriptAction.Skip => Skip(),
             TranscriptAction.Pause => Pause(),
             TranscriptAction.Resume => Resume(),
@@ -64,14 +64,25 @@ public sealed partial class TranscriptPlayer
         return titles.Contains(reached) ? null : $"expected node '{title}', reached '{reached}'";
     }
 
+    // A pick (or the window's end) leads the story on: the next node is reached, and saved, while this film plays on.
+    private string? AwaitNextNode()
+    {
+        var logic = m_Logic!;
+        if (!StepUntil(() => m_NodesReached.Count > m_NodeCursor || logic.StoryFinished))
+            return $"the story did not move on within {MAX_FRAMES_PER_LINE} frames";
+        return null;
+    }
+
     // The node's own film is showing once its panel is switched in at its first frame.
     private bool NodeShowing() => m_Logic is { } l && l.ActivePanel is not null && l.ShowingNode == l.CurrentNode;
 
     private string? Choose(string choice)
     {
         var logic = m_Logic!;
-        if (!StepUntil(() => NodeShowing() && logic.ButtonsActive && logic.ActivePanel!.Buttons.Count > 0 && ButtonsReady(logic.ActivePanel)))
-            return "the choice buttons did not appear";
+        var node = logic.CurrentNode;
+        if (!StepUntil(() => logic.CurrentNode != node || NodeShowing() && logic.ButtonsActive && logic.ActivePanel!.Buttons.Count > 0 && ButtonsReady(logic.ActivePanel))
+            || logic.CurrentNode != node)
+            return "the choice buttons did not appear on this node";
         var buttons = logic.ActivePanel!.Buttons;
         ChoiceButton? button;
         if (choice.StartsWith('#') && int.TryParse(choice[1..], NumberStyles.None, CultureInfo.InvariantCulture, out var n))
@@ -99,12 +110,21 @@ public sealed partial class TranscriptPlayer
     private string? Skip()
     {
         var logic = m_Logic!;
+        var node = logic.CurrentNode;
         // Within the last second before the window a skip does nothing, so the press waits until it can act.
-        if (!StepUntil(() => NodeShowing() && logic.SkipAllowed && !InDeadZone(logic))) return "skipping never became possible";
-        m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  skip at {logic.Video!.CurrentTime:F2} s"));
+        if (!StepUntil(() => logic.CurrentNode != node || NodeShowing() && logic.SkipAllowed && !InDeadZone(logic)) || logic.CurrentNode != node)
+            return "skipping never became possible on this node";
+        var before = logic.Video!.CurrentTime;
+        var seeks = logic.Choices.Count > 0 && !logic.ButtonsActive && !logic.ChoiceExecuted
+                    && before < logic.ChoiceStartTime - GameLogic.TRANSITION_DURATION;
+        m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  skip at {before:F2} s: {(seeks ? $"the film jumps to the window at {logic.ChoiceStartTime:F2} s" : "the choice is taken")}"));
         logic.SkipButtonPressed();
         Step();
-        return null;
+        var done = seeks
+            ? StepUntil(() => logic.Video.CurrentTime >= logic.ChoiceStartTime - 0.05, 300)
+            : StepUntil(() => logic.ChoiceExecuted || logic.CurrentNode != node, 300);
+        return done ? null : "the skip did nothing";
     }
 
     private string? Pause()

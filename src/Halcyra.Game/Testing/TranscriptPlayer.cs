@@ -107,7 +107,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         m_NodeCursor = 0;
         m_Logic = null;
         SceneManager.Instance!.LoadScene(GameScene.NAME);
-        if (!StepUntil(() => SceneManager.Instance is { IsLoading: false, CurrentScene: GameScene.NAME } && FindLogic() is not null))
+        if (!StepUntil(() => FindLogic() is not null && SceneManager.Instance is { IsLoading: false, CurrentScene: GameScene.NAME }))
             return "the game scene did not load";
         return null;
     }
@@ -117,12 +117,15 @@ public sealed partial class TranscriptPlayer : IDisposable
         var logic = SceneObject.FindFirstObjectOfType<GameLogic>();
         if (logic is null || logic == m_Logic) return logic;
         m_Logic = logic;
-        logic.OnNodeReached += node =>
-        {
-            m_NodesReached.Add(node.Title);
-            m_Output.WriteLine("node: " + node.Title);
-        };
+        logic.OnNodeReached += NodeReached;
+        if (logic.CurrentNode is { } current) NodeReached(current);
         return logic;
+    }
+
+    private void NodeReached(Halcyra.LOOM.StoryNode node)
+    {
+        m_NodesReached.Add(node.Title);
+        m_Output.WriteLine("node: " + node.Title);
     }
 
     private void StartHost()

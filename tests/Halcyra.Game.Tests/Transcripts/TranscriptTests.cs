@@ -1,0 +1,34 @@
+using Halcyra.Engine;
+using Halcyra.Game.Testing;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Halcyra.Game.Tests.Transcripts;
+
+public sealed class TranscriptTests(ITestOutputHelper output)
+{
+    public static TheoryData<string> Files()
+    {
+        var data = new TheoryData<string>();
+        foreach (var f in Directory.GetFiles(Folder(), "*.txt").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        return data;
+    }
+
+    private static string Folder()
+    {
+        var content = AppFolders.FindContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found");
+        return Path.Combine(Path.GetDirectoryName(content)!, "tests", "transcripts");
+    }
+
+    [Theory]
+    [MemberData(nameof(Files))]
+    public void The_demo_plays_as_the_transcript_says(string file)
+    {
+        var content = AppFolders.FindContent(AppContext.BaseDirectory)!;
+        Assert.True(File.Exists(Path.Combine(content, "build", "packs", "Videos.zip")), "the built content is missing: run scripts/setup");
+        using var text = new StringWriter();
+        var code = TranscriptPlayer.Run(Path.Combine(Folder(), file), text);
+        output.WriteLine(text.ToString());
+        Assert.True(code == 0, text.ToString());
+    }
+}
