@@ -90,7 +90,7 @@ public abstract class BaseControl : Selectable, ISubmitHandler, ICancelHandler, 
 
     private IEnumerator DoDelayedStateTransition(SelectionState state, bool instant)
     {
-        yield return null;
+        yield return NextFrame.Wait();
         m_CachedSelectionState = state;
         base.DoStateTransition(state, instant);
     }

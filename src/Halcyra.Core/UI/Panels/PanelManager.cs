@@ -99,7 +99,7 @@ public class PanelManager : Component, IAudioHierarchy
         }
         else
         {
-            yield return null;
+            yield return NextFrame.Wait();
         }
         HideButtons();
         if (NeedsButtons(panel))
