@@ -12,18 +12,23 @@ public static class FilmEncoder
     {
         var seconds = length.ToString("0.###", CultureInfo.InvariantCulture);
         var args = new List<string> { "-hide_banner", "-loglevel", "error", "-y", "-nostdin" };
-        void Still(string png) => args.AddRange(["-loop", "1", "-framerate", "30", "-t", seconds, "-i", png]);
+        // Each picture is read and converted once, then repeated by the loop filter: re-reading and converting
+        // every layer for every frame cost most of the encoding time.
+        void Still(string png) => args.AddRange(["-framerate", "30", "-i", png]);
         Still(picture.Background);
         foreach (var layer in picture.Layers) Still(layer.Png);
         args.AddRange(["-i", soundtrack]);
 
         var graph = new List<string>();
-        var current = "[0:v]";
+        static string Repeat(int input, string format) => $"[{input}:v]format={format},loop=loop=-1:size=1:start=0,setpts=N[s{input}]";
+        graph.Add(Repeat(0, "yuv420p"));
+        for (var i = 0; i < picture.Layers.Count; i++) graph.Add(Repeat(i + 1, "yuva420p"));
+        var current = "[s0]";
         for (var i = 0; i < picture.Layers.Count; i++)
         {
             var layer = picture.Layers[i];
             var enable = layer.Enable.Length > 0 ? $":enable='{layer.Enable}'" : "";
-            graph.Add($"{current}[{i + 1}:v]overlay=x='{layer.X}':y='{layer.Y}':eval=frame:shortest=0{enable}[l{i}]");
+            graph.Add($"{current}[s{i + 1}]overlay=x='{layer.X}':y='{layer.Y}':eval=frame:shortest=0{enable}[l{i}]");
             current = $"[l{i}]";
         }
         var tail = new List<string>();
