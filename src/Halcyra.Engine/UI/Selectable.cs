@@ -197,8 +197,9 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
     /// furthest one behind.</summary>
     public Selectable? FindSelectable(Vector2 direction) => FindSelectable(direction, AllSelectables, 0);
 
-    /// <summary>The geometric search over a given set of candidates with a minimum cosine.</summary>
-    public Selectable? FindSelectable(Vector2 direction, IEnumerable<Selectable> candidates, float threshold)
+    /// <summary>The geometric search over a given set of candidates with a minimum cosine. Candidates exactly
+    /// perpendicular to the direction count only when <paramref name="acceptPerpendicular"/> is set.</summary>
+    public Selectable? FindSelectable(Vector2 direction, IEnumerable<Selectable> candidates, float threshold, bool acceptPerpendicular = false)
     {
         ArgumentNullException.ThrowIfNull(candidates);
         direction = direction.LengthSquared() < 1e-10f ? Vector2.Zero : Vector2.Normalize(direction);
@@ -209,7 +210,7 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
         Selectable? best = null, furthest = null;
         foreach (var sel in candidates)
         {
-            if (sel == this || !sel.IsInteractable() || !sel.IsActive() || sel.Navigation.Mode == NavigationMode.None) continue;
+            if (sel is null || sel == this || sel.IsDestroyed || !sel.IsInteractable() || !sel.IsActive() || sel.Navigation.Mode == NavigationMode.None) continue;
             var r = sel.RectTransform.WorldRect;
             var v = new Vector2(r.CenterX, r.CenterY) - origin;
             var d2 = v.LengthSquared();
@@ -226,7 +227,7 @@ public class Selectable : Component, IMoveHandler, IPointerDownHandler, IPointer
                 }
                 continue;
             }
-            if (dot <= 0 || dot < threshold) continue;
+            if (dot < threshold || dot <= 0 && !acceptPerpendicular) continue;
             var s = d2 > 0 ? dot / d2 : float.PositiveInfinity;
             if (s > bestScore)
             {

@@ -122,8 +122,8 @@ public abstract class BaseControl : Selectable, ISubmitHandler, ICancelHandler, 
         return FindSelectable(direction);
     }
 
-    // Canvas y points down: "up" is (0, -1). The search follows the scoring of the engine's, restricted to the
-    // panel's usable controls and with a minimum cosine.
+    // Canvas y points down: "up" is (0, -1). The engine's scoring, restricted to the panel's usable controls, with
+    // the panel's minimum cosine (a threshold of 0 accepts up to 90 degrees off the direction).
     private Selectable? FindSelectableInPanel(Vector2 direction, float threshold)
     {
         if (Panel is null)
@@ -131,39 +131,6 @@ public abstract class BaseControl : Selectable, ISubmitHandler, ICancelHandler, 
             this.LogError("FindSelectableInPanel requires Panel reference");
             return null;
         }
-        direction = direction.Length() < 0.00001f ? Vector2.Zero : Vector2.Normalize(direction);
-        var origin = GetPointOnRectEdge(RectTransform.WorldRect, direction);
-        var wrap = Navigation.WrapAround && Navigation.Mode is NavigationMode.Horizontal or NavigationMode.Vertical;
-        Selectable? best = null, furthest = null;
-        var bestScore = float.NegativeInfinity;
-        var furthestScore = float.NegativeInfinity;
-        foreach (var candidate in Panel.ControlList)
-        {
-            if (candidate is null || candidate == this || !candidate.IsActiveAndInteractable() || candidate.Navigation.Mode == NavigationMode.None) continue;
-            var r = candidate.RectTransform.WorldRect;
-            var v = new Vector2(r.CenterX, r.CenterY) - origin;
-            var d2 = v.LengthSquared();
-            var u = v.Length() <= 0.00001f ? Vector2.Zero : Vector2.Normalize(v);
-            var dot = Vector2.Dot(direction, u);
-            if (wrap && dot < 0)
-            {
-                if (dot > -threshold) continue;
-                var score = -dot * d2;
-                if (score > furthestScore)
-                {
-                    furthestScore = score;
-                    furthest = candidate;
-                }
-                continue;
-            }
-            if (dot < threshold) continue;
-            var s = d2 > 0 ? dot / d2 : float.PositiveInfinity;
-            if (s > bestScore)
-            {
-                bestScore = s;
-                best = candidate;
-            }
-        }
-        return best ?? (wrap ? furthest : null);
+        return FindSelectable(direction, Panel.ControlList, threshold, acceptPerpendicular: true);
     }
 }
