@@ -7,8 +7,18 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     public UIEvent<bool> OnValueChanged { get; set; } = new();
 
+    private Graphic? m_Graphic;
+
     /// <summary>Shown while on.</summary>
-    public Graphic? Graphic { get; set; }
+    public Graphic? Graphic
+    {
+        get => m_Graphic;
+        set
+        {
+            m_Graphic = value;
+            RefreshGraphic();
+        }
+    }
 
     public bool IsOn
     {
@@ -29,7 +39,7 @@ public class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 
     private void RefreshGraphic()
     {
-        if (Graphic is not null) Graphic.Enabled = m_IsOn;
+        if (m_Graphic is not null) m_Graphic.Enabled = m_IsOn;
     }
 
     protected override void OnEnable()
