@@ -20,4 +20,16 @@ public sealed class RenderingTests
         Assert.Contains(rendered.Texture.Pixels.Where((_, i) => i % 4 == 3), a => a > 200);
         TexturePng.Save(rendered.Texture, TextFixture.OutputPath("mixed-arabic.png"), s_Backdrop);
     }
+
+    [Fact]
+    public void PixelsAreRgbaInThatOrder()
+    {
+        var style = new TextStyle { FontSize = 40, WordWrap = false, BackgroundColor = new Color(0, 0, 1, 1) };
+        var texture = TextFixture.Renderer.Render("<color=#FF0000>█</color>", style, new Vector2(60, 60), 1).Texture!;
+        var p = texture.Pixels;
+        var red = Enumerable.Range(0, p.Length / 4).Count(i => p[i * 4] > 200 && p[i * 4 + 2] < 50 && p[i * 4 + 3] == 255);
+        var blue = Enumerable.Range(0, p.Length / 4).Count(i => p[i * 4 + 2] > 200 && p[i * 4] < 50 && p[i * 4 + 3] == 255);
+        Assert.True(red > 100, "red glyph pixels: " + red);
+        Assert.True(blue > 100, "blue box pixels: " + blue);
+    }
 }

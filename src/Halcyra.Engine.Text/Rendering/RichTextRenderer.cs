@@ -26,7 +26,7 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     /// <summary>How many pictures were rasterised (cache misses), for checks and benchmarks.</summary>
     public long RasterCount { get; private set; }
 
-    /// <summary>Keep results for later calls with the same arguments (on by default).</summary>
+    /// <summary>Keep pictures and shaping for later calls with the same arguments (on by default).</summary>
     public bool CacheEnabled { get; set; } = true;
 
     public RenderedText Render(string text, TextStyle style, Vector2 size, float scale)
@@ -87,10 +87,10 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
 
     private ShapedText GetShaped(string text, TextStyle style)
     {
-        if (m_Shaped.TryGet((text, style), out var shaped)) return shaped;
+        if (CacheEnabled && m_Shaped.TryGet((text, style), out var shaped)) return shaped;
         var parsed = RichTextParser.Parse(text, style, style.RichText);
         shaped = m_Shaper.Shape(parsed, style.FontFamily, style.RightToLeft ? BidiDirection.RightToLeft : BidiDirection.LeftToRight);
-        m_Shaped.Add((text, style), shaped);
+        if (CacheEnabled) m_Shaped.Add((text, style), shaped);
         return shaped;
     }
 

@@ -18,11 +18,13 @@ internal static class TextRasterizer
         var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
         try
         {
-            var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+            // Skia draws its native byte order (BGRA) many times faster than RGBA here, so the surface is declared
+            // BGRA over our RGBA pixels and every colour goes in with red and blue exchanged (see Swapped).
+            var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
             using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
                 ?? throw new InvalidOperationException("Skia could not wrap the text texture");
+            // The new pixel array is already transparent black.
             var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
             canvas.Scale(scale);
             var origins = LineOrigins(layout, style, size);
             if (style.BackgroundColor.A > 0) DrawBackground(canvas, layout, origins, style);
@@ -72,22 +74,29 @@ internal static class TextRasterizer
         return origins;
     }
 
-    // One layer at the box colour's opacity, so that boxes of neighbouring lines overlap without darkening.
+    // Where the boxes of neighbouring lines would overlap they meet half way instead, so a translucent box is
+    // the same shade everywhere (and no offscreen layer is needed).
     private static void DrawBackground(SKCanvas canvas, LaidOutText layout, Vector2[] origins, TextStyle style)
     {
         var c = style.BackgroundColor;
-        using var layerPaint = new SKPaint { Color = new SKColor(255, 255, 255, ToByte(c.A)) };
-        canvas.SaveLayer(layerPaint);
-        using var paint = new SKPaint { Color = new SKColor(ToByte(c.R), ToByte(c.G), ToByte(c.B)), IsAntialias = true };
+        using var paint = new SKPaint { Color = Swapped(c) };
         var pad = style.BackgroundPadding;
+        var boxes = new List<SKRect>(origins.Length);
         for (var i = 0; i < origins.Length; i++)
         {
             var line = layout.Lines[i];
             if (line.Glyphs.Count == 0) continue;
             var o = origins[i];
-            canvas.DrawRect(new SKRect(o.X - pad, o.Y - line.Ascent - pad / 2, o.X + line.Width + pad, o.Y + line.Descent + pad / 2), paint);
+            var box = new SKRect(o.X - pad, o.Y - line.Ascent - pad / 2, o.X + line.Width + pad, o.Y + line.Descent + pad / 2);
+            if (boxes.Count > 0 && boxes[^1].Bottom > box.Top)
+            {
+                var middle = (boxes[^1].Bottom + box.Top) / 2;
+                boxes[^1] = boxes[^1] with { Bottom = middle };
+                box.Top = middle;
+            }
+            boxes.Add(box);
         }
-        canvas.Restore();
+        foreach (var box in boxes) canvas.DrawRect(box, paint);
     }
 
     private static void DrawGlyphs(SKCanvas canvas, LaidOutText layout, ParsedText parsed, Vector2[] origins, SKPaint paint, Color? overrideColor)
@@ -117,7 +126,7 @@ internal static class TextRasterizer
                 font.Embolden = spanStyle.Bold && !first.Face.Bold;
                 font.SkewX = spanStyle.Italic && !first.Face.Italic ? SYNTHETIC_ITALIC_SKEW : 0;
                 var color = overrideColor ?? spanStyle.Color;
-                paint.Color = new SKColor(ToByte(color.R), ToByte(color.G), ToByte(color.B), ToByte(color.A * (overrideColor is null ? 1 : spanStyle.Color.A)));
+                paint.Color = Swapped(color.WithAlpha(color.A * (overrideColor is null ? 1 : spanStyle.Color.A)));
                 builder.AddPositionedRun(ids[..(end - start)], font, points[..(end - start)]);
                 using (var blob = builder.Build())
                     if (blob is not null) canvas.DrawText(blob, 0, 0, paint);
@@ -139,6 +148,9 @@ internal static class TextRasterizer
         if (style.Strikethrough) canvas.DrawRect(new SKRect(left, origin.Y - style.Size * 0.3f, right, origin.Y - style.Size * 0.3f + thickness), paint);
         paint.Style = saved;
     }
+
+    // Red and blue exchanged, for the BGRA surface over RGBA pixels.
+    private static SKColor Swapped(Color c) => new(ToByte(c.B), ToByte(c.G), ToByte(c.R), ToByte(c.A));
 
     private static byte ToByte(float v) => (byte)Math.Round(Math.Clamp(v, 0, 1) * 255);
 }
