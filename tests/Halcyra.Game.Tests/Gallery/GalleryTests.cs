@@ -45,6 +45,9 @@ public sealed unsafe class GalleryTests
         Assert.Equal("Name", Selected());
         for (var i = 0; i < 6; i++) Tap(Key.Up);
         Assert.Equal("Next", Selected());
+        host.StepSeconds(0.5);
+        var scroll = Manager().CurrentPanel!.GetComponent<ScrollView>()!;
+        Assert.Equal(0, scroll.VerticalNormalizedPosition, 2);
         Tap(Key.Enter);
         Assert.True(host.StepUntil(() => Manager().CurrentPanel?.SceneObject.Name == GalleryGlyphsPanel.NAME && Selected() == "LanguagePopup", 120));
         Tap(Key.Escape);
@@ -86,11 +89,14 @@ public sealed unsafe class GalleryTests
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP);
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP);
         Assert.Equal("Next", Selected());
+        for (var i = 0; i < 30; i++) host.RunFrame();
+        var folder = Path.Combine(AppContext.BaseDirectory, "TestResults", "gallery");
+        Directory.CreateDirectory(folder);
+        host.SaveScreenshot(Path.Combine(folder, "controls-pad.png"));
         Press(SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH);
         for (var i = 0; i < 60 && Selected() != "LanguagePopup"; i++) host.RunFrame();
         Assert.Equal(GalleryGlyphsPanel.NAME, Manager().CurrentPanel?.SceneObject.Name);
-        var folder = Path.Combine(AppContext.BaseDirectory, "TestResults", "gallery");
-        Directory.CreateDirectory(folder);
+        for (var i = 0; i < 30; i++) host.RunFrame();
         host.SaveScreenshot(Path.Combine(folder, "glyphs-pad.png"));
 
         var lost = 0;
