@@ -1,17 +1,34 @@
-using Halcyra.Engine;
-using Halcyra.Engine.Film;
+using System.Globalization;
+using Halcyra.Film.Harness;
 
-if (args.Length >= 2 && args[0] == "probe")
+// The film hand-over harness: makes its films (once, in a temporary folder), then prints the memory of two
+// 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
+// film sequence played in a real (offscreen) window with its frame times.
+// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes]
+var count = 22;
+for (var i = 0; i < args.Length - 1; i++)
+    if (args[i] == "--films") count = Math.Max(2, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
+
+var repository = FilmFactory.FindRepository();
+var factory = new FilmFactory(repository, Path.Combine(Path.GetTempPath(), "halcyra-film-harness"));
+var o = Console.Out;
+o.WriteLine("making films in " + factory.Folder + " ...");
+var hdA = factory.Make("hd-a", 10, "1920x1080", 30, 200, 48000);
+var hdB = factory.Make("hd-b", 10, "1920x1080", 15, 201, 44100);
+double[] lengths = [2.0, 1.5, 2.5, 3.0];
+var names = new List<string>();
+var ids = new Dictionary<string, int>();
+var paths = new List<string>();
+for (var i = 0; i < count; i++)
 {
-    using var host = new HeadlessHost();
-    var player = new SceneObject("Probe").AddComponent<FilmPlayer>();
-    player.Events += (p, e) => Console.WriteLine($"frame {host.Engine.Time.FrameCount}: {e}");
-    player.OpenMedia(args[1], autoPlay: true);
-    for (var i = 0; i < 300; i++)
-    {
-        host.Step();
-        if (i % 10 == 0) Console.WriteLine($"step {i} clock {player.Clock:0.000} shown {player.PresentedFrames}");
-    }
-    return 0;
+    var name = "seq" + (i + 1).ToString("00", CultureInfo.InvariantCulture);
+    paths.Add(factory.Make(name, lengths[i % lengths.Length], "1280x720", i % 2 == 0 ? 15 : 30, i + 1, i % 2 == 0 ? 44100 : 48000));
+    names.Add(name);
+    ids[name] = i + 1;
 }
-return 1;
+var pack = factory.Pack("Videos", paths);
+
+Measurements.TwoPlayersMemory(hdA, hdB, o);
+Measurements.OpenLatency(hdA, o);
+Measurements.Throughput(hdA, o);
+return HandOverRun.Run(pack, names, ids, args.Contains("--spikes"), o);

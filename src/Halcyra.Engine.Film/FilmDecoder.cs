@@ -464,7 +464,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
             m_Stop = true;
             Monitor.PulseAll(m_Lock);
         }
-        // The worker notices within one decode step; a thread stuck in a slow read is left to finish alone.
-        m_Thread.Join(TimeSpan.FromSeconds(2));
+        // The worker notices within one decode step and closes the film itself: the main thread never waits
+        // for a decoder to wind down.
     }
 }

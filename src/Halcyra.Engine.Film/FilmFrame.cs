@@ -50,6 +50,6 @@ internal sealed class FilmFramePool
     public void Return(FilmFrame? frame)
     {
         if (frame is null) return;
-        lock (m_Free) { if (m_Free.Count < 8) m_Free.Push(frame); }
+        lock (m_Free) { if (m_Free.Count < 4) m_Free.Push(frame); }
     }
 }

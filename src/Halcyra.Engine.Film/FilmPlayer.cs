@@ -34,10 +34,10 @@ public sealed class FilmPlayer : FilmPlayerBase
     private int m_ReportedHeight;
 
     /// <summary>Decoder threads per film; 0 lets the decoder choose.</summary>
-    public int DecoderThreads { get; set; } = Math.Min(4, Environment.ProcessorCount);
+    public int DecoderThreads { get; set; } = Math.Min(2, Environment.ProcessorCount);
 
     /// <summary>Pictures decoded ahead of the one shown.</summary>
-    public int QueueCapacity { get; set; } = 4;
+    public int QueueCapacity { get; set; } = 3;
 
     /// <summary>Block each frame until the picture (and sound) that is due has been decoded. On by default on the
     /// headless host, so runs with the real decoder are deterministic and as fast as decoding allows.</summary>

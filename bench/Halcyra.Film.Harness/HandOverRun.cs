@@ -1,0 +1,136 @@
+using System.Diagnostics;
+using System.Globalization;
+using Halcyra.Engine;
+using Halcyra.Engine.Film;
+using Halcyra.Engine.Sdl;
+using Halcyra.Engine.UI;
+using Halcyra.Video;
+
+namespace Halcyra.Film.Harness;
+
+/// <summary>The film sequence in a real window: what is on screen each frame, the sound seams, frame times.</summary>
+internal static class HandOverRun
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+    private const int WARM_UP_FRAMES = 120;
+
+    private readonly record struct Shown(long Frame, int Film, int Picture); // Film -1: black or unreadable
+
+    public static int Run(string pack, List<string> films, Dictionary<string, int> ids, bool showSpikes, TextWriter o)
+    {
+        SdlRuntime.UseDrivers(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen",
+            Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
+        using var host = new SdlHost(new SdlHostOptions { Title = "Film hand-over", Width = 1280, Height = 720, VSync = false, TargetFrameRate = 60 });
+        var engine = host.Engine;
+        VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
+        VideoLoader.Instance!.AddAndroidAssetPack(ZipAssetPack.Open("Videos", pack, out _)!);
+
+        VideoTextureSequence sequence = null!;
+        VideoRendererUI renderer = null!;
+        HandOverDirector director = null!;
+        engine.Build(() =>
+        {
+            var v1 = new SceneObject("Video1").AddComponent<VideoTexture>();
+            var v2 = new SceneObject("Video2").AddComponent<VideoTexture>();
+            sequence = new SceneObject("Sequence").AddComponent<VideoTextureSequence>();
+            sequence.m_Video1 = v1;
+            sequence.m_Video2 = v2;
+            var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+            var picture = new SceneObject("Picture", canvas.SceneObject);
+            RectTransform.Of(picture).Stretch();
+            renderer = picture.AddComponent<VideoRendererUI>();
+            renderer.m_Source = sequence;
+            director = new SceneObject("Director").AddComponent<HandOverDirector>();
+            director.Sequence = sequence;
+            director.Films = films;
+        });
+        var players = new[] { sequence.m_Video1!, sequence.m_Video2! };
+
+        var shown = new List<Shown>();
+        var feeds = new Dictionary<int, FilmAudioFeed>();
+        long afterFrameAt = 0;
+        host.AfterFrame += () =>
+        {
+            afterFrameAt = Stopwatch.GetTimestamp();
+            var video = players.FirstOrDefault(p => p.Texture == renderer.MainTexture);
+            var frame = video?.Media?.Frame;
+            var id = renderer.Color.R < 0.5f || frame is null ? null : FilmTestPattern.Read(frame);
+            shown.Add(new Shown(engine.Time.FrameCount, id?.Film ?? -1, id?.Frame ?? -1));
+            foreach (var p in players)
+                if (p.Media is FilmPlayer { AudioFeed: { } feed } fp && fp.Frame is { } f && FilmTestPattern.Read(f) is { } who && p.IsPlaying)
+                    feeds.TryAdd(who.Film, feed);
+        };
+
+        var times = new List<double>();
+        var gpuChecks = 0;
+        var gpuMismatches = 0;
+        var last = Stopwatch.GetTimestamp();
+        var excludeNext = false;
+        var limit = DateTime.UtcNow + TimeSpan.FromMinutes(5);
+        while (!director.Done && DateTime.UtcNow < limit)
+        {
+            var frameStart = Stopwatch.GetTimestamp();
+            if (!host.RunFrame()) break;
+            var now = Stopwatch.GetTimestamp();
+            // The first two seconds (window, shader and decoder start-up) are left out of the frame times.
+            if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES) times.Add(Measurements.Ms(last, now));
+            if (showSpikes && Measurements.Ms(last, now) > 25)
+                o.WriteLine(string.Format(C, "  spike at frame {0}: {1:0.0} ms (before the frame {2:0.0}, step {3:0.0}, render and pacing {4:0.0}); gen0/1/2 GCs {5}/{6}/{7}",
+                    engine.Time.FrameCount, Measurements.Ms(last, now), Measurements.Ms(last, frameStart), Measurements.Ms(frameStart, afterFrameAt),
+                    Measurements.Ms(afterFrameAt, now), GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)));
+            excludeNext = false;
+            var frame = engine.Time.FrameCount;
+            if (director.HandOverFrames.Any(h => frame >= h - 1 && frame <= h + 1) && shown.Count > 0)
+            {
+                // Check the window's pixels around each seam against what was meant to be shown.
+                var image = host.Renderer.ReadFrame();
+                gpuChecks++;
+                if (ReadWindow(image) != (shown[^1].Film, shown[^1].Picture)) gpuMismatches++;
+                excludeNext = true;
+            }
+            last = Stopwatch.GetTimestamp();
+        }
+
+        o.WriteLine($"hand-overs ({films.Count} films, {host.Display.Width}x{host.Display.Height} window on the {SdlRuntime.VideoDriver} driver, audio {Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy"}):");
+        o.WriteLine("  from -> to   foreign  last-frame-shown  first-frame-shown  audio gap ms");
+        var worstForeign = 0;
+        var worstGap = 0.0;
+        for (var i = 0; i + 1 < films.Count; i++)
+        {
+            int a = ids[films[i]], b = ids[films[i + 1]];
+            var lastA = shown.FindLastIndex(s => s.Film == a);
+            var firstB = shown.FindIndex(s => s.Film == b);
+            if (lastA < 0 || firstB < 0)
+            {
+                o.WriteLine($"  {a,4} -> {b,-4}  not reached");
+                continue;
+            }
+            var foreign = firstB - lastA - 1;
+            worstForeign = Math.Max(worstForeign, foreign);
+            var gap = feeds.TryGetValue(a, out var fa) && feeds.TryGetValue(b, out var fb) && fa.LastSampleMixerFrame >= 0 && fb.FirstSampleMixerFrame >= 0
+                ? (fb.FirstSampleMixerFrame - fa.LastSampleMixerFrame) * 1000.0 / AudioMixer.SAMPLE_RATE
+                : double.NaN;
+            if (!double.IsNaN(gap)) worstGap = Math.Max(worstGap, Math.Abs(gap));
+            o.WriteLine(string.Format(C, "  {0,4} -> {1,-4}  {2,7}  {3,16}  {4,17}  {5,12:0.00}", a, b, foreign, shown[lastA].Picture, shown[firstB].Picture, gap));
+        }
+        times.Sort();
+        o.WriteLine(string.Format(C, "  worst foreign frames {0}, worst |audio gap| {1:0.00} ms, waits for a film not yet ready {2}", worstForeign, worstGap, director.WaitedForReady));
+        o.WriteLine(string.Format(C, "  window pixels checked at the seams: {0} frames, {1} differ from the intended picture", gpuChecks, gpuMismatches));
+        o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
+            times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));
+        VideoLoader.DefaultLocation = VideoLocation.LocalFile;
+        return worstForeign == 0 && gpuMismatches == 0 ? 0 : 1;
+    }
+
+    /// <summary>The identity strip read back from the window (the film fills the 16:9 window).</summary>
+    private static (int, int) ReadWindow(PixelImage image)
+    {
+        var strip = Math.Max(image.Height / 12, 4);
+        var y = strip / 2;
+        bool Bit(int cell) => image[(int)((cell + 0.5) * image.Width / FilmTestPattern.CELLS), y].R > 128;
+        if (!Bit(0)) return (-1, -1);
+        var value = 0;
+        for (var c = 1; c < FilmTestPattern.CELLS; c++) if (Bit(c)) value |= 1 << (c - 1);
+        return (value >> 16, value & 0xFFFF);
+    }
+}

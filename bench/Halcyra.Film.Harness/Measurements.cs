@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Halcyra.Engine;
+using Halcyra.Engine.Film;
+
+namespace Halcyra.Film.Harness;
+
+/// <summary>The figures that need no window: memory of two 1080p players, open-to-first-frame latency and
+/// decode throughput next to the ffmpeg command line tool.</summary>
+internal static partial class Measurements
+{
+    private static readonly CultureInfo C = CultureInfo.InvariantCulture;
+
+    public static long ResidentKb(string field = "VmRSS")
+    {
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith(field + ":", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], C);
+        return 0;
+    }
+
+    /// <summary>Two 1080p players playing at once on the headless host: peak resident memory.</summary>
+    public static void TwoPlayersMemory(string a, string b, TextWriter o)
+    {
+        GC.Collect();
+        var baseline = ResidentKb();
+        long peak = 0;
+        using (var host = new HeadlessHost())
+        {
+            var p1 = new SceneObject("A").AddComponent<FilmPlayer>();
+            var p2 = new SceneObject("B").AddComponent<FilmPlayer>();
+            p1.OpenMedia(a, autoPlay: true);
+            p2.OpenMedia(b, autoPlay: true);
+            var finished = 0;
+            p1.Events += (_, e) => { if (e.Kind == FilmEventKind.FinishedPlaying) finished++; };
+            p2.Events += (_, e) => { if (e.Kind == FilmEventKind.FinishedPlaying) finished++; };
+            host.StepUntil(() =>
+            {
+                peak = Math.Max(peak, ResidentKb());
+                return finished == 2;
+            }, 2000);
+        }
+        o.WriteLine(string.Format(C, "two 1080p players: peak resident {0:0} MB for the process ({1:0} MB before opening, +{2:0} MB for the players)",
+            peak / 1024.0, baseline / 1024.0, (peak - baseline) / 1024.0));
+    }
+
+    /// <summary>Open to first decoded picture, after one warm-up open, at 1080p (default decoder threads).</summary>
+    public static void OpenLatency(string film, TextWriter o)
+    {
+        using var host = new HeadlessHost();
+        var player = new SceneObject("Latency").AddComponent<FilmPlayer>();
+        var samples = new List<double>();
+        for (var i = 0; i < 8; i++)
+        {
+            var ready = false;
+            void OnEvent(FilmPlayerBase _, FilmEvent e) { if (e.Kind == FilmEventKind.ReadyToPlay) ready = true; }
+            player.Events += OnEvent;
+            player.OpenMedia(film);
+            host.StepUntil(() => ready, 1000);
+            player.Events -= OnEvent;
+            if (i > 0) samples.Add(player.OpenToFirstFrameMs);
+            player.Stop();
+        }
+        samples.Sort();
+        o.WriteLine(string.Format(C, "open to first frame at 1080p after warm-up: median {0:0.0} ms, worst {1:0.0} ms over {2} opens",
+            samples[samples.Count / 2], samples[^1], samples.Count));
+    }
+
+    /// <summary>Our decode (worker, queue, plane copies) on one thread next to the ffmpeg tool on one thread.</summary>
+    public static void Throughput(string film, TextWriter o)
+    {
+        using var host = new HeadlessHost();
+        FilmDecodeBenchmark.Run(film, 1, host.Engine.Audio); // warm-up
+        var best = double.MaxValue;
+        var frames = 0;
+        for (var i = 0; i < 3; i++)
+        {
+            var (n, s) = FilmDecodeBenchmark.Run(film, 1, host.Engine.Audio);
+            frames = n;
+            best = Math.Min(best, s);
+        }
+        var ours = frames / best;
+        var ffmpegBest = double.MaxValue;
+        for (var i = 0; i < 3; i++)
+        {
+            var text = FilmFactory.Run("ffmpeg", $"-hide_banner -nostats -benchmark -threads 1 -i \"{film}\" -f null -");
+            var m = RealTime().Match(text);
+            if (m.Success) ffmpegBest = Math.Min(ffmpegBest, double.Parse(m.Groups[1].Value, C));
+        }
+        var theirs = frames / ffmpegBest;
+        o.WriteLine(string.Format(C, "decode throughput, 1080p, one thread: ours {0:0} frames/s ({1} frames in {2:0.000} s), " +
+            "ffmpeg -benchmark -threads 1 {3:0} frames/s (rtime {4:0.000} s): {5:0}% of ffmpeg",
+            ours, frames, best, theirs, ffmpegBest, 100 * ours / theirs));
+    }
+
+    [GeneratedRegex(@"rtime=([0-9.]+)s")]
+    private static partial Regex RealTime();
+
+    public static double Percentile(List<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        var i = (int)Math.Ceiling(p / 100 * sorted.Count) - 1;
+        return sorted[Math.Clamp(i, 0, sorted.Count - 1)];
+    }
+
+    public static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+}
