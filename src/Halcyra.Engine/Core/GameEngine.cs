@@ -98,7 +98,10 @@ public sealed class GameEngine : IDisposable
     {
         ArgumentNullException.ThrowIfNull(action);
         var depth = m_BuildDepth;
+        // A build inside the action finishes with its own list; the outer build's pending hooks must survive it.
+        var deferred = m_Deferred;
         m_BuildDepth = 0;
+        m_Deferred = null;
         try
         {
             action();
@@ -106,6 +109,7 @@ public sealed class GameEngine : IDisposable
         finally
         {
             m_BuildDepth = depth;
+            m_Deferred = deferred;
         }
     }
 
