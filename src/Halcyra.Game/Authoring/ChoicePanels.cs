@@ -41,13 +41,13 @@ public static class ChoicePanels
         panel.RequiresInput = requiresInput;
         panel.Vertical = vertical;
 
-        var subtitles = UiBuild.Place("Subtitles", obj, UiBuild.Bottom, new Vector2(0, vertical ? -90 : -250), new Vector2(1500, 130));
+        var subtitles = UiBuild.Place("Subtitles", obj, UiBuild.Bottom, new Vector2(0, vertical ? -90 : -225), new Vector2(1500, 130));
         panel.SubtitlePanel = SubtitleLine(subtitles);
 
-        var timer = UiBuild.Place("Timer", obj, UiBuild.Bottom, new Vector2(0, vertical ? -60 : -190), new Vector2(900, 10));
+        var timer = UiBuild.Place("Timer", obj, UiBuild.Bottom, new Vector2(0, vertical ? -60 : -174), new Vector2(900, 12));
         var background = UiBuild.Stretch("Background", timer.SceneObject);
-        UiBuild.Image(background, new Color(1, 1, 1, 0.25f));
-        var fill = UiBuild.Image(UiBuild.Stretch("Fill", background.SceneObject), new Color(1, 1, 1, 0.9f));
+        UiBuild.Image(background, new Color(0, 0, 0, 0.45f));
+        var fill = UiBuild.Image(UiBuild.Stretch("Fill", background.SceneObject), Accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         panel.TimerParent = timer.SceneObject;
@@ -56,7 +56,7 @@ public static class ChoicePanels
 
         var buttons = vertical
             ? UiBuild.Place("Buttons", obj, UiBuild.Centre, new Vector2(0, -60), new Vector2(ButtonSize.X, 480))
-            : UiBuild.Place("Buttons", obj, UiBuild.Bottom, new Vector2(0, -80), new Vector2(1700, ButtonSize.Y));
+            : UiBuild.Place("Buttons", obj, UiBuild.Bottom, new Vector2(0, -70), new Vector2(1700, ButtonSize.Y));
         UiBuild.Group(buttons.SceneObject);
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
         row.Vertical = vertical;
@@ -78,14 +78,23 @@ public static class ChoicePanels
         return line;
     }
 
-    /// <summary>The choice button: a dark plate with a light edge and the localised choice text.</summary>
+    /// <summary>The warm colour of the countdown and of the selected choice.</summary>
+    public static readonly Color Accent = new(0.95f, 0.68f, 0.28f, 1);
+
+    /// <summary>Choice plates: dark and see-through, warm when selected or under the pointer.</summary>
+    public static ColorBlock ButtonColors => new(
+        new Color(0.06f, 0.08f, 0.11f, 0.8f), new Color(0.75f, 0.55f, 0.25f, 0.95f), new Color(0.6f, 0.42f, 0.18f, 1f),
+        new Color(0.85f, 0.6f, 0.26f, 0.95f), new Color(0.06f, 0.08f, 0.11f, 0.4f), 1, 0.15f);
+
+    /// <summary>The choice button: a plate whose tint shows its state, and the localised choice text.</summary>
     private static void BuildChoiceButton(SceneObject root)
     {
         var rect = RectTransform.Of(root);
         rect.SizeDelta = ButtonSize;
-        var plate = UiBuild.Image(rect, new Color(0.05f, 0.07f, 0.1f, 0.78f), raycastTarget: true);
+        var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
         var button = root.AddComponent<ChoiceButton>();
         button.TargetGraphic = plate;
+        button.Colors = ButtonColors;
         var label = UiBuild.Stretch("Label", root, 20, 6, 20, 6);
         button.Text = UiBuild.LocalizedLabel(label, null, "", 32);
     }

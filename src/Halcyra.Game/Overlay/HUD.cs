@@ -49,6 +49,8 @@ public sealed class HUD : Component
 
     protected override void Awake()
     {
+        // Every scene's labels draw through the text layer; the overlay is the first interface anything shows.
+        if (TextRendering.Renderer is null) Halcyra.Engine.Text.TextSystem.Install();
         _MenuScreenGroup = Menu?.GetComponent<FadeGroup>();
         _MenuScreenGroup.HideInstant();
     }

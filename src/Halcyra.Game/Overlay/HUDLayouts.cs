@@ -1,7 +1,6 @@
 using System.Numerics;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
-using Halcyra.Localization;
 using Halcyra.UI;
 
 namespace Halcyra.Game;
@@ -18,6 +17,11 @@ internal static class HUDLayouts
 
     private static void Build(SceneObject root, bool phone)
     {
+        // The overlay lives above every scene, so it carries the one event system that routes pointer, pad and keys.
+        var events = new SceneObject("EventSystem", root);
+        events.AddComponent<EventSystem>();
+        events.AddComponent<InputModule>();
+
         var hud = root.AddComponent<HUD>();
         var brightness = root.AddComponent<BrightnessAdjustment>();
         brightness.BrightnessMaterial = new Material(GameShaders.Brightness);

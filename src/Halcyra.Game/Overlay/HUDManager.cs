@@ -1,5 +1,6 @@
 using Halcyra.Core;
 using Halcyra.Engine;
+using Halcyra.Input;
 
 namespace Halcyra.Game;
 
@@ -28,6 +29,9 @@ public sealed class HUDManager : MonoSingletonTemplate<HUDManager>
                 Debug.LogError("[HUDManager] No overlay template for the " + (OverlayLayout.UsePhoneLayout ? "phone" : "default") + " layout");
                 return null;
             }
+            // The overlay's event system reads the input service's actions, so that service comes first (and outside
+            // the overlay's own build: a service made inside another object's build would run its hooks too early).
+            InputSystem.Init();
             SceneObject obj = null!;
             Engine.Immediate(() => obj = template.Instantiate());
             _HUDInstance = obj.GetComponent<HUD>();

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
 
@@ -48,10 +49,27 @@ public sealed class SubtitlePanel : Component
             };
     }
 
+    /// <summary>Space kept around the text inside the box, in interface units.</summary>
+    public Vector2 BoxPadding = new(28, 10);
+
     public void UpdateText(string text)
     {
         if (Text is not null) Text.Text = text ?? "";
+        FitBox();
         UpdateVisibility();
+    }
+
+    // The box hugs the shown lines (at most the panel's width) instead of spanning the whole panel.
+    private void FitBox()
+    {
+        var renderer = TextRendering.Renderer;
+        if (renderer is null || Text is null || BackgroundImage is null || string.IsNullOrEmpty(Text.Text)) return;
+        var panel = RectTransform.Of(SceneObject).Size;
+        var textArea = Text.RectTransform.Size;
+        var size = renderer.Measure(Text.Text, Text.Style, textArea.X);
+        var box = BackgroundImage.RectTransform;
+        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero,
+            new Vector2(Math.Min(panel.X, size.X + 2 * BoxPadding.X), Math.Min(panel.Y, size.Y + 2 * BoxPadding.Y)));
     }
 
     /// <summary>The box is shown exactly when there is text.</summary>
