@@ -217,9 +217,12 @@ public sealed class FilmPlayer : FilmPlayerBase
             if (WaitForDueFrames && !decoder.HasReported) decoder.WaitForReport(s_WaitLimit);
             return;
         }
-        var running = m_Playing && !m_Paused && !m_Finished && Engine.Time.TimeScale > 0;
-        if (running) m_Audio.UnPause();
+        // After the last picture the sound's tail plays on until the owner stops or reopens the player, so a
+        // film started at the seam follows it without a silent device period in between.
+        var sounding = m_Playing && !m_Paused && Engine.Time.TimeScale > 0;
+        if (sounding) m_Audio.UnPause();
         else m_Audio.Pause();
+        var running = sounding && !m_Finished;
 
         if (running && !m_SeekPending) AdvanceClock(decoder);
         if (running || m_SeekPending) PresentDue(decoder);
