@@ -136,10 +136,10 @@ internal static class GalleryRows
         UiBuild.Image(dim, new Color(0, 0, 0, 0.6f), raycastTarget: true);
         var dialog = dim.SceneObject.AddComponent<PopupControlDialog>();
         dialog.Transition = Transition.None;
-        var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(640, 560));
+        var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(640, 460));
         UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f));
         dialog.Heading = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(600, 70)), null, "", 38);
-        var items = UiBuild.Place("Items", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 300), new Vector2(560, 420));
+        var items = UiBuild.Place("Items", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 420));
         var column = items.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 10;
         column.ChildControlHeight = false;
