@@ -105,6 +105,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         m_Output.WriteLine(newGame ? $"new game ({packs} packs)" : $"continue ({packs} packs)");
         m_NodesReached.Clear();
         m_NodeCursor = 0;
+        m_FinishedFrame = -1;
         m_Logic = null;
         SceneManager.Instance!.LoadScene(GameScene.NAME);
         if (!StepUntil(() => FindLogic() is not null && SceneManager.Instance is { IsLoading: false, CurrentScene: GameScene.NAME }))
@@ -118,8 +119,23 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (logic is null || logic == m_Logic) return logic;
         m_Logic = logic;
         logic.OnNodeReached += NodeReached;
+        if (logic.Video is { } film)
+        {
+            film.OnFinish += _ => m_FinishedFrame = Time.FrameCount;
+            film.OnFirstFrame += _ => HandOver();
+        }
         if (logic.CurrentNode is { } current) NodeReached(current);
         return logic;
+    }
+
+    private long m_FinishedFrame = -1;
+
+    // How many frames the picture waited between one film's end and the next film's first frame (0: none).
+    private void HandOver()
+    {
+        if (m_FinishedFrame < 0) return;
+        m_Output.WriteLine($"  hand-over: first frame {Time.FrameCount - m_FinishedFrame} frame(s) after the previous film ended");
+        m_FinishedFrame = -1;
     }
 
     private void NodeReached(Halcyra.LOOM.StoryNode node)
