@@ -39,6 +39,7 @@ public static class DesktopLauncher
             return 2;
         }
         GameStart.Prepare(engine, scene, options);
+        GameContent.StartServices();
         engine.Scenes.LoadScene(scene);
         var stats = new FrameTimeStats();
         var clock = new Stopwatch();

@@ -19,6 +19,9 @@ public static class GameContent
         CoreAddonSelection.RegisterChosen(PlatformSettings.FromContent());
     }
 
+    /// <summary>Services every scene needs from its first frame: the named input actions.</summary>
+    public static void StartServices() => Halcyra.Input.InputSystem.Init();
+
     /// <summary>The scene asked for, else the first of the build (the splash), else the placeholder.</summary>
     public static string? StartScene(GameEngine engine, string? requested, out string? error)
     {

@@ -35,6 +35,7 @@ public static class WindowRunner
                 return 2;
             }
             GameStart.Prepare(engine, scene, options);
+            GameContent.StartServices();
             engine.Scenes.LoadScene(scene);
             if (options.Frames is { } frames)
             {

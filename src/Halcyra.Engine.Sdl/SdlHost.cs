@@ -19,6 +19,7 @@ public sealed unsafe class SdlHost : IDisposable
     private readonly FramePacer m_Pacer = new();
     private long m_LastFrameStart;
     private bool m_Disposed;
+    private bool m_CursorShown = true;
 
     public SdlHost(SdlHostOptions? options = null, AppFolders? folders = null)
     {
@@ -119,6 +120,7 @@ public sealed unsafe class SdlHost : IDisposable
         m_LastFrameStart = start;
         Engine.Step(dt);
         m_Audio.MixSilently(dt);
+        ApplyCursor();
         AfterFrame?.Invoke();
         if (Engine.App.IsQuitting) return false;
 
@@ -126,6 +128,16 @@ public sealed unsafe class SdlHost : IDisposable
         WorkTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         m_Pacer.Wait(FrameInterval());
         return true;
+    }
+
+    // The game hides the pointer while a pad is in use; SDL is told only when that changes.
+    private void ApplyCursor()
+    {
+        var visible = Engine.Input.CursorVisible;
+        if (visible == m_CursorShown) return;
+        m_CursorShown = visible;
+        if (visible) SDL_ShowCursor();
+        else SDL_HideCursor();
     }
 
     private void Render()
