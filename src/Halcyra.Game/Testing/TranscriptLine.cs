@@ -15,6 +15,9 @@ public enum TranscriptAction
     /// <summary>"@end": the film ends the game and the front end is loaded.</summary>
     End,
 
+    /// <summary>"@language ID": the player picks that language in the options (texts and subtitles follow).</summary>
+    Language,
+
     /// <summary>"TITLE | choose TEXT" (or "#N" for the N-th button, from 1): press that button.</summary>
     Choose,
 
@@ -59,6 +62,8 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             case "@restart": return new(number, line, TranscriptAction.Restart, null, null);
             case "@end": return new(number, line, TranscriptAction.End, null, null);
         }
+        if (line.StartsWith("@language ", StringComparison.Ordinal))
+            return new(number, line, TranscriptAction.Language, null, line["@language ".Length..].Trim());
         var bar = line.LastIndexOf('|');
         if (bar <= 0) throw new FormatException($"line {number}: expected 'NODE TITLE | ACTION', got '{line}'");
         var title = line[..bar].Trim();

@@ -90,6 +90,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.Continue => StartGame(false, false),
         TranscriptAction.Restart => StartGame(false, true),
         TranscriptAction.End => ExpectEnd(),
+        TranscriptAction.Language => ChooseLanguage(line.Argument!),
         _ => PlayNodeLine(line),
     };
 
@@ -113,6 +114,17 @@ public sealed partial class TranscriptPlayer : IDisposable
         return null;
     }
 
+    private string? ChooseLanguage(string language)
+    {
+        var saves = SaveManager.Instance;
+        if (m_Logic is null || saves?.Options is null) return "no game is running (start with @new or @continue)";
+        saves.Options.Language = language;
+        saves.SaveOptionsData();
+        var current = Halcyra.Localization.LocalizationSystem.Instance?.CurrentLanguage;
+        m_Output.WriteLine("language: " + current);
+        return current == language ? null : $"the language stayed '{current}'";
+    }
+
     private GameLogic? FindLogic()
     {
         var logic = SceneObject.FindFirstObjectOfType<GameLogic>();
@@ -124,6 +136,10 @@ public sealed partial class TranscriptPlayer : IDisposable
             film.OnFinish += _ => m_FinishedFrame = Time.FrameCount;
             film.OnFirstFrame += _ => HandOver();
         }
+        logic.Subtitles.OnSubtitle += text =>
+        {
+            if (!string.IsNullOrEmpty(text)) m_Output.WriteLine("  subtitle: " + text.Replace("\n", " / ", StringComparison.Ordinal));
+        };
         if (logic.CurrentNode is { } current) NodeReached(current);
         return logic;
     }
