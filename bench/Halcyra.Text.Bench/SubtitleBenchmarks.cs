@@ -22,18 +22,13 @@ public class SubtitleBenchmarks
     private const string ARABIC = "قلت لك إنه ما كان ينبغي أن نفتح ذلك الباب.\nوالآن أخبرني، ماذا رأيت هناك بالضبط؟";
 
     private RichTextRenderer m_Renderer = null!;
+    private readonly Texture2D m_Target = new("Subtitle", 1600, 150, premultiplied: true);
 
+    /// <summary>With outline and background box, or plain glyphs.</summary>
     [Params(false, true)]
-    public bool Outline { get; set; }
+    public bool Boxed { get; set; }
 
-    [Params(false, true)]
-    public bool Background { get; set; }
-
-    private TextStyle Style => s_Subtitle with
-    {
-        OutlineWidth = Outline ? s_Subtitle.OutlineWidth : 0,
-        BackgroundColor = Background ? s_Subtitle.BackgroundColor : Color.Clear,
-    };
+    private TextStyle Style => Boxed ? s_Subtitle : s_Subtitle with { OutlineWidth = 0, BackgroundColor = Color.Clear };
 
     [GlobalSetup]
     public void Setup()
@@ -50,6 +45,13 @@ public class SubtitleBenchmarks
     /// <summary>Markup, bidi, shaping and line layout without the raster, for comparison.</summary>
     [Benchmark]
     public Vector2 ArabicLayoutOnly() => m_Renderer.Measure(ARABIC, Style with { RightToLeft = true }, s_Box.X);
+
+    /// <summary>The same into one reused texture, as a subtitle label that keeps its picture would do.</summary>
+    [Benchmark]
+    public RenderedText LatinTwoLinesReusedTexture() => m_Renderer.RenderInto(m_Target, LATIN, Style, s_Box, 1);
+
+    [Benchmark]
+    public RenderedText ArabicTwoLinesReusedTexture() => m_Renderer.RenderInto(m_Target, ARABIC, Style with { RightToLeft = true }, s_Box, 1);
 
     [Benchmark]
     public RenderedText ArabicTwoLines() => m_Renderer.Render(ARABIC, Style with { RightToLeft = true }, s_Box, 1);

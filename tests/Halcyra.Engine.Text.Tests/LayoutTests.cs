@@ -97,6 +97,25 @@ public sealed class LayoutTests
         Assert.NotSame(first, R.Render("cached label", style with { Color = Color.Red }, new Vector2(200, 40), 2));
     }
 
+    [Fact]
+    public void RenderIntoReusesTheCallersPixelsWhenTheSizeHolds()
+    {
+        var style = new TextStyle { FontSize = 22 };
+        var target = new Texture2D("Subtitle", 200, 40, premultiplied: true);
+        var pixels = target.Pixels;
+        var first = R.RenderInto(target, "first line", style, new Vector2(200, 40), 1);
+        var version = target.Version;
+        var second = R.RenderInto(target, "second", style, new Vector2(200, 40), 1);
+        Assert.Same(target, first.Texture);
+        Assert.Same(target, second.Texture);
+        Assert.Same(pixels, target.Pixels);
+        Assert.True(target.Version > version);
+        var fresh = R.Render("second", style, new Vector2(200, 40), 1).Texture!;
+        Assert.Equal(fresh.Pixels, target.Pixels);
+        R.RenderInto(target, "bigger", style, new Vector2(300, 40), 1);
+        Assert.Equal(300, target.Width);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("<b>")]

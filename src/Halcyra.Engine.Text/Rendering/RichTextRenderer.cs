@@ -35,12 +35,22 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
         text ??= "";
         var key = new RenderKey(text, style, size, scale);
         if (CacheEnabled && m_Rendered.TryGet(key, out var cached)) return cached;
-        var result = RenderUncached(text, style, size, scale);
+        var result = RenderUncached(text, style, size, scale, null);
         if (CacheEnabled) m_Rendered.Add(key, result);
         return result;
     }
 
-    private RenderedText RenderUncached(string text, TextStyle style, Vector2 size, float scale)
+    /// <summary>Like <see cref="Render"/>, but draws into the caller's own texture (reusing its pixels when the size
+    /// is unchanged) and bypasses the picture cache: for a label that shows ever new text, such as subtitles,
+    /// so that no new picture memory is taken per line.</summary>
+    public RenderedText RenderInto(Texture2D target, string text, TextStyle style, Vector2 size, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(style);
+        return RenderUncached(text ?? "", style, size, scale, target);
+    }
+
+    private RenderedText RenderUncached(string text, TextStyle style, Vector2 size, float scale, Texture2D? target)
     {
         if (text.Length == 0 || !(scale > 0) || !float.IsFinite(scale)) return new RenderedText(null, style.FontSize, Vector2.Zero, 0);
         try
@@ -50,7 +60,7 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
             var layout = TextLayout.Layout(shaped, style, fontSize, size.X);
             var box = new Vector2(size.X > 0 && float.IsFinite(size.X) ? size.X : layout.Width,
                 size.Y > 0 && float.IsFinite(size.Y) ? size.Y : layout.Height);
-            var texture = TextRasterizer.Draw(layout, shaped.Parsed, style, box, scale);
+            var texture = TextRasterizer.Draw(layout, shaped.Parsed, style, box, scale, target);
             RasterCount++;
             return new RenderedText(texture, fontSize, new Vector2(layout.Width, layout.Height), layout.Lines.Count);
         }

@@ -10,11 +10,20 @@ internal static class TextRasterizer
 {
     private const float SYNTHETIC_ITALIC_SKEW = -0.22f;
 
-    public static Texture2D Draw(LaidOutText layout, ParsedText parsed, TextStyle style, Vector2 size, float scale)
+    /// <summary>Draws into <paramref name="target"/> when it has the right size (its pixels are cleared first), else
+    /// into a new texture.</summary>
+    public static Texture2D Draw(LaidOutText layout, ParsedText parsed, TextStyle style, Vector2 size, float scale, Texture2D? target = null)
     {
         var width = Math.Max(1, (int)MathF.Ceiling(size.X * scale));
         var height = Math.Max(1, (int)MathF.Ceiling(size.Y * scale));
-        var texture = new Texture2D("Text", width, height, premultiplied: true);
+        var texture = target;
+        if (texture is null || texture.Width != width || texture.Height != height || texture.Pixels.Length != width * height * 4)
+        {
+            // Not zeroed here: Skia clears it at native speed below.
+            texture ??= new Texture2D("Text", 1, 1, premultiplied: true);
+            texture.SetPixels(GC.AllocateUninitializedArray<byte>(width * height * 4), width, height);
+        }
+        texture.Premultiplied = true;
         var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
         try
         {
@@ -23,8 +32,8 @@ internal static class TextRasterizer
             var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
             using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
                 ?? throw new InvalidOperationException("Skia could not wrap the text texture");
-            // The new pixel array is already transparent black.
             var canvas = surface.Canvas;
+            canvas.Clear(SKColors.Transparent);
             canvas.Scale(scale);
             var origins = LineOrigins(layout, style, size);
             if (style.BackgroundColor.A > 0) DrawBackground(canvas, layout, origins, style);
