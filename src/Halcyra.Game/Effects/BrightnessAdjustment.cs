@@ -34,8 +34,8 @@ public sealed class BrightnessAdjustment : Component, IRenderHook
     protected override void OnEnable()
     {
         if (_MaterialInstance is null) return;
-        Engine.Rendering.AddScreenEffect(_MaterialInstance);
         Engine.Rendering.Register(this);
+        Apply();
     }
 
     protected override void OnDisable()
@@ -47,10 +47,18 @@ public sealed class BrightnessAdjustment : Component, IRenderHook
 
     public void Render(DrawList list) => Apply();
 
-    /// <summary>Clamps the static value and hands it to the shader as a factor (0.05 to 2).</summary>
+    /// <summary>Clamps the static value and hands it to the shader as a factor (0.05 to 2). At the neutral factor 1 the
+    /// pass would copy the picture unchanged, so it is left out of the frame.</summary>
     public void Apply()
     {
         Brightness = Math.Clamp(Brightness, MIN_BRIGHTNESS, MAX_BRIGHTNESS);
-        _MaterialInstance?.SetFloat("_Brightness", Brightness + 1);
+        if (_MaterialInstance is null) return;
+        _MaterialInstance.SetFloat("_Brightness", Brightness + 1);
+        if (!IsActiveAndEnabled) return;
+        if (Brightness == 0) Engine.Rendering.RemoveScreenEffect(_MaterialInstance);
+        else Engine.Rendering.AddScreenEffect(_MaterialInstance);
     }
+
+    /// <summary>Whether the brightness pass is part of the frame now.</summary>
+    public bool IsApplied => _MaterialInstance is not null && Engine.Rendering.ScreenEffects.Contains(_MaterialInstance);
 }

@@ -99,11 +99,12 @@ public sealed class OverlayTests : IDisposable
     {
         var hud = Hud();
         var adjust = hud.GetComponent<BrightnessAdjustment>()!;
-        Assert.Contains(adjust.MaterialInstance!, m_Game.Engine.Rendering.ScreenEffects);
         BrightnessAdjustment.Brightness = brightness;
         m_Game.Engine.Rendering.BuildFrame(64, 36);
         Assert.Equal(kept, BrightnessAdjustment.Brightness, 5);
         Assert.Equal(factor, adjust.MaterialInstance!.GetFloat("_Brightness"), 5);
+        // The neutral factor leaves the picture as it is, so only other values cost a full-screen pass.
+        Assert.Equal(factor != 1, m_Game.Engine.Rendering.ScreenEffects.Contains(adjust.MaterialInstance));
         Assert.Contains("_Brightness", adjust.MaterialInstance.Shader.FragmentSource, StringComparison.Ordinal);
     }
 
