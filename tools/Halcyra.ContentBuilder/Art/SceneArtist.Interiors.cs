@@ -212,10 +212,25 @@ internal sealed partial class SceneArtist
         if (Has("scroll"))
         {
             var log = Layer("log", 900, 900, c => { for (var i = 0; i < 24; i++) Text(c, $"N{i + 6:D2}  HW {(2 + i) % 24:D2}:{(i * 37) % 60:D2}  {4.1 + i * 0.2:0.0} m", 0, 40 + i * 36, 30, C("#5fd06f"), Regular); });
-            Move(log, "640", "460-t*10");
+            Move(log, "780", "460-t*10");
+            // The log scrolls up from behind the lower bezel, so the bezel and the desk are drawn over its tail.
+            _Picture.Boxes.Add(new TimedBox(760, 640, 420, 40, "0x3b4248", "1"));
+            _Picture.Boxes.Add(new TimedBox(760, 680, 520, 40, "0x1d2226", "1"));
         }
+        // Entries appear as they are read out: screen line i shows from the start of spoken line i.
+        if (Has("entries"))
+            for (var i = 1; i < Scene.screen.Count && i < _Lines.Count; i++)
+                _Picture.Boxes.Add(new TimedBox(150, 110 + i * 62, 1000, 62, ScreenShade(141 + i * 62), $"lt(t,{F(_Lines[i].Start)})"));
         if (alarm) _Picture.Boxes.Add(new TimedBox(110, 80, 1060, 560, "red@0.18", "lt(mod(t,0.8),0.35)"));
         if (Has("fade")) _Picture.Boxes.Add(new TimedBox(110, 80, 1060, 560, "black@0.6", $"gt(t,{F(Math.Max(1, _Length - 3))})"));
+    }
+
+    // The screen's colour at a height (its gradient, darkened as much as the scan lines darken it on average).
+    private static string ScreenShade(int y)
+    {
+        var f = Math.Clamp((y - 80) / 560f, 0, 1);
+        int Mix(int a, int b) => (int)Math.Round((a + (b - a) * f) * 0.94f);
+        return $"0x{Mix(0x0f, 0x06):x2}{Mix(0x3a, 0x17):x2}{Mix(0x1c, 0x0b):x2}";
     }
 
     private void Underwater()

@@ -238,13 +238,14 @@ internal sealed partial class SceneArtist
         var rain = Layer("rain", Width, Height * 2, c =>
         {
             var dice = new Dice(Seed(_Film.name + "rain"));
-            for (var i = 0; i < 420; i++)
+            // Sparse, and falling a whole number of pixels a frame: dense fast rain cost more bits than the rest of the film.
+            for (var i = 0; i < 200; i++)
             {
                 var x = dice.Range(0, Width); var y = dice.Range(0, Height * 2);
                 Line(c, x, y, x - 8, y + 34, SKColors.White.WithAlpha(0.35f), 2);
             }
         });
-        Move(rain, "0", $"mod(t*900,{Height})-{Height}");
+        Move(rain, "0", $"mod(t*600,{Height})-{Height}");
     }
 
     private void Jetty()

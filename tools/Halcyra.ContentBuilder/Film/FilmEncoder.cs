@@ -48,7 +48,7 @@ public static class FilmEncoder
         args.AddRange(["-filter_complex", string.Join(';', graph), "-map", "[v]", "-map", "[a]", "-t", seconds,
             "-r", "30", "-c:v", "libx264", "-preset", "veryfast", "-crf", "32", "-threads", "2",
             "-g", "30", "-keyint_min", "30", "-sc_threshold", "0", "-pix_fmt", "yuv420p",
-            "-c:a", "aac", "-b:a", "64k", "-ar", "48000", "-ac", "2",
+            "-c:a", "aac", "-b:a", "48k", "-ar", "48000", "-ac", "2",
             "-movflags", "+faststart", "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact",
             output]);
         return args;

@@ -16,10 +16,14 @@ internal static class DemoStory
     {
         var story = new StoryAuthoring(sources.Choices);
         DeclareVariables(story);
-        ChapterOne(story.Chapter("ch1", sources.Texts["Chapter_ch1"].en, "Ines crosses to Merrow Isle and finds the keeper gone."));
-        ChapterTwo(story.Chapter("ch2", sources.Texts["Chapter_ch2"].en, "The station's machine wakes and the archive holds a signal."));
-        ChapterThree(story.Chapter("ch3", sources.Texts["Chapter_ch3"].en, "The night of the signal: a boat, a reply, or a long wait."));
+        var ch1 = story.Chapter("ch1", sources.Texts["Chapter_ch1"].en, "Ines crosses to Merrow Isle and finds the keeper gone.");
+        var ch2 = story.Chapter("ch2", sources.Texts["Chapter_ch2"].en, "The station's machine wakes and the archive holds a signal.");
+        var ch3 = story.Chapter("ch3", sources.Texts["Chapter_ch3"].en, "The night of the signal: a boat, a reply, or a long wait.");
+        ChapterOne(ch1);
+        ChapterTwo(ch2);
+        ChapterThree(ch3);
         Epilogue(story.Chapter("ep", sources.Texts["Chapter_ep"].en, "Low tide: stay, leave, or answer what only returning players hear."));
+        SideScenes(ch1, ch2, ch3);
         return story;
     }
 
@@ -68,7 +72,7 @@ internal static class DemoStory
         c.Video("c1_ask", "Asking about Adele", "C1_AskAdele").Default("c1_jetty")
             .Do(Act.Set("AskedAboutAdele", true), Act.Add("Trust", 2))
             .On(Ev.Achievement(2, 1000));
-        c.Video("c1_jetty", "The jetty", "C1_Jetty").Window(7000, 6000).Shuffle()
+        c.Video("c1_jetty", "The jetty", "C1_Jetty").Window(23000, 6000).Shuffle()
             .Choice("go_cottage", "c1_cottage")
             .Choice("boathouse", "c1_boathouse", Cond.IsNot("SawCutRopes", true))
             .ChoiceAny("call_out", "c1_callout", Cond.Is("HeardRadio", false), Cond.Lt("Trust", 1))
@@ -245,6 +249,24 @@ internal static class DemoStory
         c.End("ep_end_keeper", "Ending: the new keeper", "frontend");
         c.End("ep_end_home", "Ending: home shore", "frontend");
         c.End("ep_end_signal", "Ending: the second signal", "frontend").On(Ev.Analytics("SecretEnding", 0));
+    }
+
+    // Optional scenes written after the first cut. They are added last, so the link ids and choice localisation ids
+    // they take come after everyone else's and the earlier ones keep their numbers.
+    private static void SideScenes(ChapterAuthoring ch1, ChapterAuthoring ch2, ChapterAuthoring ch3)
+    {
+        ch1.Existing("c1_ask").Choice("ask_rock", "c1_legend");
+        ch1.Video("c1_legend", "The drowned rock", "C1_Legend").Default("c1_jetty")
+            .On(Ev.Analytics("Legend_Heard", 1000));
+        ch2.Existing("c2_menu").Choice("diary", "c2_diary", Cond.Is("ReadLog", true));
+        ch2.Video("c2_diary", "The keeper's diary", "C2_Diary").Window(0).Panel(ComputerRead).Param("Localization", "Readme_KeeperDiary")
+            .Choice("back_menu", "c2_menu")
+            .Default("c2_menu")
+            .Do(Act.Add("MenuVisits", 1))
+            .On(Ev.Notification("Readable", 1500));
+        ch3.Existing("c3_lighthouse").Choice("ask_light", "c3_light");
+        ch3.Video("c3_light", "The light below", "C3_Light").Default("c3_end")
+            .On(Ev.Analytics("Light_Below", 1000));
     }
 
     // Every ending names itself, counts the play-through and (for the first two) opens the second signal.

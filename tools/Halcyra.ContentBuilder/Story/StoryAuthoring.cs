@@ -65,6 +65,9 @@ internal sealed class ChapterAuthoring(StoryAuthoring story, Chapter chapter)
     public NodeAuthoring Random(string id, string title) => Add(id, title, NodeType.Random, _ => { });
     public NodeAuthoring End(string id, string title, string nextChapter) => Add(id, title, NodeType.End, n => n.NextChapter = nextChapter);
 
+    /// <summary>Goes on authoring a node added earlier.</summary>
+    public NodeAuthoring Existing(string id) => new(this, chapter.Nodes[id]);
+
     internal string AddLink(LinkData link)
     {
         link.Id = $"{chapter.Id}_link{++_LinkCount:D2}";
