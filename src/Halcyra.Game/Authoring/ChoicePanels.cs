@@ -26,10 +26,10 @@ public static class ChoicePanels
     [
         Build<DefaultChoicePanel>(layout, EXPLORATION_PANEL, true, false),
         Build<DefaultChoicePanel>(layout, READ_ME_PANEL, true, false),
-        Build<DefaultChoicePanel>(layout, COMPUTER_LIST_PANEL, true, false),
-        Build<DefaultChoicePanel>(layout, COMPUTER_READ_PANEL, true, false),
-        Build<DefaultChoicePanel>(layout, COMPUTER_GRID_PANEL, false, false),
-        Build<DefaultChoicePanel>(layout, COMPUTER_ANIMATION_PANEL, false, false),
+        Build<ComputerLookPanel>(layout, COMPUTER_LIST_PANEL, true, false),
+        Build<ComputerLookPanel>(layout, COMPUTER_READ_PANEL, true, false),
+        Build<ComputerLookPanel>(layout, COMPUTER_GRID_PANEL, false, false),
+        Build<ComputerLookPanel>(layout, COMPUTER_ANIMATION_PANEL, false, false),
     ];
 
     private static ChoicePanel Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()
@@ -55,7 +55,7 @@ public static class ChoicePanels
         panel.TimerFill = fill;
 
         var buttons = vertical
-            ? UiBuild.Place("Buttons", obj, UiBuild.Centre, new Vector2(0, -60), new Vector2(ButtonSize.X, 480))
+            ? UiBuild.Place("Buttons", obj, new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(ButtonSize.X, 480))
             : UiBuild.Place("Buttons", obj, UiBuild.Bottom, new Vector2(0, -70), new Vector2(1700, ButtonSize.Y));
         UiBuild.Group(buttons.SceneObject);
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
