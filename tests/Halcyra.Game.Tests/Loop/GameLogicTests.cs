@@ -223,4 +223,19 @@ public sealed class GameLogicTests
         Assert.True(saves.StoryData.State!.IsFinished());
         Assert.True(game.StepUntil(() => SceneManager.Instance!.CurrentScene == SceneManager.FRONTEND_SCENE && !SceneManager.Instance.IsLoading, 600));
     }
+
+    [Fact]
+    public void The_computer_look_is_off_at_start_and_a_real_full_screen_pass_while_on()
+    {
+        using var game = new GameLoopHost(TwoWay(out _).Document);
+        var effect = game.Logic.ComputerEffect!;
+        var effects = game.Engine.Rendering.ScreenEffects;
+        Assert.False(effect.Enabled);
+        Assert.DoesNotContain(effect.Material!, effects);
+        game.Logic.ToggleComputerEffect(true);
+        Assert.Contains(effect.Material!, effects);
+        Assert.Contains("u_Texture", effect.Material!.Shader.FragmentSource, StringComparison.Ordinal);
+        game.Logic.ToggleComputerEffect(false);
+        Assert.DoesNotContain(effect.Material!, effects);
+    }
 }
