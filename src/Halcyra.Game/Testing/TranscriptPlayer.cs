@@ -202,8 +202,9 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (m_FrameMilliseconds.Count == 0) return;
         var sorted = m_FrameMilliseconds.Order().ToArray();
         double At(double p) => sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+        var worstAt = m_FrameMilliseconds.IndexOf(sorted[^1]) + 1;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frames {sorted.Length}, frame time ms: p50 {At(0.50):F3}, p99 {At(0.99):F3}, worst {sorted[^1]:F3}"));
+            $"frames {sorted.Length}, frame time ms: p50 {At(0.50):F3}, p99 {At(0.99):F3}, worst {sorted[^1]:F3} (frame {worstAt})"));
     }
 
     public void Dispose()

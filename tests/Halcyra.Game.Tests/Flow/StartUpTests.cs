@@ -1,0 +1,29 @@
+using Halcyra.Engine;
+using Halcyra.Subtitles;
+using Halcyra.Video;
+using Xunit;
+
+namespace Halcyra.Game.Tests.Flow;
+
+public sealed class StartUpTests : IDisposable
+{
+    private readonly GameHost m_Game = new();
+
+    public void Dispose() => m_Game.Dispose();
+
+    [Fact]
+    public void The_splash_comes_first_plays_its_film_from_the_packs_and_hands_over_to_the_front_end()
+    {
+        var scenes = m_Game.Engine.Scenes;
+        Assert.Equal([SplashScene.NAME, SceneManager.LOADING_SCENE, SceneManager.FRONTEND_SCENE], scenes.BuildSceneNames.Take(3));
+        scenes.LoadScene(SplashScene.NAME);
+        Assert.True(m_Game.Host.StepUntil(() => scenes.ActiveScene.FindComponent<SplashScreen>()?.Video is { IsPlaying: true }, 600),
+            string.Join("\n", m_Game.Messages));
+        Assert.Equal(VideoLocation.AndroidAssetPack, VideoLoader.DefaultLocation);
+        Assert.Equal(SubtitleLocation.AndroidAssetPack, SubtitleLoader.DefaultLocation);
+        Assert.NotEmpty(SubtitleLoader.Instance!.AssetPacks);
+        var manager = SceneManager.Instance!;
+        Assert.True(m_Game.Host.StepUntil(() => manager.CurrentScene == SceneManager.FRONTEND_SCENE && !manager.IsLoading, 60 * 60));
+        Assert.Empty(m_Game.Errors);
+    }
+}
