@@ -92,9 +92,10 @@ internal static class HandOverRun
         }
 
         o.WriteLine($"hand-overs ({films.Count} films, {host.Display.Width}x{host.Display.Height} window on the {SdlRuntime.VideoDriver} driver, audio {Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy"}):");
-        o.WriteLine("  from -> to   foreign  last-frame-shown  first-frame-shown  audio gap ms");
+        o.WriteLine("  from -> to   foreign  last-frame-shown  first-frame-shown  audio gap ms  sound cut ms");
         var worstForeign = 0;
         var worstGap = 0.0;
+        var worstCut = 0.0;
         for (var i = 0; i + 1 < films.Count; i++)
         {
             int a = ids[films[i]], b = ids[films[i + 1]];
@@ -110,11 +111,15 @@ internal static class HandOverRun
             var gap = feeds.TryGetValue(a, out var fa) && feeds.TryGetValue(b, out var fb) && fa.LastSampleMixerFrame >= 0 && fb.FirstSampleMixerFrame >= 0
                 ? (fb.FirstSampleMixerFrame - fa.LastSampleMixerFrame) * 1000.0 / AudioMixer.SAMPLE_RATE
                 : double.NaN;
+            // Sound of the ending film that was written but never played (cut off at the hand-over).
+            var cut = fa is null ? double.NaN : (fa.Ring.FramesWritten - fa.Ring.FramesConsumed) * 1000.0 / AudioMixer.SAMPLE_RATE;
             if (!double.IsNaN(gap)) worstGap = Math.Max(worstGap, Math.Abs(gap));
-            o.WriteLine(string.Format(C, "  {0,4} -> {1,-4}  {2,7}  {3,16}  {4,17}  {5,12:0.00}", a, b, foreign, shown[lastA].Picture, shown[firstB].Picture, gap));
+            if (!double.IsNaN(cut)) worstCut = Math.Max(worstCut, cut);
+            o.WriteLine(string.Format(C, "  {0,4} -> {1,-4}  {2,7}  {3,16}  {4,17}  {5,12:0.00}  {6,12:0.00}", a, b, foreign, shown[lastA].Picture, shown[firstB].Picture, gap, cut));
         }
         times.Sort();
-        o.WriteLine(string.Format(C, "  worst foreign frames {0}, worst |audio gap| {1:0.00} ms, waits for a film not yet ready {2}", worstForeign, worstGap, director.WaitedForReady));
+        o.WriteLine(string.Format(C, "  worst foreign frames {0}, worst |audio gap| {1:0.00} ms, worst sound cut {2:0.00} ms, waits for a film not yet ready {3}, largest device pull {4} frames",
+            worstForeign, worstGap, worstCut, director.WaitedForReady, engine.Audio.LargestPullFrames));
         o.WriteLine(string.Format(C, "  window pixels checked at the seams: {0} frames, {1} differ from the intended picture", gpuChecks, gpuMismatches));
         o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
             times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));

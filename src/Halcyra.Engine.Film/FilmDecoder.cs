@@ -125,6 +125,18 @@ internal sealed unsafe class FilmDecoder : IDisposable
 
     private double m_LastQueuedTime;
 
+    /// <summary>The end of the last queued picture of the generation, or -1 when none is queued.</summary>
+    public double QueuedEnd(int generation)
+    {
+        lock (m_Lock)
+        {
+            DropStale(generation);
+            var end = -1.0;
+            foreach (var f in m_Frames) end = Math.Max(end, f.End);
+            return end;
+        }
+    }
+
     public FilmFrame? Dequeue()
     {
         lock (m_Lock)

@@ -10,6 +10,12 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     private static readonly TimeSpan s_WaitLimit = TimeSpan.FromSeconds(5);
 
+    /// <summary>Longest a stopped player keeps its last pictures for a follower playing its sound tail.</summary>
+    private const double WIND_DOWN_LIMIT = 1;
+
+    /// <summary>Upper bound of how early the end is reported to an owner with a film waiting to follow.</summary>
+    private const double MAX_FINISH_LEAD = 0.15;
+
     private readonly FilmFramePool m_Pool = new();
     private AudioSource m_Audio = null!;
     private FilmDecoder? m_Decoder;
@@ -32,6 +38,11 @@ public sealed class FilmPlayer : FilmPlayerBase
     private int m_Generation;
     private int m_ReportedWidth;
     private int m_ReportedHeight;
+    private FilmPlayer? m_Predecessor;   // the film whose sound tail plays before ours
+    private FilmAudioFeed? m_Tail;       // what was left of that sound when we started
+    private bool m_SoundHandedOver;      // our tail is playing on the follower's source
+    private bool m_WindingDown;          // stopped, but our last pictures stay up while the follower plays our tail
+    private double m_WindDownUntil;
 
     /// <summary>Decoder threads per film; 0 lets the decoder choose.</summary>
     public int DecoderThreads { get; set; } = Math.Min(2, Environment.ProcessorCount);
@@ -43,12 +54,13 @@ public sealed class FilmPlayer : FilmPlayerBase
     /// headless host, so runs with the real decoder are deterministic and as fast as decoding allows.</summary>
     public bool WaitForDueFrames { get; set; }
 
-    public override YuvTexture? Frame => m_Frame;
+    /// <summary>Our picture; while a predecessor's sound tail still plays before ours, its last pictures.</summary>
+    public override YuvTexture? Frame => InTail && m_Predecessor!.m_WindingDown ? m_Predecessor.m_Frame : m_Frame;
     public override string? MediaPath => m_Path;
     public override int VideoWidth => m_Info.Width;
     public override int VideoHeight => m_Info.Height;
     public override double Duration => m_Duration;
-    public override bool IsPlaying => m_Playing && !m_Finished;
+    public override bool IsPlaying => m_Playing && !m_Finished && !m_WindingDown;
     public override bool IsPaused => m_Paused;
 
     public override bool Loop
@@ -99,6 +111,9 @@ public sealed class FilmPlayer : FilmPlayerBase
     public double OpenToFirstFrameMs => m_Decoder?.OpenToFirstFrameMs ?? 0;
 
     private bool m_HasAudio => m_Prepared && m_Info.HasAudio;
+
+    /// <summary>True while the sound handed over by the previous film is still playing before ours.</summary>
+    private bool InTail => m_Tail is { Drained: false } && m_Predecessor is not null;
 
     protected override void Awake()
     {
@@ -151,6 +166,40 @@ public sealed class FilmPlayer : FilmPlayerBase
         if (!m_FirstFramePending) Emit(new FilmEvent(FilmEventKind.FirstFrameReady));
     }
 
+    public override void PlayAfter(FilmPlayerBase? previous)
+    {
+        if (previous is not FilmPlayer before || before == this || m_Decoder is null || !m_Prepared || (m_Playing && !m_Finished))
+        {
+            Play();
+            return;
+        }
+        // One step between two mix buffers: the previous source falls silent and ours carries on from the same
+        // sample, so the device never gets a buffer with neither.
+        Engine.Audio.Exchange(() =>
+        {
+            var tail = before.HandOverSound();
+            Play();
+            if (tail is null) return;
+            m_Tail = tail;
+            m_Predecessor = before;
+            m_Audio.Stream = m_Feed is null ? tail : new AudioStreamChain(tail, m_Feed);
+        });
+    }
+
+    /// <summary>Gives what is left of this film's sound to a follower (null when there is nothing to give: no
+    /// sound, or the film has not been decoded to its end), and silences our own source.</summary>
+    private FilmAudioFeed? HandOverSound()
+    {
+        var feed = m_Feed;
+        var decoder = m_Decoder;
+        if (!m_HasAudio || feed is null || decoder is null || m_SeekPending || m_Loop) return null;
+        if (!feed.Complete || feed.Drained || !decoder.IsEnded(m_Generation)) return null;
+        m_Audio.Stop();
+        m_Audio.Stream = null;
+        m_SoundHandedOver = true;
+        return feed;
+    }
+
     public override void Pause()
     {
         if (m_Playing) m_Paused = true;
@@ -158,6 +207,16 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     public override void Stop()
     {
+        if (m_SoundHandedOver && m_Feed is { Drained: false } && m_Decoder is not null)
+        {
+            // The follower plays the rest of our sound; the pictures that go with it stay up until it ends.
+            // The owner hears nothing more from this opening.
+            BeginOpening();
+            m_WindingDown = true;
+            m_WindDownUntil = Engine.Time.UnscaledTime + WIND_DOWN_LIMIT;
+            m_Path = null;
+            return;
+        }
         CloseDecoder();
         m_Path = null;
     }
@@ -170,6 +229,8 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Generation++;
         m_Feed = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
         m_Audio.Stream = m_Feed; // the mixer stops reading the old feed before this returns
+        m_Tail = null;
+        m_Predecessor = null;
         m_Decoder.RequestSeek(m_Generation, seconds, m_Feed);
         m_Clock = m_ClockBase = seconds;
         m_SeekPending = true;
@@ -211,6 +272,11 @@ public sealed class FilmPlayer : FilmPlayerBase
     {
         var decoder = m_Decoder;
         if (decoder is null) return;
+        if (m_WindingDown)
+        {
+            WindDown(decoder);
+            return;
+        }
         if (!m_Prepared)
         {
             // Headless: the open completes within the frame, so the ready event comes on a fixed frame.
@@ -222,17 +288,27 @@ public sealed class FilmPlayer : FilmPlayerBase
         var sounding = m_Playing && !m_Paused && Engine.Time.TimeScale > 0;
         if (sounding) m_Audio.UnPause();
         else m_Audio.Pause();
-        var running = sounding && !m_Finished;
-
-        if (running && !m_SeekPending) AdvanceClock(decoder);
-        if (running || m_SeekPending) PresentDue(decoder);
+        // A film reported finished a little early (a follower waits) still shows its last pictures on time.
+        if (sounding && !m_SeekPending) AdvanceClock(decoder);
+        if (sounding || m_SeekPending) PresentDue(decoder);
 
         if (m_FirstFramePending && m_Playing && !m_SeekPending && m_Frame is not null)
         {
             m_FirstFramePending = false;
             Emit(new FilmEvent(FilmEventKind.FirstFrameReady));
         }
-        if (running && !m_SeekPending && !m_Loop) CheckFinished(decoder);
+        if (sounding && !m_Finished && !m_SeekPending && !m_Loop) CheckFinished(decoder);
+    }
+
+    private void WindDown(FilmDecoder decoder)
+    {
+        if (m_Feed is not { Drained: false } || Engine.Time.UnscaledTime > m_WindDownUntil)
+        {
+            CloseDecoder();
+            return;
+        }
+        AdvanceClock(decoder);
+        PresentDue(decoder);
     }
 
     private void AdvanceClock(FilmDecoder decoder)
@@ -248,8 +324,9 @@ public sealed class FilmPlayer : FilmPlayerBase
             }
             m_Clock = m_ClockBase + (double)feed.FramesConsumed / AudioMixer.SAMPLE_RATE;
         }
-        else if (!Engine.Audio.ListenerPaused)
+        else if (!Engine.Audio.ListenerPaused && !InTail)
         {
+            // A silent film that follows another's sound starts its clock when that sound has ended.
             m_Clock += Engine.Time.DeltaTime;
         }
     }
@@ -305,7 +382,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         if (frame.Width != m_ReportedWidth || frame.Height != m_ReportedHeight)
         {
             m_Info = m_Info with { Width = frame.Width, Height = frame.Height };
-            if (m_ReportedWidth != 0)
+            if (m_ReportedWidth != 0 && !m_WindingDown)
             {
                 m_ReportedWidth = frame.Width;
                 m_ReportedHeight = frame.Height;
@@ -316,13 +393,26 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     private void CheckFinished(FilmDecoder decoder)
     {
-        if (m_Current is null || !decoder.IsEnded(m_Generation) || decoder.TryPeek(m_Generation, out _)) return;
-        var end = m_Current.End;
+        if (m_Current is null || !decoder.IsEnded(m_Generation)) return;
+        var end = Math.Max(m_Current.End, decoder.QueuedEnd(m_Generation));
         if (end > m_Duration) m_Duration = end;
-        // Reported in the last frame that shows the last picture, so the owner's next film starts at the seam.
-        if (m_Clock + Engine.Time.UnscaledDeltaTime < end - 1e-6) return;
+        // Reported in the last frame that shows the last picture, so the owner's next film starts at the seam;
+        // earlier when a follower waits (see FinishLead).
+        if (m_Clock + FinishLead() < end - 1e-6) return;
         m_Finished = true;
         Emit(new FilmEvent(FilmEventKind.FinishedPlaying));
+    }
+
+    /// <summary>How long before the end of the last picture the end is reported.</summary>
+    private double FinishLead()
+    {
+        var frame = Engine.Time.UnscaledDeltaTime;
+        if (!FollowerWaiting || !m_HasAudio) return frame;
+        // The owner starts the follower a frame after hearing of the end, and the device takes sound a pull at a
+        // time (the clock moves in those steps too): leave more than that of our sound, so the follower's sound
+        // can be chained onto ours. Our last pictures stay up until that sound has played (see PlayAfter).
+        var pull = (double)Engine.Audio.LargestPullFrames / AudioMixer.SAMPLE_RATE;
+        return frame + Math.Min(MAX_FINISH_LEAD, 2 * pull + frame / 4);
     }
 
     private void CloseDecoder()
@@ -339,6 +429,9 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Pool.Return(m_Current);
         m_Current = null;
         m_Prepared = m_Playing = m_Paused = m_Finished = m_SeekPending = m_FirstFramePending = false;
+        m_SoundHandedOver = m_WindingDown = false;
+        m_Tail = null;
+        m_Predecessor = null;
         m_Clock = m_ClockBase = 0;
         m_Duration = 0;
         m_Info = default;

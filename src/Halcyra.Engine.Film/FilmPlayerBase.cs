@@ -53,6 +53,15 @@ public abstract class FilmPlayerBase : Component
     public abstract bool OpenMedia(string path, long offset = 0, long size = 0, bool autoPlay = false);
 
     public abstract void Play();
+
+    /// <summary>Starts playing so that this film's sound follows what is left of <paramref name="previous"/>'s
+    /// sample for sample, with the previous film's last pictures shown until then; stopping
+    /// <paramref name="previous"/> afterwards no longer cuts its sound. Players that cannot do this just play.</summary>
+    public virtual void PlayAfter(FilmPlayerBase? previous) => Play();
+
+    /// <summary>Set by an owner while a prepared film waits to follow this one: the end is then reported early
+    /// enough for the owner to start that film while some of this one's sound is still to come.</summary>
+    public bool FollowerWaiting { get; set; }
     public abstract void Pause();
     public abstract void Stop();
     public abstract void Seek(double seconds);

@@ -109,6 +109,20 @@ public sealed class VideoTexture : VideoSourceComponent
         m_IsPlaying = true;
     }
 
+    /// <summary>Plays with this film's sound chained onto what is left of <paramref name="previous"/>'s, so a
+    /// hand-over has no gap or overlap; <paramref name="previous"/> is stopped next by the caller.</summary>
+    internal void PlayAfter(VideoTexture? previous)
+    {
+        m_Media?.PlayAfter(previous?.m_Media);
+        m_IsPlaying = true;
+    }
+
+    /// <summary>Tells the player whether a prepared film waits to follow this one.</summary>
+    internal bool FollowerWaiting
+    {
+        set { if (m_Media is not null) m_Media.FollowerWaiting = value; }
+    }
+
     public override void Pause()
     {
         if (!IsPlaying) return;

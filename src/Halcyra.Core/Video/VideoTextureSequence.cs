@@ -88,9 +88,21 @@ public sealed class VideoTextureSequence : VideoSourceComponent
             this.LogError("Not ready to play");
             return;
         }
-        ActivePlayer?.Stop();
+        var previous = ActivePlayer;
         ActivePlayer = queued;
-        queued.Play();
+        queued.FollowerWaiting = false;
+        if (previous is null || previous == queued)
+        {
+            queued.Play();
+            return;
+        }
+        previous.FollowerWaiting = false;
+        // Between two mix buffers: the queued film's sound follows the last sample of the shown one's.
+        Engine.Audio.Exchange(() =>
+        {
+            queued.PlayAfter(previous);
+            previous.Stop();
+        });
     }
 
     public override void Pause() => ActivePlayer?.Pause();
@@ -99,8 +111,12 @@ public sealed class VideoTextureSequence : VideoSourceComponent
 
     public override void Stop()
     {
-        m_Video1?.Stop();
-        m_Video2?.Stop();
+        foreach (var player in new[] { m_Video1, m_Video2 })
+        {
+            if (player is null) continue;
+            player.FollowerWaiting = false;
+            player.Stop();
+        }
     }
 
     public override void RefreshVolume() { }
@@ -123,6 +139,8 @@ public sealed class VideoTextureSequence : VideoSourceComponent
             this.LogError("VideoReady occurred on active player");
             return;
         }
+        // The shown film reports its end a little early from now on, so the sound can be chained at the seam.
+        if (ActivePlayer is not null) ActivePlayer.FollowerWaiting = true;
         InvokeOnReady();
         if (m_AutoPlay) Play();
     }

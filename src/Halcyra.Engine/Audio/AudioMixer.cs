@@ -31,6 +31,18 @@ public sealed class AudioMixer
         lock (m_Lock) { m_Sources.Remove(source); }
     }
 
+    /// <summary>The most frames the device has asked for in one pull: how far ahead of the picture the sound is taken.</summary>
+    public int LargestPullFrames => Volatile.Read(ref m_LargestPull);
+
+    private int m_LargestPull;
+
+    /// <summary>Runs a change of sources (stop one, start another) between two mix buffers, never during one.</summary>
+    public void Exchange(Action change)
+    {
+        ArgumentNullException.ThrowIfNull(change);
+        lock (m_Lock) change();
+    }
+
     public int ActiveSources
     {
         get { lock (m_Lock) { return m_Sources.Count; } }
@@ -54,6 +66,8 @@ public sealed class AudioMixer
             }
         }
         for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
-        Interlocked.Add(ref m_FramesMixed, output.Length / CHANNELS);
+        var frames = output.Length / CHANNELS;
+        if (frames > m_LargestPull) Volatile.Write(ref m_LargestPull, frames);
+        Interlocked.Add(ref m_FramesMixed, frames);
     }
 }
