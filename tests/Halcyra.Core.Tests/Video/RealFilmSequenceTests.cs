@@ -62,12 +62,14 @@ public sealed class RealFilmSequenceTests
 
             // Record what is shown each frame: (film, frame) from the picture's identity strip.
             var shown = new List<(int Film, int Frame)?>();
+            var feeds = new Dictionary<string, FilmAudioFeed>();
             host.AfterFrame += () =>
             {
                 var active = new[] { sequence.m_Video1!, sequence.m_Video2! }
                     .First(v => v.Filename == sequence.Filename && (v.IsPlaying || v.IsFinished));
                 var media = active.Media!;
                 shown.Add(media.Frame is null ? null : FilmTestPattern.Read(media.Frame));
+                if (media is FilmPlayer { AudioFeed: { } feed }) feeds.TryAdd(active.Filename!, feed);
             };
             Assert.True(host.StepUntil(() => log.Contains("finish wide"), 400));
 
@@ -77,6 +79,11 @@ public sealed class RealFilmSequenceTests
             Assert.Equal((1, 59), shown[seam - 1]); // the last picture of the first film, then straight on
             Assert.Equal((3, 0), shown[seam]);
             Assert.DoesNotContain(null, shown);
+            // The sound: all of the first film's, then the second's from the very next sample.
+            var (ending, next) = (feeds["short"], feeds["wide"]);
+            Assert.Equal(ending.Ring.FramesWritten, ending.Ring.FramesConsumed);
+            Assert.True(ending.LastSampleMixerFrame > 0);
+            Assert.Equal(ending.LastSampleMixerFrame, next.FirstSampleMixerFrame);
             Assert.Same(sequence.m_Video1!.Texture, sequence.Texture); // the first open went to the idle second player
             Assert.Equal((256, 96), (sequence.Texture!.Width, sequence.Texture.Height)); // resized in place
         }

@@ -1,0 +1,65 @@
+namespace Halcyra.Engine.Film.Tests;
+
+/// <summary>The sound seam between two films: the next film's samples follow the last sample of the ending one.</summary>
+public sealed class SoundSeamTests
+{
+    private const int C = AudioMixer.CHANNELS;
+
+    private static FilmAudioFeed Feed(AudioMixer mixer, int frames, float start, bool complete)
+    {
+        var feed = new FilmAudioFeed(mixer, 4096);
+        var samples = new float[frames * C];
+        for (var i = 0; i < samples.Length; i++) samples[i] = start + i * 1e-5f;
+        feed.Ring.Write(samples);
+        feed.Complete = complete;
+        return feed;
+    }
+
+    [Theory]
+    [InlineData(300)]
+    [InlineData(799)]
+    [InlineData(800)]
+    [InlineData(801)]
+    public void ChainedFeedsMeetSampleForSampleInOneMixBuffer(int tailFrames)
+    {
+        using var host = new HeadlessHost();
+        var mixer = host.Engine.Audio;
+        var ending = Feed(mixer, tailFrames, 0.25f, complete: true);
+        var next = Feed(mixer, 2000, -0.5f, complete: false);
+        var source = new SceneObject("Sound").AddComponent<AudioSource>();
+        source.Stream = new AudioStreamChain(ending, next);
+        source.Play();
+
+        // Two device pulls of 800 frames: the seam falls inside the first, or exactly between them.
+        var buffer = new float[1600 * C];
+        mixer.Mix(buffer.AsSpan(0, 800 * C));
+        mixer.Mix(buffer.AsSpan(800 * C));
+
+        for (var i = 0; i < tailFrames * C; i++) Assert.Equal(0.25f + i * 1e-5f, buffer[i]);
+        for (var i = tailFrames * C; i < buffer.Length; i++) Assert.Equal(-0.5f + (i - tailFrames * C) * 1e-5f, buffer[i]);
+        Assert.Equal(ending.LastSampleMixerFrame, next.FirstSampleMixerFrame);
+        Assert.Equal(tailFrames, ending.LastSampleMixerFrame);
+    }
+
+    [Fact]
+    public void AFeedStillBeingWrittenHoldsTheChain()
+    {
+        using var host = new HeadlessHost();
+        var mixer = host.Engine.Audio;
+        var ending = Feed(mixer, 100, 0.25f, complete: false);
+        var next = Feed(mixer, 1000, -0.5f, complete: false);
+        var source = new SceneObject("Sound").AddComponent<AudioSource>();
+        source.Stream = new AudioStreamChain(ending, next);
+        source.Play();
+
+        var buffer = new float[800 * C];
+        mixer.Mix(buffer);
+        Assert.All(buffer[(100 * C)..], s => Assert.Equal(0, s)); // an underrun of the first, not the second's start
+        Assert.Equal(-1, next.FirstSampleMixerFrame);
+
+        ending.Complete = true;
+        mixer.Mix(buffer);
+        Assert.Equal(-0.5f, buffer[0]);
+        Assert.Equal(800, next.FirstSampleMixerFrame); // the second buffer starts at mixer frame 800
+    }
+}
