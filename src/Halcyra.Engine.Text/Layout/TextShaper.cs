@@ -76,9 +76,13 @@ internal sealed class TextShaper : IDisposable
             var chain = m_Fonts.GetChain(family, style.Bold, style.Italic);
             var cp = codePoints[i];
             FontFace? face = null;
-            // Marks, joiners and the low half of a pair stay with the character before them; neutrals prefer it.
-            if (previous is not null && (classes[i] is BidiClass.NSM or BidiClass.BN || (IsNeutral(classes[i]) && previous.HasGlyph(cp))))
-                face = Array.IndexOf(chain, previous) >= 0 || classes[i] is BidiClass.NSM or BidiClass.BN ? previous : null;
+            // Marks, joiners and the low half of a pair stay with the character before them; neutrals (spaces,
+            // digits, punctuation) keep its face when it has them, so a run does not split at every space.
+            if (previous is not null)
+            {
+                if (classes[i] is BidiClass.NSM or BidiClass.BN) face = previous;
+                else if (IsNeutral(classes[i]) && Array.IndexOf(chain, previous) >= 0 && previous.HasGlyph(cp)) face = previous;
+            }
             if (face is null)
             {
                 foreach (var candidate in chain)
