@@ -28,7 +28,9 @@ public sealed class LocalizationContentTests
             Assert.NotNull(system.GetObject<FontAsset>("Default", language.Id));
         }
         Assert.Equal("Noto Sans Arabic", system.GetObject<FontAsset>("Default", "ar")!.Family);
-        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("Interface.json", StringComparison.Ordinal));
+        // The additional "Story" database is written by the content builder; both must load cleanly.
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("database", StringComparison.Ordinal));
+        Assert.NotNull(system.m_AdditionalDatabases.Single());
         CoreAddonRegistry.ResetForTests();
     }
 
