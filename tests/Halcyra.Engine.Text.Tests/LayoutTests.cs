@@ -98,6 +98,19 @@ public sealed class LayoutTests
     }
 
     [Fact]
+    public void PictureCacheStaysWithinItsByteBudget()
+    {
+        var style = new TextStyle { FontSize = 30 };
+        var first = R.Render("line 0", style, new Vector2(1600, 150), 1);
+        for (var i = 1; i < 60; i++) R.Render("line " + i, style, new Vector2(1600, 150), 1);
+        Assert.InRange(R.CachedBytes, 1, 40L * 1024 * 1024);
+        var rasters = R.RasterCount;
+        Assert.NotSame(first, R.Render("line 0", style, new Vector2(1600, 150), 1));
+        Assert.Equal(rasters + 1, R.RasterCount);
+        Assert.False(first.Texture!.IsReleased);
+    }
+
+    [Fact]
     public void RenderIntoReusesTheCallersPixelsWhenTheSizeHolds()
     {
         var style = new TextStyle { FontSize = 22 };

@@ -7,12 +7,15 @@ namespace Halcyra.Engine.Text;
 public sealed class RichTextRenderer : ITextRenderer, IDisposable
 {
     private const int RENDER_CACHE_SIZE = 256;
+
+    // Pictures kept for reuse, in bytes: about forty full-width 1080p subtitle lines.
+    private const long RENDER_CACHE_BYTES = 40L * 1024 * 1024;
     private const int SHAPE_CACHE_SIZE = 128;
     private const int AUTO_SIZE_STEPS = 10;
 
     private readonly FontLibrary m_Fonts;
     private readonly TextShaper m_Shaper;
-    private readonly LruCache<RenderKey, RenderedText> m_Rendered = new(RENDER_CACHE_SIZE);
+    private readonly LruCache<RenderKey, RenderedText> m_Rendered = new(RENDER_CACHE_SIZE, r => r.Texture?.Pixels.LongLength ?? 0, RENDER_CACHE_BYTES);
     private readonly LruCache<(string, TextStyle), ShapedText> m_Shaped = new(SHAPE_CACHE_SIZE);
 
     public RichTextRenderer(FontLibrary fonts)
@@ -22,6 +25,10 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     }
 
     public FontLibrary Fonts => m_Fonts;
+
+    /// <summary>Bytes of the pictures the cache holds. A picture that leaves the cache is not released: a label may
+    /// still show it, and it goes with its last holder.</summary>
+    public long CachedBytes => m_Rendered.Weight;
 
     /// <summary>How many pictures were rasterised (cache misses), for checks and benchmarks.</summary>
     public long RasterCount { get; private set; }
