@@ -70,7 +70,7 @@ public static class ContentBuild
         var table = new Table().AddColumn("Output").AddColumn(new TableColumn("Size").RightAligned());
         foreach (var (label, dir) in new[] { ("films", paths.Films), ("subtitles", paths.Subtitles), ("packs", paths.Packs), ("story board", paths.StoryBoard), ("sprites and icons", paths.Sprites), ("achievement icons", paths.AchievementIcons), ("models", paths.Models) })
             table.AddRow(label, $"{Size(dir) / 1024.0 / 1024.0:0.00} MB");
-        table.AddRow("[bold]shipped total (without work files)[/]", $"[bold]{(Size(paths.Build) - Size(paths.Work)) / 1024.0 / 1024.0:0.00} MB[/]");
+        table.AddRow("[bold]shipped total[/]", $"[bold]{Size(paths.Build) / 1024.0 / 1024.0:0.00} MB[/]");
         AnsiConsole.Write(table);
         var total = films.Timings.Values.Sum(t => t.Length);
         AnsiConsole.MarkupLine($"{films.Timings.Count} films, {total / 60:0.0} minutes in all, {films.Encoded} encoded this run; built in {elapsed.TotalSeconds:0.0} s.");

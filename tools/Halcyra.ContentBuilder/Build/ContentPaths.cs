@@ -14,7 +14,9 @@ public sealed class ContentPaths(string root)
     public string DirectoryFile => Path.Combine(Content, "directory", "Directory.json");
     public string StoryBoardFile => Path.Combine(Content, "directory", "StoryBoard.json");
     public string Build => Path.Combine(Content, "build");
-    public string Work => Path.Combine(Build, "work");
+    /// <summary>Intermediate files (voices, picture layers, stamps): beside the built content, not in it, so that
+    /// content/build holds only what the game ships.</summary>
+    public string Work => Path.Combine(Content, "build-cache");
     public string Films => Path.Combine(Build, "films");
     public string Subtitles => Path.Combine(Build, "subtitles");
     public string Packs => Path.Combine(Build, "packs");
