@@ -82,7 +82,8 @@ public sealed class SceneSystem
         if (op.FramesLoading < ASYNC_LOAD_FRAMES)
         {
             op.FramesLoading++;
-            op.Progress = 0.9f * op.FramesLoading / ASYNC_LOAD_FRAMES;
+            // Exactly 0.9 when ready, as callers compare against it.
+            op.Progress = op.FramesLoading == ASYNC_LOAD_FRAMES ? 0.9f : 0.9f * op.FramesLoading / ASYNC_LOAD_FRAMES;
             return;
         }
         if (!op.AllowSceneActivation) return;

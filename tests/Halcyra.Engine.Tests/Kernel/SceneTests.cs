@@ -48,7 +48,7 @@ public sealed class SceneTests
             progress.Add(op.Progress);
         }
         Assert.False(op.IsDone);
-        Assert.Equal(0.9f, progress[^1], 3);
+        Assert.Equal(0.9f, progress[^1]);
         Assert.True(progress.Zip(progress.Skip(1)).All(p => p.First <= p.Second));
         op.AllowSceneActivation = true;
         host.Step();
