@@ -32,6 +32,12 @@ public sealed class ShapingTests
         Assert.NotEqual(word[0], word[2]);
     }
 
+    [Theory]
+    [InlineData("\u200Fمرحبا\u200F")]
+    [InlineData("a\u200Db\u200Cc\u2060d")]
+    public void InvisibleMarksLeaveNoMissingGlyphs(string text)
+        => Assert.DoesNotContain(TextFixture.Renderer.ShapeGlyphs(text, s_Arabic), g => g.Glyph == 0);
+
     [Fact]
     public void LamAlefBecomesOneLigature()
     {
