@@ -62,6 +62,7 @@ internal static class HandOverRun
         };
 
         var times = new List<double>();
+        var costs = new FrameCosts();
         var gpuChecks = 0;
         var gpuMismatches = 0;
         var last = Stopwatch.GetTimestamp();
@@ -70,8 +71,21 @@ internal static class HandOverRun
         while (!director.Done && DateTime.UtcNow < limit)
         {
             var frameStart = Stopwatch.GetTimestamp();
+            var cpuStart = FrameCosts.ThreadCpuMs();
+            var waitStart = FrameCosts.ThreadRunQueueMs();
+            var gcs = GC.CollectionCount(0);
             if (!host.RunFrame()) break;
             var now = Stopwatch.GetTimestamp();
+            if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES)
+            {
+                var total = Measurements.Ms(last, now);
+                var step = Measurements.Ms(frameStart, afterFrameAt);
+                var work = host.WorkTimes.Samples[^1];
+                var render = host.Renderer.LastFrameMs;
+                costs.Add(new FrameCosts.Cost(engine.Time.FrameCount, total, step, render, host.Renderer.LastUploadMs,
+                    Math.Max(0, work - step - render), Math.Max(0, total - work - Measurements.Ms(last, frameStart)),
+                    FrameCosts.ThreadCpuMs() - cpuStart, FrameCosts.ThreadRunQueueMs() - waitStart, GC.CollectionCount(0) - gcs));
+            }
             // The first two seconds (window, shader and decoder start-up) are left out of the frame times.
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES) times.Add(Measurements.Ms(last, now));
             if (showSpikes && Measurements.Ms(last, now) > 25)
@@ -123,6 +137,7 @@ internal static class HandOverRun
         o.WriteLine(string.Format(C, "  window pixels checked at the seams: {0} frames, {1} differ from the intended picture", gpuChecks, gpuMismatches));
         o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
             times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));
+        costs.Report(o, 20);
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         return worstForeign == 0 && gpuMismatches == 0 ? 0 : 1;
     }

@@ -55,8 +55,11 @@ public sealed class FilmFrameResolver : Component, IRenderHook
             return;
         }
         if (frame.Version == m_DrawnFrameVersion && frame.Id == m_DrawnFrameId && target.Version == m_TargetVersion) return;
-        list.BeginTarget(target, Color.Black);
-        list.DrawQuad(frame, PictureRect(frame), Color.White);
+        var rect = PictureRect(frame);
+        // A picture that covers the whole target replaces it: clearing first would only double the fill work.
+        var covers = rect.X <= 0 && rect.Y <= 0 && rect.XMax >= target.Width && rect.YMax >= target.Height;
+        list.BeginTarget(target, covers ? null : Color.Black);
+        list.DrawQuad(frame, rect, Color.White);
         list.EndTarget();
         m_DrawnFrameVersion = frame.Version;
         m_DrawnFrameId = frame.Id;

@@ -42,6 +42,14 @@ public sealed unsafe class GlRenderer : IDisposable
     /// <summary>Draw calls of the last frame (batching makes this far smaller than the quad count).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Milliseconds the last <see cref="RenderFrame"/> took on this thread (the driver may finish later).</summary>
+    public double LastFrameMs { get; private set; }
+
+    /// <summary>Milliseconds of texture uploads in the last <see cref="RenderFrame"/>, and the bytes uploaded.</summary>
+    public double LastUploadMs { get; private set; }
+
+    public long LastUploadBytes { get; private set; }
+
     /// <summary>GL objects currently held for engine textures.</summary>
     public int TextureCount => m_Textures.Count;
 
@@ -51,6 +59,8 @@ public sealed unsafe class GlRenderer : IDisposable
         IReadOnlyList<DrawCommand>? overlay = null)
     {
         ArgumentNullException.ThrowIfNull(list);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Textures.ResetCost();
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         m_Textures.FreeReleased();
@@ -70,6 +80,9 @@ public sealed unsafe class GlRenderer : IDisposable
         }
         DrawCalls = m_Batch.DrawCalls;
         ReportGlError();
+        LastUploadMs = m_Textures.UploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastUploadBytes = m_Textures.UploadBytes;
+        LastFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     // Once per renderer: a driver error usually repeats every frame.
@@ -101,8 +114,12 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
         m_Gl.Disable(EnableCap.ScissorTest);
         m_Gl.Viewport(0, 0, (uint)windowWidth, (uint)windowHeight);
-        m_Gl.ClearColor(0, 0, 0, 1);
-        m_Gl.Clear(ClearBufferMask.ColorBufferBit);
+        if (m_Final.Width < windowWidth || m_Final.Height < windowHeight)
+        {
+            // Only a frame smaller than the window leaves anything to clear (software drivers pay per pixel).
+            m_Gl.ClearColor(0, 0, 0, 1);
+            m_Gl.Clear(ClearBufferMask.ColorBufferBit);
+        }
         m_Gl.BlitFramebuffer(0, 0, m_Final.Width, m_Final.Height, 0, windowHeight, m_Final.Width, windowHeight - m_Final.Height,
             ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
         m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);

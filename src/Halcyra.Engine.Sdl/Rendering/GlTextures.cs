@@ -12,6 +12,14 @@ internal sealed class GlTextureData(GlTextures owner)
     public uint PlaneU;
     public uint PlaneV;
     public uint Framebuffer;
+
+    // Film planes alternate between two sets: a new picture goes into the set the frames still being drawn
+    // do not read, so the upload never waits for the driver to finish with the previous picture.
+    public uint SpareY;
+    public uint SpareU;
+    public uint SpareV;
+    public int SpareWidth;
+    public int SpareHeight;
     public int Version = int.MinValue;
     public int Width;
     public int Height;
@@ -33,6 +41,14 @@ internal sealed unsafe class GlTextures : IDisposable
     }
 
     public int Count => m_All.Count;
+
+    /// <summary>Time spent in texture uploads since the last <see cref="ResetCost"/>, in stopwatch ticks.</summary>
+    public long UploadTicks { get; private set; }
+
+    /// <summary>Bytes uploaded since the last <see cref="ResetCost"/>.</summary>
+    public long UploadBytes { get; private set; }
+
+    public void ResetCost() => UploadTicks = UploadBytes = 0;
 
     private void OnReleased(Texture texture)
     {
@@ -115,6 +131,21 @@ internal sealed unsafe class GlTextures : IDisposable
         }
         if (d.Version != t.Version || d.Width != t.Width || d.Height != t.Height)
         {
+            if (d.Version != int.MinValue)
+            {
+                if (d.SpareY == 0)
+                {
+                    d.SpareY = NewTexture();
+                    d.SpareU = NewTexture();
+                    d.SpareV = NewTexture();
+                }
+                (d.Texture, d.SpareY) = (d.SpareY, d.Texture);
+                (d.PlaneU, d.SpareU) = (d.SpareU, d.PlaneU);
+                (d.PlaneV, d.SpareV) = (d.SpareV, d.PlaneV);
+                (d.Width, d.SpareWidth) = (d.SpareWidth, d.Width);
+                (d.Height, d.SpareHeight) = (d.SpareHeight, d.Height);
+                d.Linear = null; // the set swapped in may carry the other filter
+            }
             // Plane rows are tightly packed and may have odd widths.
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
             var resized = d.Width != t.Width || d.Height != t.Height;
@@ -138,6 +169,14 @@ internal sealed unsafe class GlTextures : IDisposable
 
     /// <summary>Replaces a texture's contents, allocating its storage first when the size changed.</summary>
     private void Image(uint texture, byte[] data, int width, int height, InternalFormat internalFormat, PixelFormat format, bool allocate)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        ImageCore(texture, data, width, height, internalFormat, format, allocate);
+        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        UploadBytes += data.Length;
+    }
+
+    private void ImageCore(uint texture, byte[] data, int width, int height, InternalFormat internalFormat, PixelFormat format, bool allocate)
     {
         Bind(texture);
         fixed (byte* p = data)
@@ -198,6 +237,12 @@ internal sealed unsafe class GlTextures : IDisposable
         m_Gl.DeleteTexture(d.Texture);
         if (d.PlaneU != 0) m_Gl.DeleteTexture(d.PlaneU);
         if (d.PlaneV != 0) m_Gl.DeleteTexture(d.PlaneV);
+        if (d.SpareY != 0)
+        {
+            m_Gl.DeleteTexture(d.SpareY);
+            m_Gl.DeleteTexture(d.SpareU);
+            m_Gl.DeleteTexture(d.SpareV);
+        }
     }
 
     public void Dispose()
