@@ -10,6 +10,8 @@ public sealed record LaunchOptions
     public string? Screenshot { get; init; }
     public bool Headless { get; init; }
     public string? PlayTranscript { get; init; }
+    public string? ScreenshotFolder { get; init; }
+    public bool ScreenshotEveryNode { get; init; }
     public bool NewGame { get; init; }
     public bool FrameStats { get; init; }
     public bool Help { get; init; }
@@ -23,7 +25,11 @@ public sealed record LaunchOptions
           --screenshot FILE     with --frames: write a PNG of the window after the last frame
           --frame-stats         print frame-time percentiles when the game quits
           --headless            run without a window or sound (fixed 1/60 s frames)
-          --play TRANSCRIPT     with --headless: play the story following a transcript; exit 1 at a mismatch
+          --play TRANSCRIPT     play the story following a transcript, in the window (real time) or with
+                                --headless (fixed frames, as fast as it runs); exit 1 at a mismatch
+          --screenshots DIR     with --play in the window: save PNGs of the first film's first frame, the middle
+                                of the first countdown and the first hand-over between two films
+          --every-node          with --screenshots: also save the first frame of every node's film
           --help                show this help
         """;
 
@@ -70,6 +76,14 @@ public sealed record LaunchOptions
                     if (transcript is null) { error = "--play needs a transcript file"; return null; }
                     o = o with { PlayTranscript = transcript };
                     break;
+                case "--screenshots":
+                    var folder = Value();
+                    if (folder is null) { error = "--screenshots needs a folder"; return null; }
+                    o = o with { ScreenshotFolder = folder };
+                    break;
+                case "--every-node":
+                    o = o with { ScreenshotEveryNode = true };
+                    break;
                 case "--headless":
                     o = o with { Headless = true };
                     break;
@@ -86,7 +100,9 @@ public sealed record LaunchOptions
         }
         if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs a window (leave out --headless)"; return null; }
-        if (o.PlayTranscript is not null && !o.Headless) { error = "--play runs on the headless host: add --headless"; return null; }
+        if (o.ScreenshotFolder is not null && o.PlayTranscript is null) { error = "--screenshots needs --play TRANSCRIPT"; return null; }
+        if (o.ScreenshotFolder is not null && o.Headless) { error = "--screenshots needs a window (leave out --headless)"; return null; }
+        if (o.ScreenshotEveryNode && o.ScreenshotFolder is null) { error = "--every-node needs --screenshots DIR"; return null; }
         return o;
     }
 }

@@ -1,13 +1,90 @@
+using Halcyra.Engine;
+using Halcyra.Engine.Sdl;
 using Halcyra.Game.Testing;
 
 namespace Halcyra.Desktop;
 
-/// <summary>Plays the story on the headless host following a transcript (the player makes its own host).</summary>
+/// <summary>Plays the story following a transcript, on the headless host or in the window (the player makes a new
+/// host for each start of the program).</summary>
 public static class PlayCommand
 {
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out);
+        if (options.Headless) return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out);
+        var frameTimes = new FrameTimeStats();
+        var workTimes = new FrameTimeStats();
+        var play = new TranscriptPlayOptions
+        {
+            HostFactory = folders => new WindowTranscriptHost(folders, frameTimes, workTimes),
+            ScreenshotFolder = options.ScreenshotFolder,
+            ScreenshotEveryNode = options.ScreenshotEveryNode,
+        };
+        int code;
+        try
+        {
+            code = TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, play);
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + e.Message);
+            return 1;
+        }
+        if (options.FrameStats)
+        {
+            Console.WriteLine(FrameReport.Format("window frame time", frameTimes));
+            Console.WriteLine(FrameReport.Format("window work per frame", workTimes));
+        }
+        return code;
+    }
+
+    /// <summary>The window could not be opened (no display, no OpenGL 3.3).</summary>
+    private sealed class WindowUnavailableException(string message, Exception inner) : Exception(message, inner);
+
+    /// <summary>A transcript host in the SDL window: real time, the real picture and sound devices; its frame
+    /// times are added to the run's totals when it closes, and pictures are written off the main thread.</summary>
+    private sealed class WindowTranscriptHost : ITranscriptHost
+    {
+        private readonly SdlHost m_Host;
+        private readonly FrameTimeStats m_FrameTimes;
+        private readonly FrameTimeStats m_WorkTimes;
+        private readonly List<Task> m_Writes = new();
+
+        public WindowTranscriptHost(AppFolders folders, FrameTimeStats frameTimes, FrameTimeStats workTimes)
+        {
+            try
+            {
+                m_Host = new SdlHost(new SdlHostOptions(), folders);
+            }
+            catch (InvalidOperationException e)
+            {
+                throw new WindowUnavailableException(e.Message, e);
+            }
+            m_FrameTimes = frameTimes;
+            m_WorkTimes = workTimes;
+        }
+
+        public GameEngine Engine => m_Host.Engine;
+        public bool HasPicture => true;
+
+        // Closing the window ends the play-through as a quit would.
+        public void Step()
+        {
+            if (!m_Host.RunFrame() && m_Host.IsQuitting) Engine.Quit();
+        }
+
+        public Action CaptureFrame(string path)
+        {
+            var picture = m_Host.Renderer.ReadFrame();
+            return () => m_Writes.Add(Task.Run(() => PngWriter.Write(picture, path)));
+        }
+
+        public void Dispose()
+        {
+            Task.WaitAll(m_Writes);
+            foreach (var ms in m_Host.FrameTimes.Samples) m_FrameTimes.Add(ms);
+            foreach (var ms in m_Host.WorkTimes.Samples) m_WorkTimes.Add(ms);
+            m_Host.Dispose();
+        }
     }
 }

@@ -13,7 +13,11 @@ public sealed class LaunchOptionsTests
     [InlineData("--frames ten", "--frames needs a positive number of frames")]
     [InlineData("--screenshot out.png", "--screenshot needs --frames N")]
     [InlineData("--headless --frames 5 --screenshot a.png", "--screenshot needs a window (leave out --headless)")]
-    [InlineData("--play t.txt", "--play runs on the headless host: add --headless")]
+    [InlineData("--play t.txt --screenshots shots --every-node --frame-stats", null)]
+    [InlineData("--play t.txt --screenshots", "--screenshots needs a folder")]
+    [InlineData("--screenshots shots", "--screenshots needs --play TRANSCRIPT")]
+    [InlineData("--headless --play t.txt --screenshots shots", "--screenshots needs a window (leave out --headless)")]
+    [InlineData("--play t.txt --every-node", "--every-node needs --screenshots DIR")]
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
     public void Parse_accepts_good_lines_and_names_the_fault_in_bad_ones(string line, string? error)

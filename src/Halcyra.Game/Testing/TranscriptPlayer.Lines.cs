@@ -92,6 +92,11 @@ public sealed partial class TranscriptPlayer
         if (button is null)
             return $"no button '{choice}'; the buttons are: {string.Join(", ", buttons.Select(b => "'" + ButtonText(logic, b) + "'"))}";
         if (!button.Interactable) return $"the button '{choice}' is disabled";
+        // On an ordinary panel a pick is carried out at the window's end wherever in the window it is made, so the
+        // press may wait for the middle of the first countdown to be pictured.
+        if (WantsMidCountdown(logic) && !StepUntil(() => m_ShotsTaken.Contains(MID_COUNTDOWN_SHOT) || logic.CurrentNode != node || !logic.ButtonsActive)
+            || logic.CurrentNode != node)
+            return "the window closed before the button was pressed";
         m_Output.WriteLine($"  press: {ButtonText(logic, button)}");
         PressButton(button);
         Step();

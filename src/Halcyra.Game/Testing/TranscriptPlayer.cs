@@ -5,8 +5,9 @@ using Halcyra.Subtitles;
 
 namespace Halcyra.Game.Testing;
 
-/// <summary>Plays the story on the headless host with the real film decoder, following a transcript: it prints each node
-/// reached and the log lines that matter, and stops with exit code 1 at the first line that does not match.</summary>
+/// <summary>Plays the story with the real film decoder, following a transcript, on the headless host or in a window: it
+/// prints each node reached and the log lines that matter, and stops with exit code 1 at the first line that does not
+/// match. In a window it can save pictures of the moments worth looking at.</summary>
 public sealed partial class TranscriptPlayer : IDisposable
 {
     /// <summary>At most this many frames (10 minutes of film at 60 frames/s) for any one line.</summary>
@@ -15,7 +16,8 @@ public sealed partial class TranscriptPlayer : IDisposable
     private readonly TextWriter m_Output;
     private readonly string m_Root;
     private readonly List<double> m_FrameMilliseconds = new();
-    private HeadlessHost? m_Host;
+    private readonly TranscriptPlayOptions m_Options;
+    private ITranscriptHost? m_Host;
     private GameLogic? m_Logic;
     private readonly List<string> m_NodesReached = new();
     private int m_NodeCursor;
@@ -24,9 +26,10 @@ public sealed partial class TranscriptPlayer : IDisposable
     /// <summary>Extra set-up for each new engine (the desktop program adds what its own start does).</summary>
     public static Action<GameEngine>? ConfigureEngine { get; set; }
 
-    public TranscriptPlayer(TextWriter output)
+    public TranscriptPlayer(TextWriter output, TranscriptPlayOptions? options = null)
     {
         m_Output = output ?? throw new ArgumentNullException(nameof(output));
+        m_Options = options ?? new TranscriptPlayOptions();
         m_Root = Path.Combine(Path.GetTempPath(), "halcyra-play-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
     }
 
@@ -38,7 +41,7 @@ public sealed partial class TranscriptPlayer : IDisposable
 
     /// <summary>Plays the transcript at <paramref name="path"/>; 0 when every line matched, 1 at the first mismatch,
     /// 2 when the transcript cannot be read.</summary>
-    public static int Run(string path, TextWriter output)
+    public static int Run(string path, TextWriter output, TranscriptPlayOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(output);
@@ -52,7 +55,7 @@ public sealed partial class TranscriptPlayer : IDisposable
             output.WriteLine("transcript: " + e.Message);
             return 2;
         }
-        using var player = new TranscriptPlayer(output);
+        using var player = new TranscriptPlayer(output, options);
         return player.Play(lines);
     }
 
@@ -134,7 +137,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (logic.Video is { } film)
         {
             film.OnFinish += _ => m_FinishedFrame = Time.FrameCount;
-            film.OnFirstFrame += _ => HandOver();
+            film.OnFirstFrame += _ => FilmFirstFrame();
         }
         logic.Subtitles.OnSubtitle += text =>
         {
@@ -147,9 +150,11 @@ public sealed partial class TranscriptPlayer : IDisposable
     private long m_FinishedFrame = -1;
 
     // How many frames the picture waited between one film's end and the next film's first frame (0: none).
-    private void HandOver()
+    private void FilmFirstFrame()
     {
-        if (m_FinishedFrame < 0) return;
+        var handOver = m_FinishedFrame >= 0;
+        ShotAtFirstFrame(handOver);
+        if (!handOver) return;
         m_Output.WriteLine($"  hand-over: first frame {Time.FrameCount - m_FinishedFrame} frame(s) after the previous film ended");
         m_FinishedFrame = -1;
     }
@@ -164,7 +169,9 @@ public sealed partial class TranscriptPlayer : IDisposable
     {
         m_Host?.Dispose();
         var folders = AppFolders.ForTemporaryUser(m_Root);
-        m_Host = new HeadlessHost(folders: folders);
+        m_Host = (m_Options.HostFactory ?? (f => new HeadlessTranscriptHost(f)))(folders);
+        if (m_Options.ScreenshotFolder is not null && !m_Host.HasPicture)
+            m_Output.WriteLine("screenshots: this host draws no picture; none are saved");
         var engine = m_Host.Engine;
         engine.Log.MessageLogged += Logged;
         AuthoredContent.Register(engine, typeof(SubtitleLoader).Assembly);
@@ -172,12 +179,14 @@ public sealed partial class TranscriptPlayer : IDisposable
         ConfigureEngine?.Invoke(engine);
     }
 
-    // Each frame is timed whole: the engine's frame and the headless audio mix that drives the film clock.
+    // Each frame is timed whole: the engine's frame and the audio mix that drives the film clock (headless), or the
+    // whole paced window frame; the pictures saved after it are not counted.
     private void Step()
     {
         var watch = Stopwatch.StartNew();
         m_Host!.Step();
         m_FrameMilliseconds.Add(watch.Elapsed.TotalMilliseconds);
+        AfterStep();
     }
 
     private bool StepUntil(Func<bool> condition, int maxFrames = MAX_FRAMES_PER_LINE)
@@ -191,10 +200,12 @@ public sealed partial class TranscriptPlayer : IDisposable
         return condition();
     }
 
+    // By the engine's unscaled clock, which runs while paused: fixed frames headless, real time in a window.
     private void StepSeconds(double seconds)
     {
-        var frames = (int)Math.Ceiling(seconds / m_Host!.FrameTime - 1e-9);
-        for (var i = 0; i < frames; i++) Step();
+        var clock = m_Host!.Engine.Time;
+        var until = clock.UnscaledTime + seconds - 1e-9;
+        while (clock.UnscaledTime < until && !m_Host.Engine.App.IsQuitting) Step();
     }
 
     private void PrintFrameTimes()
@@ -209,6 +220,7 @@ public sealed partial class TranscriptPlayer : IDisposable
 
     public void Dispose()
     {
+        FinishShots();
         m_Host?.Dispose();
         m_Host = null;
         try

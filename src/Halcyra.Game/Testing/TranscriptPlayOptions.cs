@@ -1,0 +1,16 @@
+using Halcyra.Engine;
+
+namespace Halcyra.Game.Testing;
+
+/// <summary>Where and how a transcript is played.</summary>
+public sealed record TranscriptPlayOptions
+{
+    /// <summary>Makes the host for each start of the program over the given user folders (headless when null).</summary>
+    public Func<AppFolders, ITranscriptHost>? HostFactory { get; init; }
+
+    /// <summary>A folder for PNGs of the moments worth looking at (hosts with a picture only); none when null.</summary>
+    public string? ScreenshotFolder { get; init; }
+
+    /// <summary>Also save the first frame of every node's film.</summary>
+    public bool ScreenshotEveryNode { get; init; }
+}

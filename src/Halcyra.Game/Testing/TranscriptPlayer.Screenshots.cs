@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+
+namespace Halcyra.Game.Testing;
+
+// Pictures of the moments a player notices: the first film's first frame, the middle of the first countdown, and the
+// first hand-over between two films (the frame before it and the new film's first frame).
+public sealed partial class TranscriptPlayer
+{
+    public const string FIRST_FRAME_SHOT = "01-first-frame.png";
+    public const string MID_COUNTDOWN_SHOT = "02-mid-countdown.png";
+    public const string BEFORE_HAND_OVER_SHOT = "03-before-hand-over.png";
+    public const string AFTER_HAND_OVER_SHOT = "04-after-hand-over.png";
+
+    // The last part of a film during which each frame is read back, so the one before the hand-over can be kept.
+    private const double BEFORE_HAND_OVER_SECONDS = 0.25;
+
+    private readonly List<string> m_ShotsDue = new();
+    private readonly HashSet<string> m_ShotsTaken = new(StringComparer.Ordinal);
+    private Action? m_LastFrame;
+    private string m_LastFrameLabel = "";
+    private int m_FilmsStarted;
+
+    private bool WantsMidCountdown(GameLogic logic)
+        => Shooting && !m_ShotsTaken.Contains(MID_COUNTDOWN_SHOT) && logic.ActivePanel is { RequiresInput: false }
+           && logic.ChoiceEndTime < double.MaxValue && logic.Video is { IsLooping: false };
+
+    private bool Shooting => m_Options.ScreenshotFolder is not null && m_Host is { HasPicture: true };
+
+    /// <summary>The pictures saved so far, by file name.</summary>
+    public IReadOnlyCollection<string> ScreenshotsTaken => m_ShotsTaken;
+
+    // Called inside the frame in which a film shows its first picture; the picture is read once the frame is drawn.
+    private void ShotAtFirstFrame(bool handOver)
+    {
+        m_FilmsStarted++;
+        if (!Shooting) return;
+        Due(FIRST_FRAME_SHOT);
+        if (handOver && !m_ShotsTaken.Contains(AFTER_HAND_OVER_SHOT))
+        {
+            if (m_LastFrame is not null) m_ShotsDue.Add(BEFORE_HAND_OVER_SHOT);
+            Due(AFTER_HAND_OVER_SHOT);
+        }
+        if (m_Options.ScreenshotEveryNode)
+            m_ShotsDue.Add(string.Create(CultureInfo.InvariantCulture, $"node-{m_FilmsStarted:D2}-{Slug(m_Logic?.CurrentNode?.Title)}.png"));
+    }
+
+    private void Due(string name)
+    {
+        if (!m_ShotsTaken.Contains(name) && !m_ShotsDue.Contains(name)) m_ShotsDue.Add(name);
+    }
+
+    private void AfterStep()
+    {
+        if (!Shooting) return;
+        var logic = m_Logic;
+        if (logic is { ButtonsActive: true, Video: { } film } && !m_ShotsTaken.Contains(MID_COUNTDOWN_SHOT)
+            && logic.ChoiceEndTime < double.MaxValue && film.CurrentTime >= (logic.ChoiceStartTime + logic.ChoiceEndTime) / 2)
+            Due(MID_COUNTDOWN_SHOT);
+        foreach (var name in m_ShotsDue)
+        {
+            if (name == BEFORE_HAND_OVER_SHOT) Save(name, m_LastFrame!, m_LastFrameLabel);
+            else Save(name, m_Host!.CaptureFrame(Path.Combine(m_Options.ScreenshotFolder!, name)), Moment());
+        }
+        m_ShotsDue.Clear();
+        m_LastFrame = null;
+        if (!m_ShotsTaken.Contains(AFTER_HAND_OVER_SHOT) && logic is { ChoiceExecuted: true, Video: { IsPlaying: true } playing }
+            && playing.Duration - playing.CurrentTime < BEFORE_HAND_OVER_SECONDS)
+        {
+            m_LastFrame = m_Host!.CaptureFrame(Path.Combine(m_Options.ScreenshotFolder!, BEFORE_HAND_OVER_SHOT));
+            m_LastFrameLabel = Moment();
+        }
+    }
+
+    private string Moment()
+        => string.Create(CultureInfo.InvariantCulture, $"node '{m_Logic?.ShowingNode?.Title ?? "-"}' on screen, film at {m_Logic?.Video?.CurrentTime ?? 0:F2} s");
+
+    private void Save(string name, Action write, string moment)
+    {
+        Directory.CreateDirectory(m_Options.ScreenshotFolder!);
+        write();
+        m_ShotsTaken.Add(name);
+        m_Output.WriteLine($"  screenshot: {name} ({moment})");
+    }
+
+    private void FinishShots()
+    {
+        m_ShotsDue.Clear();
+        m_LastFrame = null;
+    }
+
+    private static string Slug(string? title)
+    {
+        var b = new StringBuilder();
+        foreach (var c in (title ?? "node").ToLowerInvariant())
+        {
+            if (char.IsAsciiLetterOrDigit(c)) b.Append(c);
+            else if (b.Length > 0 && b[^1] != '-') b.Append('-');
+        }
+        return b.ToString().Trim('-');
+    }
+}
