@@ -9,7 +9,7 @@ internal sealed partial class FrameCosts
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    public readonly record struct Cost(long Frame, double Total, double Step, double Render, double Upload, double Swap, double Pacing, double CpuMs, double WaitMs, int Gcs);
+    public readonly record struct Cost(long Frame, double Total, double Step, double Render, double Upload, double Swap, double Pacing, double CpuMs, double WaitMs, int Gcs, long Allocated);
 
     private readonly List<Cost> m_Costs = new();
 
@@ -30,10 +30,15 @@ internal sealed partial class FrameCosts
         o.WriteLine("             total   step  render  upload  present+swap  pacing  main-thread CPU  main thread kept waiting for a CPU  GCs");
         Line(o, "  spikes", spikes);
         Line(o, "  others", calm);
-        if (spikes.Count == 0) return;
+        if (spikes.Count == 0)
+        {
+            o.WriteLine(string.Format(C, "  main thread allocations: {0:0.0} KB per frame on average", m_Costs.Average(c => c.Allocated) / 1024.0));
+            return;
+        }
         var work = spikes.Count(c => c.Step + c.Render + c.Swap > spikeMs - 1);
         o.WriteLine(string.Format(C, "  {0} of the spikes did more than {1:0} ms of work before pacing; in those the main thread ran on the CPU {2:0}% of the wall time; {3} had a GC",
             work, spikeMs - 1, 100 * spikes.Sum(c => c.CpuMs) / Math.Max(1e-9, spikes.Sum(c => c.Total - c.Pacing)), spikes.Count(c => c.Gcs > 0)));
+        o.WriteLine(string.Format(C, "  main thread allocations: {0:0.0} KB per frame on average", m_Costs.Average(c => c.Allocated) / 1024.0));
         o.WriteLine("  load average while running: " + File.ReadAllText("/proc/loadavg").Trim() + $" on {Environment.ProcessorCount} processors");
     }
 

@@ -74,6 +74,7 @@ internal static class HandOverRun
             var cpuStart = FrameCosts.ThreadCpuMs();
             var waitStart = FrameCosts.ThreadRunQueueMs();
             var gcs = GC.CollectionCount(0);
+            var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!host.RunFrame()) break;
             var now = Stopwatch.GetTimestamp();
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES)
@@ -84,7 +85,8 @@ internal static class HandOverRun
                 var render = host.Renderer.LastFrameMs;
                 costs.Add(new FrameCosts.Cost(engine.Time.FrameCount, total, step, render, host.Renderer.LastUploadMs,
                     Math.Max(0, work - step - render), Math.Max(0, total - work - Measurements.Ms(last, frameStart)),
-                    FrameCosts.ThreadCpuMs() - cpuStart, FrameCosts.ThreadRunQueueMs() - waitStart, GC.CollectionCount(0) - gcs));
+                    FrameCosts.ThreadCpuMs() - cpuStart, FrameCosts.ThreadRunQueueMs() - waitStart, GC.CollectionCount(0) - gcs,
+                    GC.GetAllocatedBytesForCurrentThread() - allocated));
             }
             // The first two seconds (window, shader and decoder start-up) are left out of the frame times.
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES) times.Add(Measurements.Ms(last, now));

@@ -4,7 +4,7 @@ using Halcyra.Film.Harness;
 // The film hand-over harness: makes its films (once, in a temporary folder), then prints the memory of two
 // 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
 // film sequence played in a real (offscreen) window with its frame times.
-// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes]
+// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--seams-only]
 var count = 22;
 for (var i = 0; i < args.Length - 1; i++)
     if (args[i] == "--films") count = Math.Max(2, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
@@ -28,7 +28,10 @@ for (var i = 0; i < count; i++)
 }
 var pack = factory.Pack("Videos", paths);
 
-Measurements.TwoPlayersMemory(hdA, hdB, o);
-Measurements.OpenLatency(hdA, o);
-Measurements.Throughput(hdA, o);
+if (!args.Contains("--seams-only"))
+{
+    Measurements.TwoPlayersMemory(hdA, hdB, o);
+    Measurements.OpenLatency(hdA, o);
+    Measurements.Throughput(hdA, o);
+}
 return HandOverRun.Run(pack, names, ids, args.Contains("--spikes"), o);

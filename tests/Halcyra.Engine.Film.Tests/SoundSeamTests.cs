@@ -63,3 +63,48 @@ public sealed class SoundSeamTests
         Assert.Equal(800, next.FirstSampleMixerFrame); // the second buffer starts at mixer frame 800
     }
 }
+
+/// <summary>A film started after another with the real decoder: sound chained at the seam, pictures in step.</summary>
+public sealed class FollowOnTests
+{
+    [Theory]
+    [InlineData("short.mp4")]
+    [InlineData("silent.mp4")]
+    public void AFollowerCarriesOnFromTheLastSampleAndShowsTheLastPictureUntilThen(string next)
+    {
+        using var rig = new FilmRig();
+        var ending = rig.Add<FilmPlayer>("Ending");
+        var follower = rig.Add<FilmPlayer>("Follower");
+        ending.OpenMedia(Fixtures.Film("wide.mp4"), autoPlay: true); // sound as long as its pictures
+        follower.OpenMedia(Fixtures.Film(next));
+        rig.StepUntil(follower, FilmEventKind.ReadyToPlay);
+        ending.FollowerWaiting = true;
+        var feed = ending.AudioFeed!;
+        // As an owner does: start the follower when it hears of the end, then stop the ending player.
+        ending.Events += (_, e) =>
+        {
+            if (e.Kind != FilmEventKind.FinishedPlaying) return;
+            follower.PlayAfter(ending);
+            ending.Stop();
+        };
+        rig.StepUntil(ending, FilmEventKind.FinishedPlaying, 200);
+
+        var seen = new List<(int Film, int Frame)?>();
+        Assert.True(rig.Host.StepUntil(() =>
+        {
+            seen.Add(FilmTestPattern.Read(follower.Frame!));
+            return seen[^1]?.Film != 3;
+        }, 30));
+
+        Assert.Equal((3, 29), seen[^2]); // the ending film's last picture stayed up until its sound had played
+        Assert.Equal(0, seen[^1]!.Value.Frame);
+        Assert.Equal(feed.Ring.FramesWritten, feed.Ring.FramesConsumed); // none of its sound was cut
+        if (follower.AudioFeed is { } followerFeed)
+            Assert.Equal(feed.LastSampleMixerFrame, followerFeed.FirstSampleMixerFrame);
+        else
+            Assert.InRange(follower.Clock, 0, 1 / 60.0 + 1e-9); // a silent follower's clock waits for the tail
+        Assert.False(ending.IsPlaying);
+        Assert.Null(ending.MediaPath);
+        Assert.DoesNotContain(FilmEventKind.Error, rig.KindsOf(follower));
+    }
+}
