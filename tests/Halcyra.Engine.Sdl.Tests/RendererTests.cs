@@ -162,4 +162,28 @@ public class RendererTests
             File.Delete(path);
         }
     }
+
+    [SdlFact]
+    public void Textures_dropped_without_a_release_lose_their_gl_copies()
+    {
+        using var host = SdlTestHost.Create(64, 64);
+        var frame = 0;
+        host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            // A new picture every frame, as a label showing ever new text makes; nobody releases them.
+            if (frame++ < 5)
+            {
+                var picture = new Texture2D("Line " + frame, 8, 8);
+                picture.Fill(Color.White);
+                list.DrawQuad(picture, new Rect(0, 0, 8, 8), Color.White);
+            }
+        }));
+        host.RunFrames(5);
+        var withPictures = host.Renderer.TextureCount;
+        host.RunFrames(1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.True(host.Renderer.FreeOrphanedTextures() >= 4);
+        Assert.True(host.Renderer.TextureCount <= withPictures - 4);
+    }
 }

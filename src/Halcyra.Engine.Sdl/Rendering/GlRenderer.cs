@@ -53,6 +53,10 @@ public sealed unsafe class GlRenderer : IDisposable
     /// <summary>GL objects currently held for engine textures.</summary>
     public int TextureCount => m_Textures.Count;
 
+    /// <summary>Frees at once the GL copies of textures that were garbage-collected unreleased (it also happens
+    /// every couple of seconds by itself); returns how many.</summary>
+    public int FreeOrphanedTextures() => m_Textures.FreeOrphans();
+
     /// <summary>Composes a frame: clear, the draw list, each screen effect in order, then the overlay
     /// commands (drawn after the effects, for debug text) on top.</summary>
     public void RenderFrame(DrawList list, int width, int height, Color clear, IReadOnlyList<Material>? screenEffects = null,

@@ -8,6 +8,9 @@ namespace Halcyra.Engine.Sdl;
 internal sealed class GlTextureData(GlTextures owner)
 {
     public GlTextures Owner { get; } = owner;
+
+    /// <summary>The engine texture this belongs to; once it is collected the GL objects are orphans.</summary>
+    public WeakReference<Texture>? Source;
     public uint Texture;
     public uint PlaneU;
     public uint PlaneV;
@@ -61,6 +64,20 @@ internal sealed unsafe class GlTextures : IDisposable
     public void FreeReleased()
     {
         while (m_Released.TryDequeue(out var data)) Delete(data);
+        if (++m_FramesSinceSweep >= SWEEP_INTERVAL) FreeOrphans();
+    }
+
+    // Pictures nobody releases (text a label has replaced, say) would otherwise keep their GL memory for good.
+    private const int SWEEP_INTERVAL = 120;
+    private int m_FramesSinceSweep;
+
+    /// <summary>Deletes the GL objects of engine textures that have been garbage-collected without a release.</summary>
+    public int FreeOrphans()
+    {
+        m_FramesSinceSweep = 0;
+        var orphans = m_All.Where(d => d.Source is { } w && !w.TryGetTarget(out _)).ToArray();
+        foreach (var d in orphans) Delete(d);
+        return orphans.Length;
     }
 
     /// <summary>Makes the texture's current contents available to draw with.</summary>
@@ -192,7 +209,7 @@ internal sealed unsafe class GlTextures : IDisposable
     private GlTextureData DataFor(Texture texture)
     {
         if (texture.BackendData is GlTextureData d && d.Owner == this) return d;
-        d = new GlTextureData(this) { Texture = NewTexture() };
+        d = new GlTextureData(this) { Texture = NewTexture(), Source = new WeakReference<Texture>(texture) };
         texture.BackendData = d;
         m_All.Add(d);
         return d;
