@@ -17,6 +17,7 @@ public static class PlayCommand
         var play = new TranscriptPlayOptions
         {
             HostFactory = folders => new WindowTranscriptHost(folders, frameTimes, workTimes),
+            PressWithPointer = true,
             ScreenshotFolder = options.ScreenshotFolder,
             ScreenshotEveryNode = options.ScreenshotEveryNode,
         };

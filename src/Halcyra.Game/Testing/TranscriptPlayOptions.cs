@@ -11,6 +11,9 @@ public sealed record TranscriptPlayOptions
     /// <summary>A folder for PNGs of the moments worth looking at (hosts with a picture only); none when null.</summary>
     public string? ScreenshotFolder { get; init; }
 
+    /// <summary>Press choice buttons with a mouse click through the event system (else as a pad's submit does).</summary>
+    public bool PressWithPointer { get; init; }
+
     /// <summary>Also save the first frame of every node's film.</summary>
     public bool ScreenshotEveryNode { get; init; }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 using Halcyra.Engine;
+using Halcyra.Engine.UI;
 
 namespace Halcyra.Game.Testing;
 
@@ -16,6 +18,7 @@ public sealed partial class TranscriptPlayer
     {
         if (entry.Type == LogType.Exception) m_Exceptions++;
         var message = entry.Message;
+        if (message.StartsWith("ChoiceButtonPressed ", StringComparison.Ordinal)) m_ButtonPresses++;
         var matters = entry.Type is LogType.Error or LogType.Exception or LogType.Warning
                       || s_LinesThatMatter.Any(p => message.StartsWith(p, StringComparison.Ordinal));
         // Waiting for a film is a per-frame warning: it says nothing new after the first.
@@ -32,6 +35,7 @@ public sealed partial class TranscriptPlayer
     }
 
     private string? m_LastLogged;
+    private int m_ButtonPresses;
 
     private string? PlayNodeLine(TranscriptLine line)
     {
@@ -98,9 +102,7 @@ public sealed partial class TranscriptPlayer
             || logic.CurrentNode != node)
             return "the window closed before the button was pressed";
         m_Output.WriteLine($"  press: {ButtonText(logic, button)}");
-        PressButton(button);
-        Step();
-        return null;
+        return m_Options.PressWithPointer ? ClickButton(button) : PressButton(button);
     }
 
     private static bool InDeadZone(GameLogic logic)
@@ -181,5 +183,33 @@ public sealed partial class TranscriptPlayer
         => panel.Buttons.All(b => !b.Interactable || b.IsInteractable());
 
     // The button is pressed the way a pad or keyboard submit presses it.
-    private static void PressButton(ChoiceButton button) => button.OnSubmit(null);
+    private string? PressButton(ChoiceButton button)
+    {
+        button.OnSubmit(null);
+        Step();
+        return null;
+    }
+
+    // A left click on the button's centre, fed into the raw input at the start of two frames (down, then up), so the
+    // event system finds what is under the pointer as it would for a player's mouse.
+    private string? ClickButton(ChoiceButton button)
+    {
+        var canvas = Canvas.RootOf(button.SceneObject);
+        if (canvas is null) return "the button is on no canvas";
+        var rect = RectTransform.Of(button.SceneObject).WorldRect;
+        var point = new Vector2(rect.CenterX, rect.CenterY) * canvas.ScaleFactor;
+        var engine = m_Host!.Engine;
+        var presses = m_ButtonPresses;
+        engine.Post(() =>
+        {
+            engine.Input.MouseMove(point.X, point.Y);
+            engine.Input.MouseButtonChange(MouseButton.Left, true);
+        });
+        Step();
+        engine.Post(() => engine.Input.MouseButtonChange(MouseButton.Left, false));
+        Step();
+        return m_ButtonPresses > presses
+            ? null
+            : string.Create(CultureInfo.InvariantCulture, $"the click at ({point.X:F0}, {point.Y:F0}) px did not press the button");
+    }
 }

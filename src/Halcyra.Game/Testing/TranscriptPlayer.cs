@@ -141,6 +141,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         }
         logic.Subtitles.OnSubtitle += text =>
         {
+            m_SubtitleFrame = Time.FrameCount;
             if (!string.IsNullOrEmpty(text)) m_Output.WriteLine("  subtitle: " + text.Replace("\n", " / ", StringComparison.Ordinal));
         };
         if (logic.CurrentNode is { } current) NodeReached(current);
@@ -148,11 +149,14 @@ public sealed partial class TranscriptPlayer : IDisposable
     }
 
     private long m_FinishedFrame = -1;
+    private long m_SubtitleFrame = -1;
+    private long m_FirstFrameFrame = -1;
 
     // How many frames the picture waited between one film's end and the next film's first frame (0: none).
     private void FilmFirstFrame()
     {
         var handOver = m_FinishedFrame >= 0;
+        m_FirstFrameFrame = Time.FrameCount;
         ShotAtFirstFrame(handOver);
         if (!handOver) return;
         m_Output.WriteLine($"  hand-over: first frame {Time.FrameCount - m_FinishedFrame} frame(s) after the previous film ended");
@@ -185,7 +189,9 @@ public sealed partial class TranscriptPlayer : IDisposable
     {
         var watch = Stopwatch.StartNew();
         m_Host!.Step();
-        m_FrameMilliseconds.Add(watch.Elapsed.TotalMilliseconds);
+        var ms = watch.Elapsed.TotalMilliseconds;
+        m_FrameMilliseconds.Add(ms);
+        if (ms > SLOW_FRAME_MS) CountSlowFrame();
         AfterStep();
     }
 
@@ -216,6 +222,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         var worstAt = m_FrameMilliseconds.IndexOf(sorted[^1]) + 1;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"frames {sorted.Length}, frame time ms: p50 {At(0.50):F3}, p99 {At(0.99):F3}, worst {sorted[^1]:F3} (frame {worstAt})"));
+        PrintSlowFrames();
     }
 
     public void Dispose()

@@ -1,0 +1,78 @@
+using Halcyra.Engine;
+using Halcyra.Engine.Sdl;
+using Halcyra.Game.Testing;
+using Halcyra.Game.Tests.Gallery;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Halcyra.Game.Tests.Transcripts;
+
+public sealed class WindowTranscriptTests(ITestOutputHelper output)
+{
+    // The first node in real time: its film opens out of the black start, its window comes at the film's end,
+    // and the mouse click made in the middle of the countdown leads the story on.
+    [GalleryWindowFact]
+    public void The_first_choice_plays_in_the_window_and_is_pictured()
+    {
+        var content = AppFolders.FindContent(AppContext.BaseDirectory)!;
+        Assert.True(File.Exists(Path.Combine(content, "build", "packs", "Videos.zip")), "the built content is missing: run scripts/setup");
+        var shots = Path.Combine(Path.GetTempPath(), "halcyra-window-play-" + Guid.NewGuid().ToString("N")[..8]);
+        var pictures = new Dictionary<string, PixelImage>();
+        var options = new TranscriptPlayOptions
+        {
+            HostFactory = folders => new PicturedWindowHost(folders, pictures),
+            PressWithPointer = true,
+            ScreenshotFolder = shots,
+        };
+        using var text = new StringWriter();
+        int code;
+        using (var player = new TranscriptPlayer(text, options))
+            code = player.Play(TranscriptLine.Parse("@new\nFerry to Merrow | choose Ask about Adele\n"));
+        output.WriteLine(text.ToString());
+        Assert.True(code == 0, text.ToString());
+
+        var first = pictures[TranscriptPlayer.FIRST_FRAME_SHOT];
+        var countdown = pictures[TranscriptPlayer.MID_COUNTDOWN_SHOT];
+        Assert.True(Brightness(first) < 8, $"the first frame comes out of black (brightness {Brightness(first):F1})");
+        Assert.True(Brightness(countdown) > 40, $"the film shows during the countdown (brightness {Brightness(countdown):F1})");
+        Assert.True(File.Exists(Path.Combine(shots, TranscriptPlayer.MID_COUNTDOWN_SHOT)));
+        Directory.Delete(shots, true);
+    }
+
+    private static double Brightness(PixelImage image)
+    {
+        long sum = 0;
+        for (var i = 0; i < image.Rgba.Length; i += 4) sum += (image.Rgba[i] + image.Rgba[i + 1] + image.Rgba[i + 2]) / 3;
+        return sum / (double)(image.Rgba.Length / 4);
+    }
+
+    /// <summary>The offscreen window as a transcript host, keeping every captured picture by file name.</summary>
+    private sealed class PicturedWindowHost : ITranscriptHost
+    {
+        private readonly SdlHost m_Host;
+        private readonly Dictionary<string, PixelImage> m_Pictures;
+
+        public PicturedWindowHost(AppFolders folders, Dictionary<string, PixelImage> pictures)
+        {
+            SdlRuntime.UseDrivers("offscreen", "dummy");
+            m_Host = new SdlHost(new SdlHostOptions(), folders);
+            m_Pictures = pictures;
+        }
+
+        public GameEngine Engine => m_Host.Engine;
+        public bool HasPicture => true;
+        public void Step() => m_Host.RunFrame();
+
+        public Action CaptureFrame(string path)
+        {
+            var picture = m_Host.Renderer.ReadFrame();
+            return () =>
+            {
+                m_Pictures[Path.GetFileName(path)] = picture;
+                PngWriter.Write(picture, path);
+            };
+        }
+
+        public void Dispose() => m_Host.Dispose();
+    }
+}
