@@ -10,6 +10,7 @@ public static class GameStart
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        OverlayLayout.PreferDefaultLayout = options.DesktopLayout;
         // Until the start-up sequence runs first, the game scene installs the built packs itself.
         if (scene == GameScene.NAME)
         {

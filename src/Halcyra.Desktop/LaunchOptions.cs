@@ -13,6 +13,7 @@ public sealed record LaunchOptions
     public string? ScreenshotFolder { get; init; }
     public bool ScreenshotEveryNode { get; init; }
     public bool NewGame { get; init; }
+    public bool DesktopLayout { get; init; }
     public bool FrameStats { get; init; }
     public bool Help { get; init; }
 
@@ -21,6 +22,7 @@ public sealed record LaunchOptions
 
           --scene NAME          start in the named scene (Game, Gallery, ...) instead of the splash
           --new                 with --scene Game: start a new story instead of continuing the saved one
+          --desktop-layout      show the desktop overlay layout instead of the phone layout
           --frames N            run N frames, then quit
           --screenshot FILE     with --frames: write a PNG of the window after the last frame
           --frame-stats         print frame-time percentiles when the game quits
@@ -89,6 +91,9 @@ public sealed record LaunchOptions
                     break;
                 case "--new":
                     o = o with { NewGame = true };
+                    break;
+                case "--desktop-layout":
+                    o = o with { DesktopLayout = true };
                     break;
                 case "--frame-stats":
                     o = o with { FrameStats = true };

@@ -6,7 +6,7 @@ public sealed class LaunchOptionsTests
 {
     [Theory]
     [InlineData("--frames 120 --screenshot out.png", null)]
-    [InlineData("--scene Game --new", null)]
+    [InlineData("--scene Game --new --desktop-layout", null)]
     [InlineData("--headless --play tests/transcripts/a.txt", null)]
     [InlineData("--frames", "--frames needs a positive number of frames")]
     [InlineData("--frames -3", "--frames needs a positive number of frames")]
