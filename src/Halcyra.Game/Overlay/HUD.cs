@@ -166,6 +166,8 @@ public sealed class HUD : Component
             OnUnpause?.Invoke();
         }
         Menu?.SceneObject.SetActive(false);
+        // The backdrop is faded out with the menu but would still catch every click and tap meant for the game.
+        PauseMenuBackground?.SetActive(false);
         if (_SelectedBeforePause is { IsDestroyed: false }) EventSystem.Current?.SetSelectedGameObject(_SelectedBeforePause);
         _PauseMenuTask = null;
     }

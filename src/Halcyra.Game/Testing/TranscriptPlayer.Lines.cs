@@ -182,6 +182,8 @@ public sealed partial class TranscriptPlayer
     private static bool ButtonsReady(ChoicePanel panel)
         => panel.Buttons.All(b => !b.Interactable || b.IsInteractable());
 
+    private static string PathOf(SceneObject obj) => obj.Parent is { } parent ? PathOf(parent) + "/" + obj.Name : obj.Name;
+
     // The button is pressed the way a pad or keyboard submit presses it.
     private string? PressButton(ChoiceButton button)
     {
@@ -208,8 +210,9 @@ public sealed partial class TranscriptPlayer
         Step();
         engine.Post(() => engine.Input.MouseButtonChange(MouseButton.Left, false));
         Step();
-        return m_ButtonPresses > presses
-            ? null
-            : string.Create(CultureInfo.InvariantCulture, $"the click at ({point.X:F0}, {point.Y:F0}) px did not press the button");
+        if (m_ButtonPresses > presses) return null;
+        var hits = EventSystem.Current?.RaycastAll(point).Select(g => PathOf(g.SceneObject)).Take(3) ?? [];
+        return string.Create(CultureInfo.InvariantCulture,
+            $"the click at ({point.X:F0}, {point.Y:F0}) px did not press the button; under the pointer: {string.Join(", ", hits)}");
     }
 }

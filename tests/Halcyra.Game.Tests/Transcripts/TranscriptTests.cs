@@ -32,15 +32,17 @@ public sealed class TranscriptTests(ITestOutputHelper output)
         Assert.True(code == 0, text.ToString());
     }
 
-    // The click goes through the raw input and the event system's hit test, not straight to the button.
+    // The click goes through the raw input and the event system's hit test, not straight to the button; after the
+    // pause menu has closed, nothing of it may stand in the pointer's way.
     [Theory]
-    [InlineData("Ask about Adele", "c1_ask")]
-    [InlineData("Say nothing", "c1_jetty")]
-    public void A_mouse_click_on_a_choice_button_picks_it(string choice, string target)
+    [InlineData("", "Ask about Adele", "c1_ask")]
+    [InlineData("", "Say nothing", "c1_jetty")]
+    [InlineData("Ferry to Merrow | pause\nFerry to Merrow | resume\n", "Ask about Adele", "c1_ask")]
+    public void A_mouse_click_on_a_choice_button_picks_it(string before, string choice, string target)
     {
         using var text = new StringWriter();
         using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { PressWithPointer = true });
-        var code = player.Play(TranscriptLine.Parse("@new\nFerry to Merrow | choose " + choice + "\n"));
+        var code = player.Play(TranscriptLine.Parse("@new\n" + before + "Ferry to Merrow | choose " + choice + "\n"));
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());
         Assert.Contains("[Story] MakeChoice: " + choice + " --> " + target, text.ToString(), StringComparison.Ordinal);
