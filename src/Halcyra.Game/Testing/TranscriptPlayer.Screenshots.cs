@@ -12,10 +12,14 @@ public sealed partial class TranscriptPlayer
     public const string BEFORE_HAND_OVER_SHOT = "03-before-hand-over.png";
     public const string AFTER_HAND_OVER_SHOT = "04-after-hand-over.png";
 
+    // Frames after the hand-over pictured as well: the new film takes over within them.
+    private static readonly int[] s_FramesAfterHandOver = [1, 3, 12];
+
     // The last part of a film during which each frame is read back, so the one before the hand-over can be kept.
     private const double BEFORE_HAND_OVER_SECONDS = 0.25;
 
     private readonly List<string> m_ShotsDue = new();
+    private readonly List<(long Frame, string Name)> m_ShotsLater = new();
     private readonly HashSet<string> m_ShotsTaken = new(StringComparer.Ordinal);
     private Action? m_LastFrame;
     private string m_LastFrameLabel = "";
@@ -40,6 +44,8 @@ public sealed partial class TranscriptPlayer
         {
             if (m_LastFrame is not null) m_ShotsDue.Add(BEFORE_HAND_OVER_SHOT);
             Due(AFTER_HAND_OVER_SHOT);
+            foreach (var n in s_FramesAfterHandOver)
+                m_ShotsLater.Add((m_Host!.Engine.Time.FrameCount + n, string.Create(CultureInfo.InvariantCulture, $"05-hand-over-plus-{n:D2}-frames.png")));
         }
         if (m_Options.ScreenshotEveryNode)
             m_ShotsDue.Add(string.Create(CultureInfo.InvariantCulture, $"node-{m_FilmsStarted:D2}-{Slug(m_Logic?.CurrentNode?.Title)}.png"));
@@ -57,6 +63,11 @@ public sealed partial class TranscriptPlayer
         if (logic is { ButtonsActive: true, Video: { } film } && !m_ShotsTaken.Contains(MID_COUNTDOWN_SHOT)
             && logic.ChoiceEndTime < double.MaxValue && film.CurrentTime >= (logic.ChoiceStartTime + logic.ChoiceEndTime) / 2)
             Due(MID_COUNTDOWN_SHOT);
+        foreach (var later in m_ShotsLater.Where(l => l.Frame <= m_Host!.Engine.Time.FrameCount).ToArray())
+        {
+            m_ShotsLater.Remove(later);
+            Due(later.Name);
+        }
         foreach (var name in m_ShotsDue)
         {
             if (name == BEFORE_HAND_OVER_SHOT) Save(name, m_LastFrame!, m_LastFrameLabel);
@@ -86,6 +97,7 @@ public sealed partial class TranscriptPlayer
     private void FinishShots()
     {
         m_ShotsDue.Clear();
+        m_ShotsLater.Clear();
         m_LastFrame = null;
     }
 
