@@ -23,6 +23,9 @@ public static class GameLaunch
         return GamePacks.RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, GamePacks.PACK_FOLDER));
     }
 
+    /// <summary>The next game scene starts a new story over the saved one (what the player unlocked is kept).</summary>
+    public static void RequestNewGame() => s_NewGamePending = true;
+
     /// <summary>Waits for the save system and loads both records once per run (the front end normally does this); a
     /// pending new game then clears the story record, keeping what the player has unlocked.</summary>
     public static IEnumerator EnsureSavesLoaded()

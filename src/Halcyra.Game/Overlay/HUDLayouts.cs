@@ -87,12 +87,14 @@ internal static class HUDLayouts
         return panel;
     }
 
-    private static ButtonControl MenuButton(SceneObject parent, string name, string localizationId, string fallback, Vector2 size)
+    internal static ButtonControl MenuButton(SceneObject parent, string name, string localizationId, string fallback, Vector2 size)
     {
         var rect = UiBuild.Place(name, parent, UiBuild.Centre, Vector2.Zero, size);
-        var plate = UiBuild.Image(rect, new Color(0.1f, 0.12f, 0.16f, 0.9f), raycastTarget: true);
+        // The same plates as the choices: the selected entry shows amber, whatever device moves the selection.
+        var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.TargetGraphic = plate;
+        button.Colors = ChoicePanels.ButtonColors;
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, size.Y * 0.42f);
         return button;
     }
