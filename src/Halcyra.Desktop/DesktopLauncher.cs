@@ -29,18 +29,7 @@ public static class DesktopLauncher
     {
         using var host = new HeadlessHost();
         var engine = host.Engine;
-        engine.Log.WriteToConsole = true;
-        engine.Log.ConsoleLevel = LogType.Warning;
-        GameContent.Register(engine);
-        var scene = GameContent.StartScene(engine, options.Scene, out var error);
-        if (scene is null)
-        {
-            Console.Error.WriteLine("Halcyra.Desktop: " + error);
-            return 2;
-        }
-        GameStart.Prepare(engine, scene, options);
-        GameContent.StartServices();
-        engine.Scenes.LoadScene(scene);
+        if (!GameStart.Boot(engine, options)) return 2;
         var stats = new FrameTimeStats();
         var clock = new Stopwatch();
         var frames = options.Frames ?? int.MaxValue;

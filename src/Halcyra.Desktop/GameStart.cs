@@ -6,6 +6,27 @@ namespace Halcyra.Desktop;
 /// <summary>What must be ready before a scene other than the splash can start on its own.</summary>
 public static class GameStart
 {
+    /// <summary>Everything before the first frame: console logging, the authored content, the chosen scene prepared
+    /// and queued. False (with the reason on standard error) when the scene asked for does not exist.</summary>
+    public static bool Boot(GameEngine engine, LaunchOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        engine.Log.WriteToConsole = true;
+        engine.Log.ConsoleLevel = LogType.Warning;
+        GameContent.Register(engine);
+        var scene = GameContent.StartScene(engine, options.Scene, out var error);
+        if (scene is null)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + error);
+            return false;
+        }
+        Prepare(engine, scene, options);
+        GameContent.StartServices();
+        engine.Scenes.LoadScene(scene);
+        return true;
+    }
+
     public static void Prepare(GameEngine engine, string scene, LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);

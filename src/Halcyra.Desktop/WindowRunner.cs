@@ -24,19 +24,8 @@ public static class WindowRunner
         using (host)
         {
             var engine = host.Engine;
-            engine.Log.WriteToConsole = true;
-            engine.Log.ConsoleLevel = LogType.Warning;
             engine.Log.OpenFile(Path.Combine(engine.Folders.PersistentDataPath, LOG_FILE));
-            GameContent.Register(engine);
-            var scene = GameContent.StartScene(engine, options.Scene, out var error);
-            if (scene is null)
-            {
-                Console.Error.WriteLine("Halcyra.Desktop: " + error);
-                return 2;
-            }
-            GameStart.Prepare(engine, scene, options);
-            GameContent.StartServices();
-            engine.Scenes.LoadScene(scene);
+            if (!GameStart.Boot(engine, options)) return 2;
             if (options.Frames is { } frames)
             {
                 host.RunFrames(frames);
