@@ -3,14 +3,16 @@ using System.Text;
 
 namespace Halcyra.Game.Testing;
 
-// Pictures of the moments a player notices: the first film's first frame, the middle of the first countdown, and the
-// first hand-over between two films (the frame before it and the new film's first frame).
+// Pictures of the moments a player notices: the first film's first frame, its first subtitle, the middle of the first
+// countdown, and the first hand-over between two films (the frame before it, the frame in which the new film starts,
+// and a few after).
 public sealed partial class TranscriptPlayer
 {
     public const string FIRST_FRAME_SHOT = "01-first-frame.png";
-    public const string MID_COUNTDOWN_SHOT = "02-mid-countdown.png";
-    public const string BEFORE_HAND_OVER_SHOT = "03-before-hand-over.png";
-    public const string AFTER_HAND_OVER_SHOT = "04-after-hand-over.png";
+    public const string FIRST_SUBTITLE_SHOT = "02-first-subtitle.png";
+    public const string MID_COUNTDOWN_SHOT = "03-mid-countdown.png";
+    public const string BEFORE_HAND_OVER_SHOT = "04-before-hand-over.png";
+    public const string AFTER_HAND_OVER_SHOT = "05-after-hand-over.png";
 
     // Frames after the hand-over pictured as well: the new film takes over within them.
     private static readonly int[] s_FramesAfterHandOver = [1, 3, 12];
@@ -45,11 +47,21 @@ public sealed partial class TranscriptPlayer
             if (m_LastFrame is not null) m_ShotsDue.Add(BEFORE_HAND_OVER_SHOT);
             Due(AFTER_HAND_OVER_SHOT);
             foreach (var n in s_FramesAfterHandOver)
-                m_ShotsLater.Add((m_Host!.Engine.Time.FrameCount + n, string.Create(CultureInfo.InvariantCulture, $"05-hand-over-plus-{n:D2}-frames.png")));
+                m_ShotsLater.Add((m_Host!.Engine.Time.FrameCount + n, string.Create(CultureInfo.InvariantCulture, $"06-hand-over-plus-{n:D2}-frames.png")));
         }
         if (m_Options.ScreenshotEveryNode)
             m_ShotsDue.Add(string.Create(CultureInfo.InvariantCulture, $"node-{m_FilmsStarted:D2}-{Slug(m_Logic?.CurrentNode?.Title)}.png"));
     }
+
+    // Called inside the frame in which a subtitle line is handed to the panel; pictured a third of a second later,
+    // once its box has faded in.
+    private void ShotAtSubtitle()
+    {
+        if (!Shooting || m_ShotsTaken.Contains(FIRST_SUBTITLE_SHOT) || m_ShotsLater.Any(l => l.Name == FIRST_SUBTITLE_SHOT)) return;
+        m_ShotsLater.Add((m_Host!.Engine.Time.FrameCount + SUBTITLE_SHOT_DELAY_FRAMES, FIRST_SUBTITLE_SHOT));
+    }
+
+    private const int SUBTITLE_SHOT_DELAY_FRAMES = 20;
 
     private void Due(string name)
     {

@@ -142,7 +142,9 @@ public sealed partial class TranscriptPlayer : IDisposable
         logic.Subtitles.OnSubtitle += text =>
         {
             m_SubtitleFrame = Time.FrameCount;
-            if (!string.IsNullOrEmpty(text)) m_Output.WriteLine("  subtitle: " + text.Replace("\n", " / ", StringComparison.Ordinal));
+            if (string.IsNullOrEmpty(text)) return;
+            m_Output.WriteLine("  subtitle: " + text.Replace("\n", " / ", StringComparison.Ordinal));
+            ShotAtSubtitle();
         };
         if (logic.CurrentNode is { } current) NodeReached(current);
         return logic;
