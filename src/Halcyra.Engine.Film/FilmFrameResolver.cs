@@ -10,7 +10,7 @@ public sealed class FilmFrameResolver : Component, IRenderHook
 
     public FilmPlayerBase? Player { get; set; }
     public RenderTexture? TargetTexture { get; set; }
-    public FilmAspectRatio AspectRatio { get; set; } = FilmAspectRatio.FitInside;
+    public FilmPictureFit PictureFit { get; set; } = FilmPictureFit.FitInside;
 
     /// <summary>Before anything that draws the target.</summary>
     public int RenderOrder => int.MinValue;
@@ -27,10 +27,10 @@ public sealed class FilmFrameResolver : Component, IRenderHook
         ArgumentNullException.ThrowIfNull(picture);
         var target = TargetTexture!;
         var full = new Rect(0, 0, target.Width, target.Height);
-        return AspectRatio switch
+        return PictureFit switch
         {
-            FilmAspectRatio.Stretch => full,
-            FilmAspectRatio.NoScaling => new Rect((target.Width - picture.Width) / 2f, (target.Height - picture.Height) / 2f, picture.Width, picture.Height),
+            FilmPictureFit.Stretch => full,
+            FilmPictureFit.NoScaling => new Rect((target.Width - picture.Width) / 2f, (target.Height - picture.Height) / 2f, picture.Width, picture.Height),
             _ => full.Fit(picture.Width, picture.Height),
         };
     }

@@ -68,7 +68,7 @@ public sealed class VideoTexture : VideoSourceComponent
         m_Resolver = GetComponent<FilmFrameResolver>() ?? AddComponent<FilmFrameResolver>();
         m_Resolver.Player = m_Media;
         m_Resolver.TargetTexture = m_Texture;
-        m_Resolver.AspectRatio = FilmAspectRatio.FitInside;
+        m_Resolver.PictureFit = FilmPictureFit.FitInside;
         m_Resolver.ClearTarget();
         m_Media.Events += OnMediaEvent;
     }

@@ -1,7 +1,7 @@
 namespace Halcyra.Engine.Film;
 
 /// <summary>How a frame resolver places the picture inside its target; the numbers are stable.</summary>
-public enum FilmAspectRatio
+public enum FilmPictureFit
 {
     NoScaling = 0,
     Stretch = 2,
