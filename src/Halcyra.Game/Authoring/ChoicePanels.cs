@@ -92,6 +92,8 @@ public static class ChoicePanels
         var rect = RectTransform.Of(root);
         rect.SizeDelta = ButtonSize;
         var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
+        // Choice buttons belong to no panel manager, so they carry the interface sounds themselves.
+        InterfaceSounds.Add(root);
         var button = root.AddComponent<ChoiceButton>();
         button.TargetGraphic = plate;
         button.Colors = ButtonColors;

@@ -19,7 +19,9 @@ public static class FrontendScene
             UiBuild.Image(UiBuild.Stretch("Backdrop", root), new Color(0.04f, 0.05f, 0.08f));
             UiBuild.Stretch("Film", root).SceneObject.AddComponent<VideoRendererUI>().m_Source = film;
 
-            var menu = UiBuild.Stretch("Menu", root).SceneObject.AddComponent<PanelManager>();
+            var menuObject = UiBuild.Stretch("Menu", root).SceneObject;
+            InterfaceSounds.Add(menuObject);
+            var menu = menuObject.AddComponent<PanelManager>();
             var panel = BuildMenuPanel(menu.SceneObject);
             menu.m_Panels.Add(panel);
 

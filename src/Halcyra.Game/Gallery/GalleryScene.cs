@@ -14,7 +14,6 @@ namespace Halcyra.Game;
 public static class GalleryScene
 {
     public const string NAME = "Gallery";
-    public const string SOUNDS_FOLDER = "sounds";
 
     [SceneBuilder(NAME, Order = 900)]
     public static void Build(Scene scene)
@@ -41,7 +40,7 @@ public static class GalleryScene
         var menuRect = UiBuild.Stretch("Menu", canvas);
         UiBuild.Group(menuRect.SceneObject);
         var manager = menuRect.SceneObject.AddComponent<PanelManager>();
-        AddSounds(menuRect.SceneObject);
+        InterfaceSounds.Add(menuRect.SceneObject);
         AddActionButtons(manager, menuRect.SceneObject);
 
         var popupDialog = GalleryRows.Dialog(canvas, false);
@@ -49,35 +48,6 @@ public static class GalleryScene
         manager.m_Panels.Add(ControlsPanel(menuRect.SceneObject, popupDialog));
         manager.m_Panels.Add(GlyphsPanel(menuRect.SceneObject, languageDialog));
         canvas.AddComponent<GalleryStart>().Manager = manager;
-    }
-
-    private static void AddSounds(SceneObject obj)
-    {
-        var source = obj.AddComponent<AudioSource>();
-        var handler = obj.AddComponent<EngineAudioHandler>();
-        handler.m_Source = source;
-        EngineAudioOverride Sound(string name) => new(LoadClip(name), 0.8f);
-        handler.m_ActivateSound = Sound("Activate");
-        handler.m_DeactivateSound = Sound("Deactivate");
-        handler.m_SelectSound = Sound("Select");
-        handler.m_SubmitSound = Sound("Submit");
-        handler.m_CancelSound = Sound("Cancel");
-        handler.m_RestoreSound = Sound("Restore");
-        handler.m_ToggleSound = Sound("Toggle");
-        handler.m_SliderSound = Sound("Slider");
-    }
-
-    private static AudioClip? LoadClip(string name)
-    {
-        var path = Path.Combine(Application.GameDataPath, SOUNDS_FOLDER, name + ".wav");
-        if (!File.Exists(path))
-        {
-            Debug.LogWarning("Interface sound missing: " + name);
-            return null;
-        }
-        var clip = AudioClip.Load(name, File.ReadAllBytes(path), out var error);
-        if (clip is null) Debug.LogWarning("Interface sound unreadable: " + name + ": " + error);
-        return clip;
     }
 
     private static void AddActionButtons(PanelManager manager, SceneObject parent)

@@ -55,6 +55,7 @@ internal static class HUDLayouts
         var rect = UiBuild.Stretch("Menu", parent);
         var obj = rect.SceneObject;
         UiBuild.Group(obj);
+        InterfaceSounds.Add(obj);
         PanelManager manager;
         if (phone)
         {
