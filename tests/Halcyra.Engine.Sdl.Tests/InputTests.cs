@@ -92,7 +92,7 @@ public unsafe class InputTests
         input.GamepadAdded += added.Add;
         input.GamepadRemoved += removed.Add;
 
-        var id = AttachPad(vendor, product);
+        var id = SdlVirtualGamepad.Attach(vendor, product, "Test pad");
         host.RunFrame();
         var pad = Assert.Single(added);
         Assert.Equal(layout, pad.Layout);
@@ -116,24 +116,5 @@ public unsafe class InputTests
         host.RunFrame();
         Assert.Same(pad, Assert.Single(removed));
         Assert.Empty(input.Gamepads);
-    }
-
-    private static SDL_JoystickID AttachPad(ushort vendor, ushort product)
-    {
-        var desc = default(SDL_VirtualJoystickDesc);
-        SDL_INIT_INTERFACE(out desc);
-        desc.type = (ushort)SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD;
-        desc.vendor_id = vendor;
-        desc.product_id = product;
-        desc.naxes = (ushort)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_COUNT;
-        desc.nbuttons = 15;
-        var name = "Test pad\0"u8;
-        fixed (byte* p = name)
-        {
-            desc.name = p;
-            var id = SDL_AttachVirtualJoystick(&desc);
-            Assert.True(id != 0, SDL_GetError());
-            return id;
-        }
     }
 }

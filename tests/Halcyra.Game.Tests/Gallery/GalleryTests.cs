@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Sdl;
 using Halcyra.Engine.UI;
 using Halcyra.Input;
 using Halcyra.Localization;
@@ -52,9 +53,7 @@ public sealed unsafe class GalleryTests
         Assert.True(host.StepUntil(() => Manager().CurrentPanel?.SceneObject.Name == GalleryGlyphsPanel.NAME && Selected() == "LanguagePopup", 120));
         Tap(Key.Escape);
         Assert.True(host.StepUntil(() => Manager().CurrentPanel?.SceneObject.Name == GalleryControlsPanel.NAME, 120));
-        // The language pop-up shows its language id as a text key, which the interface database does not carry yet.
-        var errors = host.Engine.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception)
-            .Select(e => e.Message).Where(m => !m.Contains("key: 'ar'", StringComparison.Ordinal));
+        var errors = host.Engine.Log.Entries.Where(e => e.Type is LogType.Error or LogType.Exception).Select(e => e.Message);
         Assert.Empty(errors);
     }
 
@@ -66,7 +65,7 @@ public sealed unsafe class GalleryTests
         for (var i = 0; i < 120 && Selected() != "Start"; i++) host.RunFrame();
         Assert.Equal("Start", Selected());
 
-        var id = AttachPad(0x054C, 0x09CC);
+        var id = SdlVirtualGamepad.Attach(0x054C, 0x09CC, "Gallery pad");
         host.RunFrame();
         var joystick = SDL_OpenJoystick(id);
         Assert.True(joystick != null, SDL_GetError());
@@ -113,25 +112,6 @@ public sealed unsafe class GalleryTests
         finally
         {
             InputSystem.ControllerDisconnected -= OnLost;
-        }
-    }
-
-    private static SDL_JoystickID AttachPad(ushort vendor, ushort product)
-    {
-        var desc = default(SDL_VirtualJoystickDesc);
-        SDL_INIT_INTERFACE(out desc);
-        desc.type = (ushort)SDL_JoystickType.SDL_JOYSTICK_TYPE_GAMEPAD;
-        desc.vendor_id = vendor;
-        desc.product_id = product;
-        desc.naxes = (ushort)SDL_GamepadAxis.SDL_GAMEPAD_AXIS_COUNT;
-        desc.nbuttons = 15;
-        var name = "Gallery pad\0"u8;
-        fixed (byte* p = name)
-        {
-            desc.name = p;
-            var id = SDL_AttachVirtualJoystick(&desc);
-            Assert.True(id != 0, SDL_GetError());
-            return id;
         }
     }
 }
