@@ -31,15 +31,24 @@ public sealed class ZipAssetPack : IAssetPack
     public bool TryGetAssetLocation(string assetName, out AssetLocation location)
         => m_Assets.TryGetValue(assetName ?? "", out location);
 
-    /// <summary>Reads an asset's bytes (subtitles and other small files); null when it is not in the pack.</summary>
+    /// <summary>Reads an asset's bytes (subtitles and other small files); null when it is not in the pack or cannot be
+    /// read (the pack file changed or went away since it was opened).</summary>
     public byte[]? ReadAsset(string assetName)
     {
-        if (!TryGetAssetLocation(assetName, out var at)) return null;
-        using var file = File.OpenRead(FilePath);
-        file.Position = at.Offset;
-        var bytes = new byte[at.Size];
-        file.ReadExactly(bytes);
-        return bytes;
+        if (!TryGetAssetLocation(assetName, out var at) || at.Size > Array.MaxLength) return null;
+        try
+        {
+            using var file = File.OpenRead(FilePath);
+            if (at.Offset > file.Length - at.Size) return null;
+            file.Position = at.Offset;
+            var bytes = new byte[at.Size];
+            file.ReadExactly(bytes);
+            return bytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Opens a zip file as a pack; null with the reason when it cannot be read.</summary>
@@ -54,7 +63,7 @@ public sealed class ZipAssetPack : IAssetPack
             error = null;
             return new ZipAssetPack(name, path, assets);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or ArgumentException or NotSupportedException or OverflowException)
         {
             error = e.Message;
             return null;
@@ -81,13 +90,17 @@ public sealed class ZipAssetPack : IAssetPack
             var z64 = (long)BinaryPrimitives.ReadUInt64LittleEndian(tail.AsSpan(eocd - 20 + 8));
             var record = ReadAt(file, z64, 56);
             if (BinaryPrimitives.ReadUInt32LittleEndian(record) != ZIP64_END) throw new InvalidDataException("broken zip64 directory record");
-            entries = (long)BinaryPrimitives.ReadUInt64LittleEndian(record.AsSpan(32));
-            dirSize = (long)BinaryPrimitives.ReadUInt64LittleEndian(record.AsSpan(40));
-            dirOffset = (long)BinaryPrimitives.ReadUInt64LittleEndian(record.AsSpan(48));
+            entries = ToLength(BinaryPrimitives.ReadUInt64LittleEndian(record.AsSpan(32)), "entry count");
+            dirSize = ToLength(BinaryPrimitives.ReadUInt64LittleEndian(record.AsSpan(40)), "central directory size");
+            dirOffset = ToLength(BinaryPrimitives.ReadUInt64LittleEndian(record.AsSpan(48)), "central directory offset");
         }
-        if (dirOffset < 0 || dirSize < 0 || dirOffset + dirSize > length) throw new InvalidDataException("central directory outside the file");
+        // Written as differences so that no sum of sizes read from the file can overflow.
+        if (dirSize > length || dirOffset > length - dirSize || dirSize > Array.MaxLength)
+            throw new InvalidDataException("central directory outside the file");
+        // Each entry takes at least 46 bytes, which bounds the count before any loop trusts it.
+        if (entries > dirSize / 46) throw new InvalidDataException("more entries than the central directory can hold");
 
-        var dir = ReadAt(file, dirOffset, (int)dirSize);
+        var dir = ReadAt(file, dirOffset, dirSize);
         var assets = new Dictionary<string, AssetLocation>(StringComparer.Ordinal);
         var path = file.Name;
         var pos = 0;
@@ -104,16 +117,17 @@ public sealed class ZipAssetPack : IAssetPack
             int extraLength = BinaryPrimitives.ReadUInt16LittleEndian(e[30..]);
             int commentLength = BinaryPrimitives.ReadUInt16LittleEndian(e[32..]);
             long header = BinaryPrimitives.ReadUInt32LittleEndian(e[42..]);
-            if (pos + 46 + nameLength + extraLength > dir.Length) throw new InvalidDataException("broken central directory");
+            if (pos + 46 + nameLength + extraLength + commentLength > dir.Length) throw new InvalidDataException("broken central directory");
             var name = System.Text.Encoding.UTF8.GetString(e.Slice(46, nameLength));
             ReadZip64(e.Slice(46 + nameLength, extraLength), ref size, ref compressed, ref header);
             pos += 46 + nameLength + extraLength + commentLength;
+            if (size < 0 || compressed < 0 || header < 0) throw new InvalidDataException("entry size or offset out of range: " + name);
 
             if (method != 0 || (flags & 1) != 0 || compressed != size || !IsPlainName(name)) continue;
             var local = ReadAt(file, header, 30);
             if (BinaryPrimitives.ReadUInt32LittleEndian(local) != LOCAL_HEADER) throw new InvalidDataException("broken local header for " + name);
             var data = header + 30 + BinaryPrimitives.ReadUInt16LittleEndian(local.AsSpan(26)) + BinaryPrimitives.ReadUInt16LittleEndian(local.AsSpan(28));
-            if (data + size > length) throw new InvalidDataException("entry runs past the end of the file: " + name);
+            if (size > length || data > length - size) throw new InvalidDataException("entry runs past the end of the file: " + name);
             assets.TryAdd(name, new AssetLocation(path, data, size));
         }
         return assets;
@@ -143,9 +157,13 @@ public sealed class ZipAssetPack : IAssetPack
         => name.Length > 0 && !name.EndsWith('/') && !name.StartsWith('/') && !name.Contains('\\', StringComparison.Ordinal)
            && !name.Contains('\0', StringComparison.Ordinal) && !name.Split('/').Any(part => part is "" or "." or "..");
 
-    private static byte[] ReadAt(FileStream file, long offset, int count)
+    private static long ToLength(ulong value, string what)
+        => value <= long.MaxValue ? (long)value : throw new InvalidDataException(what + " out of range");
+
+    private static byte[] ReadAt(FileStream file, long offset, long count)
     {
-        if (offset < 0 || offset + count > file.Length) throw new InvalidDataException("zip record outside the file");
+        if (offset < 0 || count < 0 || count > file.Length || offset > file.Length - count)
+            throw new InvalidDataException("zip record outside the file");
         var bytes = new byte[count];
         file.Position = offset;
         file.ReadExactly(bytes);

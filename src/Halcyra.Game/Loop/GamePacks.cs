@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Halcyra.Engine;
 using Halcyra.Subtitles;
 using Halcyra.Video;
@@ -8,6 +9,10 @@ namespace Halcyra.Game;
 public static class GamePacks
 {
     public const string PACK_FOLDER = "packs";
+
+    // Packs refused in this run, by path, kept with the loader so that a fresh engine starts with none: a broken
+    // pack is reported once, not at every scene that looks for packs.
+    private static readonly ConditionalWeakTable<VideoLoader, HashSet<string>> s_Refused = new();
 
     /// <summary>Registers every pack in <paramref name="folder"/>, in name order, with the film and subtitle loaders, each
     /// once per run; returns how many packs the loaders hold.</summary>
@@ -25,10 +30,13 @@ public static class GamePacks
         {
             var name = Path.GetFileNameWithoutExtension(path);
             if (subtitles.AssetPacks.Any(p => p.Name == name)) continue;
+            var refused = s_Refused.GetOrCreateValue(videos);
+            if (refused.Contains(path)) continue;
             var pack = ZipAssetPack.Open(name, path, out var error);
             if (pack is null)
             {
-                Debug.LogError("[GamePacks] Asset pack " + name + " cannot be read: " + error);
+                refused.Add(path);
+                Debug.LogError("[GamePacks] Asset pack " + Path.GetFileName(path) + " cannot be read and is left out: " + error);
                 continue;
             }
             videos.AddAndroidAssetPack(pack);
