@@ -83,6 +83,35 @@ public sealed class InputActionTests
         Assert.Equal(0, GameInputActions.CreateDefault().LoadOverridesFromJson("not json"));
     }
 
+    // A file holding [null] once threw from the loading and left every later entry unapplied.
+    [Theory]
+    [InlineData("""{"m_Overrides":[null]}""", 0, "Input binding override 0 skipped: an empty entry")]
+    [InlineData("""{"m_Overrides":[null, 7, "x", [], GOOD]}""", 1, "Input binding override 2 skipped: a String instead of an entry")]
+    [InlineData("""{"m_Overrides":[{"m_Action": 5}, {"m_Path": {}}, GOOD]}""", 1, "Input binding override 1 skipped: ")]
+    [InlineData("""{"m_Overrides":{}}""", 0, "Input binding overrides could not be read: m_Overrides is not a list")]
+    [InlineData("""[GOOD]""", 0, "Input binding overrides could not be read: no m_Overrides in an object")]
+    [InlineData("""{"m_Overrides":null}""", 0, null)]
+    public void Empty_and_malformed_override_entries_are_skipped_with_a_warning_and_the_rest_apply(string json, int applied, string? warning)
+    {
+        using var host = new HeadlessHost();
+        var set = GameInputActions.CreateDefault();
+        json = json.Replace("GOOD", """{ "m_Action": "Skip", "m_Binding": "Skip/<Keyboard>/tab", "m_Path": "<Keyboard>/k" }""", StringComparison.Ordinal);
+        Assert.Equal(applied, set.LoadOverridesFromJson(json));
+        if (applied > 0) Assert.Equal("<Keyboard>/k", set.FindBinding("Skip/<Keyboard>/tab")!.OverridePath);
+        var warnings = host.Engine.Log.Entries.Where(e => e.Type == LogType.Warning).Select(e => e.Message).ToList();
+        if (warning is null) Assert.Empty(warnings);
+        else Assert.Contains(warnings, w => w.StartsWith(warning, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_23_byte_bindings_file_of_one_null_entry_loads_nothing_and_throws_nothing()
+    {
+        using var host = new HeadlessHost();
+        Directory.CreateDirectory(host.Engine.Folders.ConfigPath);
+        File.Copy(Path.Combine(EngineFixtures.Faults, "bindings-null-entry.json"), Path.Combine(host.Engine.Folders.ConfigPath, InputActionSet.OVERRIDES_FILENAME));
+        Assert.Equal(0, GameInputActions.CreateDefault().LoadOverrides(host.Engine.Folders));
+    }
+
     [Fact]
     public void Player_input_follows_the_device_used_and_reports_a_lost_pad_once()
     {

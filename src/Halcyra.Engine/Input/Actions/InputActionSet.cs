@@ -1,9 +1,13 @@
+using System.Text.Json;
+
 namespace Halcyra.Engine;
 
 /// <summary>A player's actions, looked up by name, with the player's rebinding overrides.</summary>
 public sealed class InputActionSet
 {
     public const string OVERRIDES_FILENAME = "InputBindings.json";
+
+    private static readonly JsonDocumentOptions s_Document = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly List<InputAction> m_Actions = new();
 
@@ -44,17 +48,13 @@ public sealed class InputActionSet
         return JsonRecords.ToJson(record, indented: true);
     }
 
-    /// <summary>Applies overrides from JSON. Entries naming unknown actions, bindings or controls are skipped with a
-    /// warning, so a hand-edited file can never bind to something that does not exist. Returns the number applied.</summary>
+    /// <summary>Applies overrides from JSON. Empty entries and entries naming unknown actions, bindings or controls are
+    /// skipped with a warning, so a hand-edited file can never bind to something that does not exist; the entries after
+    /// them still apply. Returns the number applied.</summary>
     public int LoadOverridesFromJson(string json)
     {
-        if (!JsonRecords.TryFromJson<InputBindingOverrides>(json, out var record, out var error) || record is null)
-        {
-            Debug.LogWarning("Input binding overrides could not be read: " + error);
-            return 0;
-        }
         var applied = 0;
-        foreach (var o in record.m_Overrides ?? [])
+        foreach (var o in ReadOverrideEntries(json))
         {
             var action = FindAction(o.m_Action ?? "");
             var binding = action?.Bindings.FirstOrDefault(b => b.Id == o.m_Binding);
@@ -74,6 +74,57 @@ public sealed class InputActionSet
         return applied;
     }
 
+    // Entry by entry, so that one empty or malformed entry costs only itself.
+    private static List<InputBindingOverride> ReadOverrideEntries(string json)
+    {
+        var entries = new List<InputBindingOverride>();
+        try
+        {
+            using var document = JsonDocument.Parse(json ?? "", s_Document);
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty(nameof(InputBindingOverrides.m_Overrides), out var list))
+            {
+                Debug.LogWarning("Input binding overrides could not be read: no " + nameof(InputBindingOverrides.m_Overrides) + " in an object");
+                return entries;
+            }
+            if (list.ValueKind == JsonValueKind.Null) return entries;
+            if (list.ValueKind != JsonValueKind.Array)
+            {
+                Debug.LogWarning("Input binding overrides could not be read: " + nameof(InputBindingOverrides.m_Overrides) + " is not a list");
+                return entries;
+            }
+            var index = 0;
+            foreach (var element in list.EnumerateArray())
+            {
+                InputBindingOverride? entry = null;
+                string? error = "an empty entry";
+                if (element.ValueKind == JsonValueKind.Object)
+                {
+                    try
+                    {
+                        entry = element.Deserialize<InputBindingOverride>(JsonRecords.Options);
+                    }
+                    catch (Exception e) when (e is JsonException or InvalidOperationException)
+                    {
+                        error = e.Message;
+                    }
+                }
+                else if (element.ValueKind != JsonValueKind.Null)
+                {
+                    error = "a " + element.ValueKind + " instead of an entry";
+                }
+                if (entry is null) Debug.LogWarning($"Input binding override {index} skipped: {error}");
+                else entries.Add(entry);
+                index++;
+            }
+        }
+        catch (JsonException e)
+        {
+            Debug.LogWarning("Input binding overrides could not be read: " + e.Message);
+        }
+        return entries;
+    }
+
     /// <summary>Reads the player's overrides from the config folder; a missing file is no error.</summary>
     public int LoadOverrides(AppFolders folders)
     {
@@ -84,7 +135,7 @@ public sealed class InputActionSet
         {
             return LoadOverridesFromJson(File.ReadAllText(path));
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogWarning("Input binding overrides could not be read: " + e.Message);
             return 0;
