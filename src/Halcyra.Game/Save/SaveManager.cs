@@ -43,6 +43,9 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
         Options = OptionsData.Default();
         var options = Options;
         yield return LoadRecord(OPTIONS_FILENAME, json => RecordJson.Overwrite(json, options), "the defaults stay");
+        // A hand-edited or damaged file must not reach the controls and effects with values they cannot show.
+        var clamped = options.ClampToRanges();
+        if (clamped.Count > 0) this.LogWarning(OPTIONS_FILENAME + " held values out of range, brought into range: " + string.Join(", ", clamped));
         RaiseOptionsDataChanged();
     }
 

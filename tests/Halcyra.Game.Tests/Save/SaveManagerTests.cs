@@ -39,6 +39,27 @@ public class SaveManagerTests
         Assert.Single(raised);
     }
 
+    // A saved brightness of -1e30 once reached the picture as it was and turned it black.
+    [Theory]
+    [InlineData("{\"Volume\":1e30,\"Brightness\":-1e30}", 100f, -50f, "Volume, Brightness")]
+    [InlineData("{\"Volume\":-3,\"Brightness\":1e30}", 0f, 50f, "Volume, Brightness")]
+    [InlineData("{\"Volume\":\"NaN\",\"Brightness\":\"-Infinity\"}", 100f, -50f, "Volume, Brightness")]
+    [InlineData("{\"SubtitleSize\":9,\"SubtitleBackground\":-1,\"SubtitleForeground\":5,\"Language\":null}", 100f, 0f, "SubtitleSize, SubtitleBackground, SubtitleForeground, Language")]
+    [InlineData("{\"Volume\":42,\"Brightness\":-50}", 42f, -50f, null)]
+    public void Every_option_read_from_storage_is_brought_into_its_controls_range(string json, float volume, float brightness, string? clamped)
+    {
+        using var game = new GameSaveHost();
+        game.WriteFile("OptionsData.txt", json);
+        game.LoadAll();
+        var options = game.Saves.Options!;
+        Assert.Equal((volume, brightness), (options.Volume, options.Brightness));
+        Assert.True(Enum.IsDefined(options.SubtitleSize) && Enum.IsDefined(options.SubtitleBackground) && Enum.IsDefined(options.SubtitleForeground));
+        Assert.NotNull(options.Language);
+        var warning = "[SaveManager] OptionsData held values out of range, brought into range: " + clamped;
+        if (clamped is null) Assert.DoesNotContain(game.Messages, m => m.Contains("out of range", StringComparison.Ordinal));
+        else Assert.Contains(warning, game.Messages);
+    }
+
     [Fact]
     public void Saved_records_come_back_in_the_next_run_and_keys_missing_from_a_file_keep_their_defaults()
     {
