@@ -36,14 +36,34 @@ public sealed class EngineLog : IDisposable
         lock (m_Lock) { m_Entries.Clear(); }
     }
 
-    /// <summary>Also append every line to this file (created, with its folder, if missing).</summary>
+    /// <summary>Also write every line to this file, started afresh (created, with its folder, if missing). The log of
+    /// the previous run is kept beside it (Player.log becomes Player-prev.log), so a run that crashed or was killed can
+    /// still be read after the next start.</summary>
     public void OpenFile(string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         lock (m_Lock)
         {
             m_File?.Dispose();
+            KeepPrevious(path);
             m_File = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        }
+    }
+
+    /// <summary>Where <see cref="OpenFile"/> keeps the previous run's log of <paramref name="path"/>.</summary>
+    public static string PreviousFilePath(string path)
+        => Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-prev" + Path.GetExtension(path));
+
+    // A log that cannot be moved aside is still replaced: losing the old lines must not cost the new ones.
+    private static void KeepPrevious(string path)
+    {
+        try
+        {
+            if (File.Exists(path)) File.Move(path, PreviousFilePath(path), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("The previous log could not be kept: " + e.Message);
         }
     }
 
