@@ -17,13 +17,19 @@ find_font() {
     echo "$path"
 }
 
+copied=0
+# Copies only what differs, so a second run costs next to nothing.
+put() {
+    if ! cmp -s "$1" "$2"; then cp -f "$1" "$2"; copied=$((copied + 1)); fi
+}
+
 for name in NotoSans-Regular.ttf NotoSans-Bold.ttf NotoSans-Italic.ttf NotoSans-BoldItalic.ttf \
             NotoSansArabic-Regular.ttf NotoSansArabic-Bold.ttf NotoSansHebrew-Regular.ttf NotoSansHebrew-Bold.ttf; do
-    cp -f "$(find_font fonts-noto-core "$name")" "$dest/$name"
+    put "$(find_font fonts-noto-core "$name")" "$dest/$name"
 done
 for name in NotoSansCJK-Regular.ttc NotoSansCJK-Bold.ttc; do
-    cp -f "$(find_font fonts-noto-cjk "$name")" "$dest/$name"
+    put "$(find_font fonts-noto-cjk "$name")" "$dest/$name"
 done
-cp -f /usr/share/doc/fonts-noto-core/copyright "$dest/LICENSE-fonts-noto-core.txt"
-cp -f /usr/share/doc/fonts-noto-cjk/copyright "$dest/LICENSE-fonts-noto-cjk.txt"
-echo "fonts.sh: fonts copied to content/fonts"
+put /usr/share/doc/fonts-noto-core/copyright "$dest/LICENSE-fonts-noto-core.txt"
+put /usr/share/doc/fonts-noto-cjk/copyright "$dest/LICENSE-fonts-noto-cjk.txt"
+if [ "$copied" -gt 0 ]; then echo "fonts.sh: $copied font files copied to content/fonts"; else echo "fonts.sh: fonts present"; fi
