@@ -5,7 +5,8 @@ using Spectre.Console;
 var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "build";
 var force = args.Contains("--force");
 string? root = null;
-var jobs = Math.Max(2, Environment.ProcessorCount / 2);
+// Films are independent: one per core (each encoder runs two threads, and drawing a film's layers waits on none).
+var jobs = Environment.ProcessorCount;
 for (var i = 0; i < args.Length - 1; i++)
 {
     if (args[i] == "--root") root = args[i + 1];

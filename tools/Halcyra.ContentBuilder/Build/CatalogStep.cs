@@ -10,12 +10,19 @@ namespace Halcyra.ContentBuilder.Build;
 /// <summary>The achievement catalogue with its icons, the directory with its sprites and models, and the story board.</summary>
 public static class CatalogStep
 {
-    public static void Run(DemoSources sources, ContentPaths paths, IReadOnlyDictionary<string, StoryStep.FilmUse> uses)
+    /// <summary>The number of parts <see cref="Run"/> reports to its phase.</summary>
+    public const int PARTS = 4;
+
+    public static void Run(DemoSources sources, ContentPaths paths, IReadOnlyDictionary<string, StoryStep.FilmUse> uses, BuildPhases.Phase? phase = null)
     {
         Achievements(sources, paths);
+        phase?.Advance();
         Directory(sources, paths);
+        phase?.Advance();
         StoryBoard(sources, paths, uses);
+        phase?.Advance();
         PanelSprites(paths);
+        phase?.Advance();
     }
 
     private static void Achievements(DemoSources sources, ContentPaths paths)

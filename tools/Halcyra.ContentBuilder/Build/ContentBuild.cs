@@ -22,35 +22,42 @@ public static class ContentBuild
             return 0;
         }
 
-        Dictionary<string, StoryStep.FilmUse> uses = [];
+        AnsiConsole.MarkupLine($"Building the demo content into [grey]content/build[/] with {jobs} films at a time{(force ? " (forced)" : "")}.");
         FilmStep? films = null;
-        await AnsiConsole.Progress()
-            .Columns(new TaskDescriptionColumn(), new ProgressBarColumn(), new PercentageColumn(), new ElapsedTimeColumn())
-            .StartAsync(async ctx =>
-            {
-                var story = ctx.AddTask("Story, texts and catalogues", maxValue: 1);
-                var voices = ctx.AddTask("Voices (espeak-ng)", maxValue: 1);
-                var encode = ctx.AddTask("Films (ffmpeg)", maxValue: 1);
-                var extras = ctx.AddTask("Subtitles and story board", maxValue: 1);
-                var packs = ctx.AddTask("Asset packs", maxValue: 1);
+        await BuildPhases.RunAsync(async phases =>
+        {
+            var story = phases.Start("Story document and texts", 1);
+            var uses = StoryStep.Run(sources, paths);
+            story.Advance();
+            story.Finish($"{uses.Count} Video nodes, {sources.Texts.Count} texts");
 
-                uses = StoryStep.Run(sources, paths);
-                story.Value = 0.5;
-                films = new FilmStep(sources, paths, uses, jobs);
-                await films.VoiceAsync(p => voices.Value = p, cancel).ConfigureAwait(false);
-                voices.Value = 1;
-                await films.EncodeAsync(p => encode.Value = p, cancel).ConfigureAwait(false);
-                encode.Value = 1;
-                films.WriteSubtitles();
-                extras.Value = 0.3;
-                await films.FramesAsync(cancel).ConfigureAwait(false);
-                extras.Value = 1;
-                CatalogStep.Run(sources, paths, uses);
-                story.Value = 1;
-                var titles = sources.Chapters.ToDictionary(c => c.chapter, c => sources.Texts["Chapter_" + c.chapter].en);
-                PackStep.Run(sources, paths, uses, titles);
-                packs.Value = 1;
-            }).ConfigureAwait(false);
+            films = new FilmStep(sources, paths, uses, jobs);
+            var voices = phases.Start("Voices (espeak-ng)", films.ScriptedCount);
+            await films.VoiceAsync(voices, cancel).ConfigureAwait(false);
+            var lines = sources.Films.Sum(f => f.lines.Count);
+            voices.Finish($"{films.Spoken} of {lines} lines spoken, {lines - films.Spoken} from the cache");
+
+            var encode = phases.Start("Films (ffmpeg)", films.AllFilms().Count());
+            await films.EncodeAsync(encode, cancel).ConfigureAwait(false);
+            encode.Finish($"{films.Encoded} encoded, {encode.Done - films.Encoded} up to date");
+
+            var subtitles = phases.Start("Subtitles", films.ScriptedCount);
+            films.WriteSubtitles(subtitles);
+            subtitles.Finish($"{films.ScriptedCount} films in {Sources.Translations.Languages.Length} languages");
+
+            var frames = phases.Start("Story-board pictures", films.ScriptedCount);
+            await films.FramesAsync(frames, cancel).ConfigureAwait(false);
+            frames.Finish($"{films.FramesMade} made, {frames.Done - films.FramesMade} up to date");
+
+            var catalogues = phases.Start("Achievements, directory and story board", CatalogStep.PARTS);
+            CatalogStep.Run(sources, paths, uses, catalogues);
+            catalogues.Finish($"{sources.Achievements.Count} achievements, {sources.Directory.readables.Count + sources.Directory.objects.Count} directory entries");
+
+            var packs = phases.Start("Asset packs", PackStep.Count(sources));
+            var titles = sources.Chapters.ToDictionary(c => c.chapter, c => sources.Texts["Chapter_" + c.chapter].en);
+            var manifest = PackStep.Run(sources, paths, uses, titles, packs);
+            packs.Finish($"{manifest.Packs.Count} packs");
+        }).ConfigureAwait(false);
 
         File.WriteAllText(marker, overall);
         Report(paths, films!, clock.Elapsed);

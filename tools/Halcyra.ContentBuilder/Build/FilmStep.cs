@@ -18,12 +18,18 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
 
     public int Encoded { get; private set; }
 
+    /// <summary>Lines spoken this run (the others came from the voice cache).</summary>
+    public int Spoken { get; private set; }
+
+    /// <summary>Films of the script (the title films are not spoken).</summary>
+    public int ScriptedCount => sources.Films.Count();
+
     /// <summary>Speaks all lines (cached) and plans every film's timing.</summary>
-    public async Task VoiceAsync(Action<double> progress, CancellationToken cancel)
+    public async Task VoiceAsync(BuildPhases.Phase phase, CancellationToken cancel)
     {
+        ArgumentNullException.ThrowIfNull(phase);
         var voices = new VoiceRenderer(Path.Combine(paths.Work, "voice"));
         var films = sources.Films.ToList();
-        var done = 0;
         await Parallel.ForEachAsync(films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
         {
             var lines = new List<(string, string, double)>();
@@ -33,8 +39,9 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
                 lines.Add((line.speaker, wav, VoiceRenderer.Duration(wav)));
             }
             Timings[film.name] = FilmTiming.Plan(film.name, uses[film.name].Node, lines);
-            progress(Interlocked.Increment(ref done) / (double)films.Count);
+            phase.Advance();
         }).ConfigureAwait(false);
+        Spoken = voices.Spoken;
         Timings[Splash] = new FilmTiming { Film = Splash, Length = 4, Loop = false, Lines = [] };
         Timings[Menu] = new FilmTiming { Film = Menu, Length = 12, Loop = true, Lines = [] };
     }
@@ -47,11 +54,12 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
         foreach (var film in sources.Films) yield return film;
     }
 
-    /// <summary>Draws, mixes and encodes the films whose inputs changed, several at a time.</summary>
-    public async Task EncodeAsync(Action<double> progress, CancellationToken cancel)
+    /// <summary>Draws, mixes and encodes the films whose inputs changed, several at a time: the longest first, so
+    /// that no long film starts last and keeps the other cores waiting.</summary>
+    public async Task EncodeAsync(BuildPhases.Phase phase, CancellationToken cancel)
     {
-        var films = AllFilms().ToList();
-        var done = 0;
+        ArgumentNullException.ThrowIfNull(phase);
+        var films = AllFilms().OrderByDescending(f => Timings[f.name].Length).ThenBy(f => f.name, StringComparer.Ordinal).ToList();
         Directory.CreateDirectory(paths.Films);
         await Parallel.ForEachAsync(films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
         {
@@ -65,40 +73,53 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
             var args = FilmEncoder.Arguments(picture, sound, timing.Length, temp);
             var inputs = Directory.GetFiles(work, "*.png").Concat(Directory.GetFiles(work, "*.txt")).Order(StringComparer.Ordinal).Append(sound);
             var stamp = Stamp.Of(args, inputs);
+            string? made = null;
             if (!Stamp.IsCurrent(output, stamp))
             {
+                var clock = System.Diagnostics.Stopwatch.StartNew();
                 await Tools.RunAsync("ffmpeg", args, ct).ConfigureAwait(false);
                 File.Move(temp, output, true);
                 Stamp.Save(output, stamp);
                 lock (this) Encoded++;
+                made = $"encoded {film.name}, {timing.Length:0} s of film in {clock.Elapsed.TotalSeconds:0.0} s";
             }
             // The mixed sound is only an encoder input (and large); the stamp already holds its hash.
             File.Delete(sound);
-            progress(Interlocked.Increment(ref done) / (double)films.Count);
+            phase.Advance(made);
         }).ConfigureAwait(false);
     }
 
     /// <summary>One SRT file per story film and language, timed by the voice.</summary>
-    public void WriteSubtitles()
+    public void WriteSubtitles(BuildPhases.Phase phase)
     {
+        ArgumentNullException.ThrowIfNull(phase);
         foreach (var film in sources.Films)
+        {
             foreach (var language in Translations.Languages)
                 Json.WriteText(Path.Combine(paths.Subtitles, language, film.name + ".srt"), SrtWriter.Write(film, Timings[film.name], language));
+            phase.Advance();
+        }
     }
 
+    /// <summary>Story-board pictures made this run.</summary>
+    public int FramesMade { get; private set; }
+
     /// <summary>Story-board pictures: a frame from the middle of each story film.</summary>
-    public async Task FramesAsync(CancellationToken cancel)
+    public async Task FramesAsync(BuildPhases.Phase phase, CancellationToken cancel)
     {
+        ArgumentNullException.ThrowIfNull(phase);
         Directory.CreateDirectory(paths.StoryBoard);
         await Parallel.ForEachAsync(sources.Films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
         {
             var png = Path.Combine(paths.StoryBoard, film.name + ".png");
             var source = paths.Film(film.name);
             var stamp = Stamp.Of([film.name], [source]);
-            if (Stamp.IsCurrent(png, stamp)) return;
+            if (Stamp.IsCurrent(png, stamp)) { phase.Advance(); return; }
             var time = Timings[film.name].Lines.Count > 0 ? Timings[film.name].Lines[^1].Start + 0.5 : Timings[film.name].Length / 2;
             await Tools.RunAsync("ffmpeg", FilmEncoder.FrameArguments(source, time, png, 384), ct).ConfigureAwait(false);
             Stamp.Save(png, stamp);
+            lock (this) FramesMade++;
+            phase.Advance();
         }).ConfigureAwait(false);
     }
 }

@@ -19,7 +19,10 @@ public static class PackStep
         _ => throw new InvalidDataException("no pack for chapter " + chapter),
     };
 
-    public static PackManifestFile Run(DemoSources sources, ContentPaths paths, IReadOnlyDictionary<string, StoryStep.FilmUse> uses, IReadOnlyDictionary<string, string> chapterTitles)
+    /// <summary>The packs <see cref="Run"/> writes, one item each for its phase.</summary>
+    public static int Count(DemoSources sources) => sources.Chapters.Select(c => PackOf(c.chapter)).Append(InstallTime).Append(SubtitlesPack).Distinct().Count();
+
+    public static PackManifestFile Run(DemoSources sources, ContentPaths paths, IReadOnlyDictionary<string, StoryStep.FilmUse> uses, IReadOnlyDictionary<string, string> chapterTitles, BuildPhases.Phase? phase = null)
     {
         var packs = new Dictionary<string, List<(string Name, string Source)>>
         {
@@ -49,11 +52,13 @@ public static class PackStep
         {
             var file = Path.Combine(paths.Packs, name + ".zip");
             var stamp = Stamp.Of(entries.Select(e => e.Name), entries.Select(e => e.Source));
-            if (!Stamp.IsCurrent(file, stamp))
+            var current = Stamp.IsCurrent(file, stamp);
+            if (!current)
             {
                 StoredZip.Write(file, entries);
                 Stamp.Save(file, stamp);
             }
+            phase?.Advance(current ? null : $"wrote {name}.zip ({entries.Count} files)");
             manifest.Packs.Add(new PackFile { Name = name, File = paths.Relative(file), Size = new FileInfo(file).Length, Assets = entries.Select(e => e.Name).ToList() });
         }
         Json.Write(Path.Combine(paths.Packs, "Packs.json"), manifest);

@@ -8,6 +8,11 @@ namespace Halcyra.ContentBuilder.Voice;
 /// <summary>Speaks script lines with espeak-ng into WAV files, cached by voice and text.</summary>
 public sealed class VoiceRenderer(string cacheFolder)
 {
+    private int m_Spoken;
+
+    /// <summary>Lines spoken by this renderer (not found in the cache).</summary>
+    public int Spoken => Volatile.Read(ref m_Spoken);
+
     /// <summary>The WAV file of a line, made when it is missing; returns its path.</summary>
     public async Task<string> RenderAsync(Character who, string text, CancellationToken cancel = default)
     {
@@ -19,6 +24,7 @@ public sealed class VoiceRenderer(string cacheFolder)
         await Tools.RunAsync("espeak-ng", ["-v", who.voice, "-s", who.speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "-p", who.pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", temp, text], cancel).ConfigureAwait(false);
         File.Move(temp, path, true);
+        Interlocked.Increment(ref m_Spoken);
         return path;
     }
 
