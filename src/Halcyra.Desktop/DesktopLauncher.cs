@@ -7,7 +7,8 @@ namespace Halcyra.Desktop;
 /// <summary>Parses the command line and runs the game in a window or on the headless host.</summary>
 public static class DesktopLauncher
 {
-    public static int Run(string[] args)
+    /// <summary>Runs the command line; the window run uses <paramref name="folders"/> (the user's own when null).</summary>
+    public static int Run(string[] args, AppFolders? folders = null)
     {
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
@@ -22,7 +23,7 @@ public static class DesktopLauncher
             return 0;
         }
         if (options.PlayTranscript is not null) return PlayCommand.Run(options);
-        return options.Headless ? RunHeadless(options) : WindowRunner.Run(options);
+        return options.Headless ? RunHeadless(options) : WindowRunner.Run(options, folders);
     }
 
     private static int RunHeadless(LaunchOptions options)
@@ -33,13 +34,22 @@ public static class DesktopLauncher
         var stats = new FrameTimeStats();
         var clock = new Stopwatch();
         var frames = options.Frames ?? int.MaxValue;
-        for (var i = 0; i < frames && !engine.App.IsQuitting; i++)
+        var run = 0;
+        for (; run < frames && !engine.App.IsQuitting; run++)
         {
             clock.Restart();
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds);
         }
         if (options.FrameStats) Console.WriteLine(FrameReport.Format("step time", stats));
+        Console.WriteLine(ClosingLine(run, engine.Scenes.ActiveScene.Name, engine.App.IsQuitting, engine.App.ExitCode));
         return engine.App.ExitCode;
+    }
+
+    /// <summary>The last line of a headless run: how far it went and why it stopped.</summary>
+    public static string ClosingLine(int frames, string scene, bool quit, int exitCode)
+    {
+        var reason = quit ? $"the game quit (exit code {exitCode})" : "the frame count was reached";
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"headless run: {frames} frames, scene {scene}, ended because {reason}");
     }
 }

@@ -21,7 +21,8 @@ public sealed record LaunchOptions
         Usage: Halcyra.Desktop [options]
 
           --scene NAME          start in the named scene (Game, Gallery, ...) instead of the splash
-          --new                 with --scene Game: start a new story instead of continuing the saved one
+          --new                 with --scene Game (refused without it): start a new story instead of continuing
+                                the saved one
           --desktop-layout      show the desktop overlay layout instead of the phone layout
           --frames N            run N frames, then quit
           --screenshot FILE     with --frames: write a PNG of the window after the last frame
@@ -33,6 +34,9 @@ public sealed record LaunchOptions
                                 of the first countdown and the first hand-over between two films
           --every-node          with --screenshots: also save the first frame of every node's film
           --help                show this help
+
+        Exit codes: 0 done, 1 the window could not open or a transcript mismatched, 2 a bad command line, scene
+        or transcript file, 3 another copy of the game is running with the same user data folder.
         """;
 
     /// <summary>Parses the arguments; null with an error text when they are not understood.</summary>
@@ -108,6 +112,8 @@ public sealed record LaunchOptions
         if (o.ScreenshotFolder is not null && o.PlayTranscript is null) { error = "--screenshots needs --play TRANSCRIPT"; return null; }
         if (o.ScreenshotFolder is not null && o.Headless) { error = "--screenshots needs a window (leave out --headless)"; return null; }
         if (o.ScreenshotEveryNode && o.ScreenshotFolder is null) { error = "--every-node needs --screenshots DIR"; return null; }
+        // Elsewhere the player picks new game or continue in the front end's menu; a flag that would do nothing is refused.
+        if (o.NewGame && o.Scene != Halcyra.Game.GameScene.NAME) { error = "--new needs --scene Game (from the front end, pick New game in its menu)"; return null; }
         return o;
     }
 }

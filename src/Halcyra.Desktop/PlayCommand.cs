@@ -11,7 +11,7 @@ public static class PlayCommand
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.Headless) return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out);
+        if (options.Headless) return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions
@@ -20,6 +20,7 @@ public static class PlayCommand
             PressWithPointer = true,
             ScreenshotFolder = options.ScreenshotFolder,
             ScreenshotEveryNode = options.ScreenshotEveryNode,
+            Errors = Console.Error,
         };
         int code;
         try

@@ -8,13 +8,24 @@ public static class WindowRunner
 {
     public const string LOG_FILE = "Player.log";
 
-    public static int Run(LaunchOptions options)
+    /// <summary>The exit code when another copy of the game holds the user data folder.</summary>
+    public const int ALREADY_RUNNING = 3;
+
+    public static int Run(LaunchOptions options, AppFolders? folders = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        folders ??= AppFolders.ForUser();
+        // Before the window and the log: a second copy must leave the first one's files alone.
+        using var instance = InstanceLock.TryAcquire(folders.PersistentDataPath, out var lockError);
+        if (instance is null)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + lockError);
+            return ALREADY_RUNNING;
+        }
         SdlHost host;
         try
         {
-            host = new SdlHost(new SdlHostOptions());
+            host = new SdlHost(new SdlHostOptions(), folders);
         }
         catch (InvalidOperationException e)
         {

@@ -20,6 +20,9 @@ public sealed class LaunchOptionsTests
     [InlineData("--play t.txt --every-node", "--every-node needs --screenshots DIR")]
     [InlineData("--scene", "--scene needs a scene name")]
     [InlineData("--fullscreen", "unknown option --fullscreen")]
+    [InlineData("--new", "--new needs --scene Game (from the front end, pick New game in its menu)")]
+    [InlineData("--scene Gallery --new", "--new needs --scene Game (from the front end, pick New game in its menu)")]
+    [InlineData("--new --scene Game --headless --frames 5", null)]
     public void Parse_accepts_good_lines_and_names_the_fault_in_bad_ones(string line, string? error)
     {
         var options = LaunchOptions.Parse(line.Split(' '), out var message);

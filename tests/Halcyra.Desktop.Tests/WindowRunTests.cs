@@ -9,10 +9,13 @@ public sealed class WindowRunTests
     public void Placeholder_scene_runs_in_an_offscreen_window_and_writes_a_screenshot_that_is_not_one_colour()
     {
         Halcyra.Engine.Sdl.SdlRuntime.UseDrivers("offscreen", "dummy");
-        var file = Path.Combine(Path.GetTempPath(), "halcyra-shot-" + Guid.NewGuid().ToString("N") + ".png");
+        var root = Path.Combine(Path.GetTempPath(), "halcyra-shot-" + Guid.NewGuid().ToString("N"));
+        var file = Path.Combine(root, "shot.png");
+        Directory.CreateDirectory(root);
         try
         {
-            Assert.Equal(0, DesktopLauncher.Run(["--scene", "Placeholder", "--frames", "30", "--screenshot", file]));
+            // Its own user folders: the test never writes the player's log or takes the player's instance lock.
+            Assert.Equal(0, DesktopLauncher.Run(["--scene", "Placeholder", "--frames", "30", "--screenshot", file], Halcyra.Engine.AppFolders.ForTemporaryUser(root)));
             using var bitmap = SKBitmap.Decode(file);
             Assert.NotNull(bitmap);
             Assert.Equal((1280, 720), (bitmap.Width, bitmap.Height));
@@ -24,7 +27,7 @@ public sealed class WindowRunTests
         }
         finally
         {
-            File.Delete(file);
+            Directory.Delete(root, true);
         }
     }
 

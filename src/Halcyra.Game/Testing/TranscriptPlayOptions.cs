@@ -16,4 +16,7 @@ public sealed record TranscriptPlayOptions
 
     /// <summary>Also save the first frame of every node's film.</summary>
     public bool ScreenshotEveryNode { get; init; }
+
+    /// <summary>Where a mismatch or an unreadable transcript is reported (the play's own output when null).</summary>
+    public TextWriter? Errors { get; init; }
 }

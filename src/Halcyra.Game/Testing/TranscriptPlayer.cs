@@ -14,6 +14,7 @@ public sealed partial class TranscriptPlayer : IDisposable
     public const int MAX_FRAMES_PER_LINE = 60 * 600;
 
     private readonly TextWriter m_Output;
+    private readonly TextWriter m_Errors;
     private readonly string m_Root;
     private readonly List<double> m_FrameMilliseconds = new();
     private readonly TranscriptPlayOptions m_Options;
@@ -30,6 +31,7 @@ public sealed partial class TranscriptPlayer : IDisposable
     {
         m_Output = output ?? throw new ArgumentNullException(nameof(output));
         m_Options = options ?? new TranscriptPlayOptions();
+        m_Errors = m_Options.Errors ?? output;
         m_Root = Path.Combine(Path.GetTempPath(), "halcyra-play-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
     }
 
@@ -45,6 +47,12 @@ public sealed partial class TranscriptPlayer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(output);
+        var errors = options?.Errors ?? output;
+        if (Directory.Exists(path))
+        {
+            errors.WriteLine($"transcript: {path} is a folder, not a transcript file");
+            return 2;
+        }
         List<TranscriptLine> lines;
         try
         {
@@ -52,7 +60,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
         {
-            output.WriteLine("transcript: " + e.Message);
+            errors.WriteLine("transcript: " + e.Message);
             return 2;
         }
         using var player = new TranscriptPlayer(output, options);
@@ -77,7 +85,8 @@ public sealed partial class TranscriptPlayer : IDisposable
             if (failure is null && m_Exceptions > 0) failure = m_Exceptions + " exception(s) logged";
             if (failure is not null)
             {
-                m_Output.WriteLine($"MISMATCH at line {line.LineNumber} '{line.Text}': {failure}");
+                m_Output.Flush();
+                m_Errors.WriteLine($"MISMATCH at line {line.LineNumber} '{line.Text}': {failure}");
                 PrintFrameTimes();
                 return 1;
             }
