@@ -28,9 +28,12 @@ public sealed class LocalizationContentTests
             Assert.NotNull(system.GetObject<FontAsset>("Default", language.Id));
         }
         Assert.Equal("Noto Sans Arabic", system.GetObject<FontAsset>("Default", "ar")!.Family);
-        // The additional "Story" database is written by the content builder; both must load cleanly.
+        // The additional "Story" database is written by the content builder and comes first; screens may add
+        // databases of their own after it. All of them must load cleanly.
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Type == LogType.Error && e.Message.Contains("database", StringComparison.Ordinal));
-        Assert.NotNull(system.m_AdditionalDatabases.Single());
+        Assert.NotEmpty(system.m_AdditionalDatabases);
+        Assert.All(system.m_AdditionalDatabases, Assert.NotNull);
+        Assert.Contains("Chapter_ch1", system.m_AdditionalDatabases[0]!.m_Keys);
         CoreAddonRegistry.ResetForTests();
     }
 
