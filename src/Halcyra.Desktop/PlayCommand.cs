@@ -11,7 +11,8 @@ public static class PlayCommand
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
-        if (options.Headless) return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error });
+        if (options.Headless)
+            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions
@@ -21,6 +22,7 @@ public static class PlayCommand
             ScreenshotFolder = options.ScreenshotFolder,
             ScreenshotEveryNode = options.ScreenshotEveryNode,
             Errors = Console.Error,
+            DesktopLayout = options.DesktopLayout,
         };
         int code;
         try

@@ -57,4 +57,38 @@ public sealed class ShapingTests
         Assert.Contains(FontLibrary.HEBREW_FAMILY, families);
         Assert.Contains(FontLibrary.CJK_FAMILY, families);
     }
+
+    // A text whose direction is left open takes each paragraph's direction from its first strong character, so an
+    // Arabic sentence's closing punctuation is drawn at its left end and an English one's at its right end.
+    [Theory]
+    [InlineData("مرحبا بك.", ".", true)]
+    [InlineData("هل أنت هنا؟", "؟", true)]
+    [InlineData("!مرحبا", "!", false)]
+    [InlineData("...مرحبا", ".", false)]
+    [InlineData("Hello there.", ".", false)]
+    [InlineData("Anna قالت نعم.", ".", false)]
+    [InlineData("12 مرحبا!", "!", true)]
+    public void Paragraph_direction_comes_from_the_first_strong_character(string text, string punctuation, bool leftmost)
+    {
+        var open = new TextStyle { WordWrap = false };
+        var glyphs = TextFixture.Renderer.ShapeGlyphs(text, open);
+        var at = leftmost ? glyphs[0] : glyphs[^1];
+        Assert.Equal(Mark(punctuation, at.Family), at.Glyph);
+    }
+
+    [Fact]
+    public void An_explicit_direction_overrides_the_first_strong_character()
+    {
+        var ltr = new TextStyle { WordWrap = false, Direction = TextDirection.LeftToRight };
+        var glyphs = TextFixture.Renderer.ShapeGlyphs("مرحبا.", ltr);
+        Assert.Equal(Mark(".", glyphs[^1].Family), glyphs[^1].Glyph);
+        // Each paragraph decides for itself.
+        var lines = TextFixture.Renderer.ShapeGlyphs("مرحبا.\nHello.", new TextStyle { WordWrap = false });
+        Assert.Equal(Mark(".", lines[0].Family), lines[0].Glyph);
+        Assert.Equal(Mark(".", lines[^1].Family), lines[^1].Glyph);
+    }
+
+    // The glyph of a punctuation mark in the face that drew it (next to Arabic letters the Arabic face draws it).
+    private static ushort Mark(string punctuation, string family)
+        => TextFixture.Renderer.ShapeGlyphs(punctuation, new TextStyle { WordWrap = false, FontFamily = family }).Single().Glyph;
 }

@@ -106,10 +106,17 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     {
         if (CacheEnabled && m_Shaped.TryGet((text, style), out var shaped)) return shaped;
         var parsed = RichTextParser.Parse(text, style, style.RichText);
-        shaped = m_Shaper.Shape(parsed, style.FontFamily, style.RightToLeft ? BidiDirection.RightToLeft : BidiDirection.LeftToRight);
+        shaped = m_Shaper.Shape(parsed, style.FontFamily, ToBidi(style.Direction));
         if (CacheEnabled) m_Shaped.Add((text, style), shaped);
         return shaped;
     }
+
+    private static BidiDirection ToBidi(TextDirection direction) => direction switch
+    {
+        TextDirection.LeftToRight => BidiDirection.LeftToRight,
+        TextDirection.RightToLeft => BidiDirection.RightToLeft,
+        _ => BidiDirection.Auto,
+    };
 
     // The largest size between the limits whose layout fits the rectangle (the smallest when none fits).
     private static float ChooseFontSize(ShapedText shaped, TextStyle style, Vector2 size)

@@ -24,7 +24,7 @@ public class Label : Graphic, ILayoutElement
         set => m_Style = value ?? new TextStyle();
     }
 
-    /// <summary>Paragraph direction right to left.</summary>
+    /// <summary>Paragraphs set right to left; false leaves the direction to each paragraph's first strong character.</summary>
     public bool RightToLeft
     {
         get => m_Style.RightToLeft;

@@ -14,7 +14,10 @@ public sealed record TranscriptPlayOptions
     /// <summary>Press choice buttons with a mouse click through the event system (else as a pad's submit does).</summary>
     public bool PressWithPointer { get; init; }
 
-    /// <summary>Also save the first frame of every node's film.</summary>
+    /// <summary>Show the desktop overlay layout instead of the phone one.</summary>
+    public bool DesktopLayout { get; init; }
+
+    /// <summary>Also save the first frame of every node's film and a picture of its choices.</summary>
     public bool ScreenshotEveryNode { get; init; }
 
     /// <summary>Where a mismatch or an unreadable transcript is reported (the play's own output when null).</summary>

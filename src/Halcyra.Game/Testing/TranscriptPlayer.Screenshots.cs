@@ -75,6 +75,7 @@ public sealed partial class TranscriptPlayer
         if (logic is { ButtonsActive: true, Video: { } film } && !m_ShotsTaken.Contains(MID_COUNTDOWN_SHOT)
             && logic.ChoiceEndTime < double.MaxValue && film.CurrentTime >= (logic.ChoiceStartTime + logic.ChoiceEndTime) / 2)
             Due(MID_COUNTDOWN_SHOT);
+        if (m_Options.ScreenshotEveryNode) ShotOfEveryChoice(logic);
         foreach (var later in m_ShotsLater.Where(l => l.Frame <= m_Host!.Engine.Time.FrameCount).ToArray())
         {
             m_ShotsLater.Remove(later);
@@ -93,6 +94,23 @@ public sealed partial class TranscriptPlayer
             m_LastFrame = m_Host!.CaptureFrame(Path.Combine(m_Options.ScreenshotFolder!, BEFORE_HAND_OVER_SHOT));
             m_LastFrameLabel = Moment();
         }
+    }
+
+    private string? m_ChoicesShotOf;
+
+    // With every node pictured, the choices of each node too: the middle of its countdown, or a second after the
+    // buttons of a panel that waits for the player.
+    private void ShotOfEveryChoice(GameLogic? logic)
+    {
+        if (logic is not { ButtonsActive: true, Video: { } film, ActivePanel: { } panel, ShowingNode: { } node }) return;
+        var key = node.Title + "@" + m_FilmsStarted.ToString(CultureInfo.InvariantCulture);
+        if (m_ChoicesShotOf == key) return;
+        var due = logic.ChoiceEndTime < double.MaxValue && !panel.RequiresInput
+            ? film.CurrentTime >= (logic.ChoiceStartTime + logic.ChoiceEndTime) / 2
+            : film.CurrentTime >= Math.Min(logic.ChoiceStartTime, film.Duration) + 1.5 || film.CurrentTime >= film.Duration - 0.1;
+        if (!due) return;
+        m_ChoicesShotOf = key;
+        m_ShotsDue.Add(string.Create(CultureInfo.InvariantCulture, $"choices-{m_FilmsStarted:D2}-{Slug(node.Title)}.png"));
     }
 
     private string Moment()

@@ -184,6 +184,7 @@ public sealed partial class TranscriptPlayer : IDisposable
     {
         m_Host?.Dispose();
         var folders = AppFolders.ForTemporaryUser(m_Root);
+        OverlayLayout.PreferDefaultLayout = m_Options.DesktopLayout;
         m_Host = (m_Options.HostFactory ?? (f => new HeadlessTranscriptHost(f)))(folders);
         if (m_Options.ScreenshotFolder is not null && !m_Host.HasPicture)
             m_Output.WriteLine("screenshots: this host draws no picture; none are saved");

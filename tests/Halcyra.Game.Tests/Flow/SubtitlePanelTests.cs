@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Text;
 using Halcyra.Engine.UI;
 using Xunit;
 
@@ -64,5 +65,25 @@ public sealed class SubtitlePanelTests : IDisposable
         Assert.True(panel.BackgroundImage.SceneObject.ActiveSelf);
         panel.UpdateText("");
         Assert.False(panel.BackgroundImage.SceneObject.ActiveSelf);
+    }
+
+    // The authored subtitle line sets no direction: an Arabic line is set right to left, so its closing punctuation
+    // ends up at the left; a line that starts in Latin letters stays left to right.
+    [Theory]
+    [InlineData("لقد عاد القارب.", ".", true)]
+    [InlineData("هل سمعت ذلك؟", "؟", true)]
+    [InlineData("انتظر! لا تذهب بعد...", ".", true)]
+    [InlineData("He came back.", ".", false)]
+    public void Arabic_subtitles_end_at_the_left(string line, string punctuation, bool leftmost)
+    {
+        var renderer = TextSystem.Install() ?? throw new InvalidOperationException("fonts missing: run scripts/fonts.sh");
+        SubtitlePanel panel = null!;
+        GameEngine.Current.Build(() => panel = ChoicePanels.BuildDefault(UiBuild.Canvas("Canvas", 0).SceneObject).SubtitlePanel!);
+        panel.OptionsChanged(new OptionsData { SubtitleSize = SubtitleTextSize.Large });
+        panel.UpdateText(line);
+        var style = panel.Text!.Style with { WordWrap = false };
+        var glyphs = renderer.ShapeGlyphs(panel.Text.Text, style);
+        var at = leftmost ? glyphs[0] : glyphs[^1];
+        Assert.Equal(renderer.ShapeGlyphs(punctuation, style with { FontFamily = at.Family }).Single().Glyph, at.Glyph);
     }
 }

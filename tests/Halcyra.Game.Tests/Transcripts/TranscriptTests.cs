@@ -47,4 +47,23 @@ public sealed class TranscriptTests(ITestOutputHelper output)
         Assert.True(code == 0, text.ToString());
         Assert.Contains("[Story] MakeChoice: " + choice + " --> " + target, text.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false, HUDLayouts.MOBILE_NAME)]
+    [InlineData(true, HUDLayouts.DEFAULT_NAME)]
+    public void A_play_through_shows_the_layout_asked_for(bool desktopLayout, string overlay)
+    {
+        using var text = new StringWriter();
+        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { DesktopLayout = desktopLayout });
+        try
+        {
+            var code = player.Play(TranscriptLine.Parse("@new\nFerry to Merrow | choose Ask about Adele\n"));
+            Assert.True(code == 0, text.ToString());
+            Assert.StartsWith(overlay, HUDManager.Instance!.ExistingHUD!.SceneObject.Name, StringComparison.Ordinal);
+        }
+        finally
+        {
+            OverlayLayout.PreferDefaultLayout = false;
+        }
+    }
 }

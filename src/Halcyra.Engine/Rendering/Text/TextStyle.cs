@@ -17,6 +17,15 @@ public enum TextVerticalAlignment
     Bottom = 2,
 }
 
+/// <summary>Paragraph direction of a text.</summary>
+public enum TextDirection
+{
+    /// <summary>Each paragraph takes the direction of its first strong character (left to right when it has none).</summary>
+    Auto = 0,
+    LeftToRight = 1,
+    RightToLeft = 2,
+}
+
 /// <summary>How a label's text looks. Sizes are in interface units (the renderer multiplies by a scale).</summary>
 public sealed record TextStyle
 {
@@ -30,8 +39,16 @@ public sealed record TextStyle
     public TextVerticalAlignment VerticalAlignment { get; init; }
     public bool WordWrap { get; init; } = true;
 
-    /// <summary>Paragraph direction right to left (Arabic, Hebrew); the bidi order within lines is always applied.</summary>
-    public bool RightToLeft { get; init; }
+    /// <summary>Paragraph direction; the bidi order within lines is always applied.</summary>
+    public TextDirection Direction { get; init; }
+
+    /// <summary>True when the paragraphs are set right to left (Arabic, Hebrew); false leaves the direction to the
+    /// text itself.</summary>
+    public bool RightToLeft
+    {
+        get => Direction == TextDirection.RightToLeft;
+        init => Direction = value ? TextDirection.RightToLeft : TextDirection.Auto;
+    }
 
     /// <summary>Interpret markup tags (bold, italic, colour, size, line break...).</summary>
     public bool RichText { get; init; } = true;
