@@ -32,7 +32,7 @@ public sealed record LaunchOptions
                                 --headless (fixed frames, as fast as it runs); exit 1 at a mismatch
           --screenshots DIR     with --play in the window: save PNGs of the first film's first frame, the middle
                                 of the first countdown and the first hand-over between two films
-          --every-node          with --screenshots: also save the first frame of every node's film
+          --every-node          with --screenshots: also save every node's first frame and its choices
           --help                show this help
 
         Exit codes: 0 done, 1 the window could not open or a transcript mismatched, 2 a bad command line, scene
