@@ -65,7 +65,7 @@ public static class GalleryScene
     }
 
     // An on-screen action button: the action's glyph for the device in use, then its label.
-    private static (Button, LocalizedRichText) ActionButton(SceneObject parent, string action)
+    internal static (Button, LocalizedRichText) ActionButton(SceneObject parent, string action)
     {
         var rect = RectTransform.Create(action + "Button", parent);
         rect.SizeDelta = new Vector2(360, 64);

@@ -262,6 +262,7 @@ public sealed partial class GameLogic
         Debug.Log("GameOver");
         _SkipUnlocked = true;
         SaveStoryData();
+        Frontend.ShowStatsScreen = true;
         SceneManager.Instance?.LoadScene(SceneManager.FRONTEND_SCENE);
     }
 }

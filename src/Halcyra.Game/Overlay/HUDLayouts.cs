@@ -30,12 +30,13 @@ internal static class HUDLayouts
         hud.MenuAudio = audio;
 
         var menuCanvas = UiBuild.Canvas("MenuCanvas", 100, root).SceneObject;
-        var hero = UiBuild.Stretch("Hero", menuCanvas);
-        var heroImage = UiBuild.Image(hero, new Color(0.05f, 0.07f, 0.12f));
+        // A dark band below the title keeps the menu readable over the menu film, which stays visible around it.
+        var hero = UiBuild.Stretch("Hero", menuCanvas, 330, 290, 330, 0);
+        UiBuild.Image(hero, new Color(0.03f, 0.04f, 0.08f, 0.55f));
         hud.HeroAnimator = hero.SceneObject.AddComponent<TriggerAnimator>();
         hud.HeroAnimator.DefineState("MainMenu", Color.White, Vector2.One);
-        hud.HeroAnimator.DefineState("Settings", new Color(0.6f, 0.6f, 0.7f), new Vector2(1.05f, 1.05f));
-        _ = heroImage;
+        hud.HeroAnimator.DefineState("Settings", new Color(0.75f, 0.75f, 0.85f), new Vector2(1.05f, 1));
+        hud.HeroAnimator.DefineState("NewGame", new Color(0.6f, 0.6f, 0.6f), Vector2.One);
         hud.HeroParent = hero.SceneObject;
         hero.SceneObject.SetActive(false);
 
@@ -68,24 +69,25 @@ internal static class HUDLayouts
         {
             manager = obj.AddComponent<PanelManager>();
         }
-        manager.m_Panels.Add(BuildPausePanel(obj, phone));
+        MenuPages.ActionButtons(manager, obj);
+        // The dialogs come after the pages, so they draw above them.
+        var newGame = MenuPages.NewGame(obj, phone);
+        var popupDialog = GalleryRows.Dialog(obj, false);
+        var languageDialog = GalleryRows.Dialog(obj, true);
+        manager.m_Panels.Add(MenuPages.MainMenu(obj, phone, newGame));
+        if (phone)
+        {
+            manager.m_Panels.Add(MenuPages.PhoneOptions(obj, languageDialog));
+            manager.m_Panels.Add(MenuPages.PhoneSubtitles(obj, popupDialog));
+        }
+        else
+        {
+            manager.m_Panels.Add(MenuPages.DesktopOptions(obj));
+        }
+        manager.m_Panels.Add(MenuPages.Pause(obj, phone));
+        foreach (var dialog in new SceneObject[] { newGame.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject }) dialog.SetAsLastSibling();
         obj.SetActive(false);
         return manager;
-    }
-
-    private static PauseMenuPanel BuildPausePanel(SceneObject parent, bool phone)
-    {
-        var rect = UiBuild.Stretch("PauseMenu", parent);
-        var obj = rect.SceneObject;
-        UiBuild.Group(obj);
-        var size = phone ? new Vector2(640, 130) : new Vector2(460, 84);
-        var column = UiBuild.Place("Buttons", obj, UiBuild.Centre, Vector2.Zero, new Vector2(size.X, size.Y * 3));
-        var row = column.SceneObject.AddComponent<ButtonRow>();
-        row.Vertical = true;
-        var panel = obj.AddComponent<PauseMenuPanel>();
-        panel.m_ControlList.Add(MenuButton(column.SceneObject, PauseMenuPanel.RESUME_CONTROL, "Pause_Resume", "Resume", size));
-        panel.m_ControlList.Add(MenuButton(column.SceneObject, PauseMenuPanel.EXIT_CONTROL, "Pause_MainMenu", "Exit", size));
-        return panel;
     }
 
     internal static ButtonControl MenuButton(SceneObject parent, string name, string localizationId, string fallback, Vector2 size)

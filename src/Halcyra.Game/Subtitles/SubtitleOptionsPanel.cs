@@ -6,6 +6,8 @@ namespace Halcyra.Game;
 /// <summary>The phone layout's page of the four subtitle settings; saves them once, when the page is left.</summary>
 public sealed class SubtitleOptionsPanel : BasePanel
 {
+    public const string NAME = "Subtitles";
+
     private SwitchControl? _Subtitles;
     private PopupControl? _SubtitleSize;
     private PopupControl? _SubtitleBackground;
@@ -51,7 +53,7 @@ public sealed class SubtitleOptionsPanel : BasePanel
             if (_SubtitleForeground is not null) options.SubtitleForeground = (SubtitleForeground)_SubtitleForeground.Index;
             saves.SaveOptionsData();
         }
-        Manager?.ShowPanel("Options");
+        Manager?.ShowPanel(OptionsPanel.NAME);
     }
 
     public override void OnRestore(BaseEventData? eventData)

@@ -97,7 +97,7 @@ public sealed class MenuPanelTests : IDisposable
 
         hud.PauseGame("PauseMenu");
         m_Game.Host.StepSeconds(0.4);
-        ((ButtonControl)hud.Menu.CurrentPanel!.ControlList[1]).OnSubmit(null);
+        ((ButtonControl)hud.Menu.CurrentPanel!.ControlList.Single(c => c.SceneObject.Name == PauseMenuPanel.EXIT_CONTROL)).OnSubmit(null);
         Assert.True(m_Game.Host.StepUntil(() => SceneManager.Instance!.CurrentScene == SceneManager.FRONTEND_SCENE && !SceneManager.Instance.IsLoading, 300));
         Assert.Equal(1, Time.TimeScale);
         Assert.False(hud.Menu.SceneObject.ActiveSelf);

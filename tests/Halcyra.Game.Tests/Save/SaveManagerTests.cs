@@ -33,7 +33,12 @@ public class SaveManagerTests
             JsonRecords.ToJson(options));
         Assert.False(game.Saves.CanContinueStory());
         Assert.False(game.Saves.CanShowDirectory());
-        Assert.False(Directory.Exists(game.Folders.PersistentDataPath) && Directory.EnumerateFiles(game.Folders.PersistentDataPath).Any());
+        // The options record is written at once with the defaults; the story record waits for a story. Neither
+        // missing record is worth a warning on a first start.
+        game.Settle();
+        Assert.Equal(JsonRecords.ToJson(options), File.ReadAllText(game.PathOf(SaveManager.OPTIONS_FILENAME + ".txt")));
+        Assert.False(File.Exists(game.PathOf(SaveManager.STORY_FILENAME + ".txt")));
+        Assert.DoesNotContain(game.Host.Engine.Log.Entries, e => e.Type is LogType.Warning or LogType.Error);
 
         game.Run(game.Saves.LoadOptionsData());
         Assert.Single(raised);

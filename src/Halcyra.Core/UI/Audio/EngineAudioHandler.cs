@@ -67,7 +67,8 @@ public sealed class EngineAudioHandler : Component, IAudioHandler
             this.LogError("No sound source available to play sound " + id);
             return false;
         }
-        if (!m_CachedSource.SceneObject.ActiveInHierarchy) return false;
+        // A hidden interface is silent on purpose (its last page deactivating, or the press that hid it).
+        if (!m_CachedSource.SceneObject.ActiveInHierarchy) return true;
         m_CachedSource.PlayOneShot(entry.m_Clip, entry.m_Volume);
         return true;
     }

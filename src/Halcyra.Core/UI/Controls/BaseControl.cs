@@ -79,7 +79,8 @@ public abstract class BaseControl : Selectable, ISubmitHandler, ICancelHandler, 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         if (Transition == Transition.Animation && instant && state == m_CachedSelectionState) return;
-        if (IsActiveAndEnabled)
+        // While a parent is being deactivated the control still counts as enabled, but can no longer host a task.
+        if (IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
         {
             this.RestartTask(ref m_StateTransition, DoDelayedStateTransition(state, instant));
             return;

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Localization;
+using Halcyra.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>The overlay menu's authored pages: main menu with its new-game dialog, options (desktop or phone
+/// layout), the phone's subtitle page and the pause menu.</summary>
+internal static class MenuPages
+{
+    public static readonly string[] SIZE_ITEMS = ["Subtitles_Size_Small", "Subtitles_Size_Medium", "Subtitles_Size_Large"];
+    public static readonly string[] BACKGROUND_ITEMS = ["Colour_None", "Colour_White", "Colour_Black"];
+    public static readonly string[] FOREGROUND_ITEMS = ["Colour_White", "Colour_Black", "Colour_Yellow", "Colour_Green", "Colour_Blue"];
+    public static readonly string[] OFF_ON_ITEMS = ["Options_Off", "Options_On"];
+
+    private static Vector2 ButtonSize(bool phone) => phone ? new Vector2(640, 104) : new Vector2(520, 80);
+
+    private static float ButtonSpacing(bool phone) => phone ? 20 : 16;
+
+    /// <summary>A centred column of menu buttons; each entry is (object name, localisation id).</summary>
+    private static List<BaseControl> Column(SceneObject page, bool phone, float centreY, params (string Name, string Key)[] entries)
+    {
+        var size = ButtonSize(phone);
+        var spacing = ButtonSpacing(phone);
+        var height = entries.Length * size.Y + (entries.Length - 1) * spacing;
+        var column = UiBuild.Place("Buttons", page, new Vector2(0.5f, centreY), Vector2.Zero, new Vector2(size.X, height));
+        var row = column.SceneObject.AddComponent<ButtonRow>();
+        row.Vertical = true;
+        row.Spacing = spacing;
+        return entries.Select(e => (BaseControl)HUDLayouts.MenuButton(column.SceneObject, e.Name, e.Key, e.Key, size)).ToList();
+    }
+
+    private static RectTransform Page(SceneObject parent, string name)
+    {
+        var rect = UiBuild.Stretch(name, parent);
+        UiBuild.Group(rect.SceneObject);
+        return rect;
+    }
+
+    public static MainMenuPanel MainMenu(SceneObject parent, bool phone, NewGameDialog dialog)
+    {
+        var obj = Page(parent, MainMenuPanel.NAME).SceneObject;
+        var panel = obj.AddComponent<MainMenuPanel>();
+        panel.m_FadeInDuration = 0.2f;
+        panel.m_FadeOutDuration = 0.15f;
+        panel.m_ControlList.AddRange(Column(obj, phone, phone ? 0.6f : 0.62f,
+            (MainMenuPanel.LOAD_GAME_CONTROL, "MainMenu_Continue"),
+            (MainMenuPanel.NEW_GAME_CONTROL, "MainMenu_NewGame"),
+            (MainMenuPanel.DIRECTORY_CONTROL, "MainMenu_Directory"),
+            (MainMenuPanel.OPTIONS_CONTROL, "MainMenu_Options"),
+            (MainMenuPanel.ACHIEVEMENTS_CONTROL, "MainMenu_Achievements"),
+            (MainMenuPanel.QUIT_CONTROL, "MainMenu_Quit")));
+        var version = UiBuild.Place("Version", obj, UiBuild.BottomRight, new Vector2(-30, -24), new Vector2(300, 40));
+        version.Pivot = new Vector2(1, 1);
+        panel.Version = UiBuild.Label(version, "", 24, TextAlignment.Right, new Color(1, 1, 1, 0.6f));
+        var gamertag = UiBuild.Place("Gamertag", obj, UiBuild.TopRight, new Vector2(-30, 24), new Vector2(400, 40));
+        gamertag.Pivot = new Vector2(1, 0);
+        panel.Gamertag = UiBuild.Label(gamertag, "", 24, TextAlignment.Right);
+        panel.NewGameDialog = dialog;
+        return panel;
+    }
+
+    /// <summary>The confirmation box, a sibling of the pages so that it stays visible while the menu page is hidden.</summary>
+    public static NewGameDialog NewGame(SceneObject parent, bool phone)
+    {
+        var dim = UiBuild.Stretch("NewGameDialog", parent);
+        UiBuild.Image(dim, new Color(0, 0, 0, 0.5f), raycastTarget: true);
+        var dialog = dim.SceneObject.AddComponent<NewGameDialog>();
+        dialog.Transition = Transition.None;
+        var boxSize = phone ? new Vector2(1200, 520) : new Vector2(1000, 420);
+        var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, boxSize);
+        UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f, 0.96f));
+        UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(boxSize.X - 80, 70)),
+            "NewGame_Title", "New Game", phone ? 48 : 40, TextAlignment.Center, GalleryWidgets.Accent);
+        dialog.Message = UiBuild.LocalizedLabel(UiBuild.Place("Message", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, boxSize.Y * 0.42f),
+            new Vector2(boxSize.X - 100, boxSize.Y * 0.36f)), null, "", phone ? 38 : 32);
+        dialog.Message.Label.Style = dialog.Message.Label.Style with { WordWrap = true };
+        var buttons = UiBuild.Place("Answers", box.SceneObject, new Vector2(0.5f, 1), new Vector2(0, phone ? -90 : -70), new Vector2(boxSize.X - 100, 100));
+        var row = buttons.SceneObject.AddComponent<ButtonRow>();
+        row.Spacing = 40;
+        var size = phone ? new Vector2(360, 100) : new Vector2(300, 76);
+        dialog.YesButton = HUDLayouts.MenuButton(buttons.SceneObject, "Yes", "Button_Yes", "Yes", size);
+        dialog.NoButton = HUDLayouts.MenuButton(buttons.SceneObject, "No", "Button_No", "No", size);
+        // The dialog itself holds the selection; the answer buttons are for a pointer or a finger only.
+        dialog.YesButton.Navigation = dialog.NoButton.Navigation = new Navigation(NavigationMode.None);
+        dialog.Navigation = new Navigation(NavigationMode.None);
+        dim.SceneObject.SetActive(false);
+        return dialog;
+    }
+
+    public static PauseMenuPanel Pause(SceneObject parent, bool phone)
+    {
+        var obj = Page(parent, PauseMenuPanel.NAME).SceneObject;
+        var panel = obj.AddComponent<PauseMenuPanel>();
+        UiBuild.LocalizedLabel(UiBuild.Place("Title", obj, new Vector2(0.5f, phone ? 0.2f : 0.22f), Vector2.Zero, new Vector2(1200, 90)),
+            "Pause_Title", "Paused", phone ? 60 : 52, TextAlignment.Center, GalleryWidgets.Accent);
+        panel.m_ControlList.AddRange(Column(obj, phone, 0.58f,
+            (PauseMenuPanel.RESUME_CONTROL, "Pause_Resume"),
+            (PauseMenuPanel.OPTIONS_CONTROL, "MainMenu_Options"),
+            (PauseMenuPanel.DIRECTORY_CONTROL, "MainMenu_Directory"),
+            (PauseMenuPanel.ACHIEVEMENTS_CONTROL, "MainMenu_Achievements"),
+            (PauseMenuPanel.EXIT_CONTROL, "Pause_MainMenu")));
+        return panel;
+    }
+
+    /// <summary>A scrolling column of option rows between the heading and the action buttons.</summary>
+    private static RectTransform ListPage(SceneObject parent, string name, bool phone, out SceneObject list)
+    {
+        var rect = Page(parent, name);
+        // The pages of settings sit on a plate of their own: behind them may be the menu film or the paused film.
+        UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject, 360, 0, 360, 0), new Color(0.02f, 0.03f, 0.06f, 0.7f));
+        var top = phone ? 170f : 150f;
+        var viewport = UiBuild.Place("Viewport", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(GalleryWidgets.ROW_WIDTH + 40, 820 - top + 110));
+        viewport.Pivot = new Vector2(0.5f, 0);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = UiBuild.Place("Content", viewport.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(GalleryWidgets.ROW_WIDTH, 100));
+        content.Pivot = new Vector2(0.5f, 0);
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = 10;
+        column.Padding = new RectOffset(0, 0, 6, 6);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = rect.SceneObject.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        list = content.SceneObject;
+        if (!phone)
+        {
+            UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1200, 80)),
+                "MainMenu_Options", "Options", 48, TextAlignment.Center, GalleryWidgets.Accent);
+        }
+        return rect;
+    }
+
+    private static void LeaveAndRestore(BasePanel panel)
+    {
+        panel.m_FadeInDuration = 0.2f;
+        panel.m_FadeOutDuration = 0.15f;
+        panel.m_Padding = new Vector2(0, 24);
+        panel.m_ShowCancelButton = true;
+        panel.m_CancelButtonLocalizationId = "Button_Back";
+        panel.m_ShowRestoreButton = true;
+        panel.m_RestoreButtonLocalizationId = "Button_Restore";
+    }
+
+    private static ToggleControl ListToggle(SceneObject list, string name, string captionKey, string[] items)
+    {
+        var toggle = GalleryRows.Toggle<ToggleControl>(list, name, captionKey);
+        toggle.m_ListItems.AddRange(items);
+        GalleryRows.Dots(toggle);
+        return toggle;
+    }
+
+    private static SliderControl Brightness(SliderControl slider)
+    {
+        var s = slider.SliderObject!;
+        s.MinValue = -0.5f;
+        s.MaxValue = 0.5f;
+        s.Value = 0;
+        slider.m_UIFormatString = "{0:+0;-0;0}";
+        return slider;
+    }
+
+    public static OptionsPanel DesktopOptions(SceneObject parent)
+    {
+        var rect = ListPage(parent, OptionsPanel.NAME, false, out var list);
+        var panel = rect.SceneObject.AddComponent<OptionsPanel>();
+        LeaveAndRestore(panel);
+        var c = panel.m_ControlList;
+        c.Add(GalleryRows.Slider(list, "Volume", "Options_MasterVolume"));
+        c.Add(GalleryRows.Toggle<LanguageControl>(list, "Language", "Options_Language", false));
+        c.Add(ListToggle(list, "Subtitles", "Options_Subtitles", OFF_ON_ITEMS));
+        c.Add(ListToggle(list, "SubtitleSize", "Subtitles_Size", SIZE_ITEMS));
+        c.Add(ListToggle(list, "SubtitleBackground", "Subtitles_Background", BACKGROUND_ITEMS));
+        c.Add(ListToggle(list, "SubtitleForeground", "Subtitles_Foreground", FOREGROUND_ITEMS));
+        c.Add(Brightness(GalleryRows.Slider(list, "Brightness", "Options_Brightness")));
+        c.Add(ListToggle(list, "StreamerMode", "Options_StreamerMode", OFF_ON_ITEMS));
+        c.Add(ListToggle(list, "Analytics", "Options_Analytics", OFF_ON_ITEMS));
+        var divider = RectTransform.Create("ResolutionDivider", list);
+        divider.SizeDelta = new Vector2(GalleryWidgets.ROW_WIDTH, 4);
+        divider.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 4;
+        UiBuild.Image(divider, new Color(1, 1, 1, 0.25f));
+        panel.ResolutionDivider = divider.SceneObject;
+        c.Add(GalleryRows.Toggle<ResolutionControl>(list, "Resolution", "Options_Resolution", false));
+        c.Add(GalleryRows.Toggle<FullscreenModeControl>(list, "WindowMode", "Options_WindowMode", true));
+        c.Add(GalleryRows.Toggle<MonitorSelectControl>(list, "Display", "Options_Display", false));
+        return panel;
+    }
+
+    public static OptionsPanelMobile PhoneOptions(SceneObject parent, PopupControlDialog languageDialog)
+    {
+        var rect = ListPage(parent, OptionsPanel.NAME, true, out var list);
+        var panel = rect.SceneObject.AddComponent<OptionsPanelMobile>();
+        LeaveAndRestore(panel);
+        var c = panel.m_ControlList;
+        c.Add(GalleryRows.Slider(list, "Volume", "Options_MasterVolume"));
+        var language = GalleryRows.Popup<LanguagePopupControl>(list, "Language", "Options_Language", languageDialog);
+        language.PopupHeadingLocalizationId = "Options_Language";
+        c.Add(language);
+        c.Add(Brightness(GalleryRows.Slider(list, "Brightness", "Options_Brightness")));
+        c.Add(GalleryRows.Switch(list, "StreamerMode", "Options_StreamerMode"));
+        c.Add(GalleryRows.Switch(list, "Analytics", "Options_Analytics"));
+        c.Add(GalleryRows.Button(list, OptionsPanelMobile.SUBTITLES_CONTROL, "Options_SubtitleSettings"));
+        return panel;
+    }
+
+    public static SubtitleOptionsPanel PhoneSubtitles(SceneObject parent, PopupControlDialog dialog)
+    {
+        var rect = ListPage(parent, SubtitleOptionsPanel.NAME, true, out var list);
+        var panel = rect.SceneObject.AddComponent<SubtitleOptionsPanel>();
+        LeaveAndRestore(panel);
+        var c = panel.m_ControlList;
+        c.Add(GalleryRows.Switch(list, "Subtitles", "Options_Subtitles"));
+        foreach (var (name, key, items) in new[]
+                 {
+                     ("SubtitleSize", "Subtitles_Size", SIZE_ITEMS), ("SubtitleBackground", "Subtitles_Background", BACKGROUND_ITEMS),
+                     ("SubtitleForeground", "Subtitles_Foreground", FOREGROUND_ITEMS),
+                 })
+        {
+            var popup = GalleryRows.Popup<PopupControl>(list, name, key, dialog);
+            popup.ListItems.AddRange(items);
+            popup.PopupHeadingLocalizationId = key;
+            c.Add(popup);
+        }
+        return panel;
+    }
+
+    /// <summary>The on-screen back and restore buttons along the bottom, for a pointer or a finger.</summary>
+    public static void ActionButtons(PanelManager manager, SceneObject parent)
+    {
+        var container = UiBuild.Place("ActionButtons", parent, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(1200, 70));
+        UiBuild.Group(container.SceneObject);
+        var row = container.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleRight;
+        row.Spacing = 24;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        manager.m_ButtonContainer = container;
+        (manager.m_CancelButton, manager.m_CancelButtonText) = GalleryScene.ActionButton(container.SceneObject, "Cancel");
+        (manager.m_RestoreButton, manager.m_RestoreButtonText) = GalleryScene.ActionButton(container.SceneObject, "Restore");
+    }
+}

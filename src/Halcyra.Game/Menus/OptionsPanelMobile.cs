@@ -1,0 +1,95 @@
+using Halcyra.Engine.UI;
+using Halcyra.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>The options page of the phone layout: volume and brightness sliders, a language pop-up, switches, and a
+/// button to the subtitle page. Volume, brightness and language act as they change; the record is saved when the
+/// page is left or the subtitle page opened.</summary>
+public sealed class OptionsPanelMobile : BasePanel
+{
+    public const string SUBTITLES_CONTROL = "SubtitleSettings";
+
+    private SliderControl? _Volume;
+    private LanguagePopupControl? _Language;
+    private SliderControl? _Brightness;
+    private SwitchControl? _StreamerMode;
+    private SwitchControl? _Analytics;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        FindControl("Volume", out _Volume);
+        FindControl("Language", out _Language);
+        FindControl("Brightness", out _Brightness);
+        FindControl("StreamerMode", out _StreamerMode);
+        FindControl("Analytics", out _Analytics);
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (m_ControlList.FirstOrDefault(c => c?.SceneObject.Name == SUBTITLES_CONTROL) is ButtonControl button) button.onClick += Subtitles;
+    }
+
+    public override void Activate()
+    {
+        if (SaveManager.Instance?.Options is { } options) PopulateUIFromOptions(options);
+        _Analytics?.SceneObject.SetActive(false);
+        if (_Volume is not null) _Volume.OnValueChanged += OptionsEffects.VolumeChanged;
+        if (_Brightness is not null) _Brightness.OnValueChanged += OptionsEffects.BrightnessChanged;
+        if (Manager is MobilePanelManager mobile) mobile.SetHeadingText("MainMenu_Options");
+        base.Activate();
+        HUD.Instance?.TriggerHeroAnimation("Settings");
+    }
+
+    public override void Deactivate()
+    {
+        base.Deactivate();
+        if (_Volume is not null) _Volume.OnValueChanged -= OptionsEffects.VolumeChanged;
+        if (_Brightness is not null) _Brightness.OnValueChanged -= OptionsEffects.BrightnessChanged;
+    }
+
+    private void PopulateUIFromOptions(OptionsData options)
+    {
+        if (_Volume is not null) _Volume.FloatValue = options.Volume;
+        if (_Brightness is not null) _Brightness.FloatValue = options.Brightness;
+        if (_Language is not null) _Language.LanguageId = options.Language;
+        if (_StreamerMode is not null) _StreamerMode.BoolValue = options.StreamerMode;
+        if (_Analytics is not null) _Analytics.BoolValue = options.Analytics;
+    }
+
+    private void SaveModifiedOptions()
+    {
+        var saves = SaveManager.Instance;
+        if (saves?.Options is not { } options) return;
+        if (_Volume is not null) options.Volume = _Volume.FloatValue;
+        if (_Language is not null && _Language.LanguageId.Length > 0) options.Language = _Language.LanguageId;
+        if (_Brightness is not null) options.Brightness = _Brightness.FloatValue;
+        if (_StreamerMode is not null) options.StreamerMode = _StreamerMode.BoolValue;
+        if (_Analytics is not null) options.Analytics = _Analytics.BoolValue;
+        saves.SaveOptionsData();
+    }
+
+    /// <summary>Opens the subtitle page, saving the other options first.</summary>
+    public void Subtitles()
+    {
+        SaveModifiedOptions();
+        Manager?.ShowPanel(SubtitleOptionsPanel.NAME);
+    }
+
+    public override void OnSubmit(BaseEventData? eventData) { }
+
+    public override void OnCancel(BaseEventData? eventData)
+    {
+        base.OnCancel(eventData);
+        SaveModifiedOptions();
+        OptionsEffects.ShowMenu(Manager);
+    }
+
+    public override void OnRestore(BaseEventData? eventData)
+    {
+        base.OnRestore(eventData);
+        PopulateUIFromOptions(OptionsData.Default());
+    }
+}
