@@ -2,8 +2,7 @@ using System.Collections;
 
 namespace Halcyra.Game;
 
-/// <summary>The platform services the start-up and the menus call, in one place: achievements, analytics, the
-/// streaming install and the directory pages.</summary>
+/// <summary>The platform services the menus call, in one place: achievements, analytics and the directory pages.</summary>
 internal static class MenuServices
 {
     public const string START_GAME_EVENT = "StartGame";
@@ -19,11 +18,6 @@ internal static class MenuServices
     public static void SetAnalyticsEnabled(bool enabled) => _ = enabled;
 
     public static void SendStartGame() { }
-
-    public static IEnumerator InitializeStreamingInstall()
-    {
-        yield break;
-    }
 
     /// <summary>Opens the directory's first page on the menu's panel manager.</summary>
     public static void OpenDirectory(Halcyra.UI.PanelManager? manager) => manager?.ShowPanel(DIRECTORY_PANEL);

@@ -1,4 +1,5 @@
 using System.Collections;
+using Halcyra.Core;
 using Halcyra.Engine;
 using Halcyra.Subtitles;
 using Halcyra.Video;
@@ -9,6 +10,9 @@ namespace Halcyra.Game;
 public sealed class SplashScreen : Component
 {
     public const string SPLASH_FILM = "Halcyra_Splash";
+
+    /// <summary>The sleep setting that keeps the screen on.</summary>
+    public const int NEVER_SLEEP = -1;
 
     public VideoTexture? Video;
 
@@ -23,7 +27,15 @@ public sealed class SplashScreen : Component
         VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
         SubtitleLoader.DefaultLocation = SubtitleLocation.AndroidAssetPack;
         GamePacks.EnsureInstalledPacks(Engine);
-        yield return null;
+        if (PlatformManager.Instance is { } platform) yield return platform.Initialize();
+        if (Engine.App.IsMobilePlatform)
+        {
+            var display = Engine.Display;
+            var rate = display.Resolutions.FirstOrDefault(r => r.Width == display.Width && r.Height == display.Height).RefreshRate;
+            if (rate > 0) Application.TargetFrameRate = (int)Math.Round(rate, MidpointRounding.ToEven);
+            Application.SleepTimeout = NEVER_SLEEP;
+        }
+        if (StreamingInstallManager.Instance is { } install) yield return install.Initialize();
         hud?.Fade(Color.Black, FadeCurve.Linear(1, 0, 1));
         if (Video is null) yield break;
         Video.OnFinish += Finished;
