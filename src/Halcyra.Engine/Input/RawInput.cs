@@ -4,9 +4,13 @@ using System.Text;
 namespace Halcyra.Engine;
 
 /// <summary>The devices' raw state for the current frame, fed by the host (or by tests on the headless host).
-/// "Pressed" and "released" hold for the one frame in which the change arrived.</summary>
+/// "Pressed" and "released" hold for the one frame in which the change arrived. A button changes at most once per
+/// frame: a later change of the same button (the release of a tap shorter than a frame) waits for the next frame, so
+/// every press is seen down for a frame and every reader counts it.</summary>
 public sealed class RawInput
 {
+    private readonly List<ButtonChange> m_Deferred = new();
+    private readonly HashSet<ButtonId> m_DeferredIds = new();
     private readonly HashSet<Key> m_KeysDown = new();
     private readonly HashSet<Key> m_KeysPressed = new();
     private readonly HashSet<Key> m_KeysReleased = new();
@@ -62,16 +66,19 @@ public sealed class RawInput
         foreach (var id in m_Touches.Where(t => t.Value.Phase is TouchPhase.Ended).Select(t => t.Key).ToArray()) m_Touches.Remove(id);
         foreach (var id in m_Touches.Keys.ToArray())
             if (m_Touches[id].Phase is TouchPhase.Began or TouchPhase.Moved) m_Touches[id] = m_Touches[id] with { Phase = TouchPhase.Stationary };
+        ApplyDeferred();
     }
 
     public void KeyDown(Key key)
     {
+        if (Defer(ButtonId.Of(key), true, m_KeysPressed.Contains(key) || m_KeysReleased.Contains(key))) return;
         if (m_KeysDown.Add(key)) m_KeysPressed.Add(key);
         Used(InputDeviceKind.Keyboard);
     }
 
     public void KeyUp(Key key)
     {
+        if (Defer(ButtonId.Of(key), false, m_KeysPressed.Contains(key) || m_KeysReleased.Contains(key))) return;
         if (m_KeysDown.Remove(key)) m_KeysReleased.Add(key);
     }
 
@@ -85,6 +92,7 @@ public sealed class RawInput
 
     public void MouseButtonChange(MouseButton b, bool down)
     {
+        if (Defer(ButtonId.Of(b), down, m_MousePressed[(int)b] || m_MouseReleased[(int)b])) return;
         if (m_MouseDown[(int)b] == down) return;
         m_MouseDown[(int)b] = down;
         if (down) m_MousePressed[(int)b] = true;
@@ -127,6 +135,7 @@ public sealed class RawInput
     {
         var pad = m_Gamepads.FirstOrDefault(g => g.Id == id);
         if (pad is null) return;
+        if (Defer(ButtonId.Of(id, b), down, pad.WasPressed(b) || pad.WasReleased(b))) return;
         pad.SetButton(b, down);
         if (down)
         {
@@ -153,6 +162,47 @@ public sealed class RawInput
         m_Touches[id] = new TouchPoint(id, phase, new Vector2(x, y));
         Used(InputDeviceKind.Touch);
     }
+
+    // Queues a change for the next frame when its button already changed in this one (or has changes queued, which
+    // keep their order).
+    private bool Defer(ButtonId id, bool down, bool changedThisFrame)
+    {
+        if (!changedThisFrame && !m_DeferredIds.Contains(id)) return false;
+        m_Deferred.Add(new ButtonChange(id, down));
+        m_DeferredIds.Add(id);
+        return true;
+    }
+
+    private void ApplyDeferred()
+    {
+        if (m_Deferred.Count == 0) return;
+        var pending = m_Deferred.ToArray();
+        m_Deferred.Clear();
+        m_DeferredIds.Clear();
+        // A button's first change lands in this frame; Defer queues its later ones again.
+        foreach (var change in pending)
+        {
+            var id = change.Button;
+            switch (id.Device)
+            {
+                case ButtonDevice.Keyboard when change.Down: KeyDown((Key)id.Code); break;
+                case ButtonDevice.Keyboard: KeyUp((Key)id.Code); break;
+                case ButtonDevice.Mouse: MouseButtonChange((MouseButton)id.Code, change.Down); break;
+                case ButtonDevice.Gamepad: GamepadButtonChange(id.Pad, (GamepadButton)id.Code, change.Down); break;
+            }
+        }
+    }
+
+    private enum ButtonDevice { Keyboard, Mouse, Gamepad }
+
+    private readonly record struct ButtonId(ButtonDevice Device, int Pad, int Code)
+    {
+        public static ButtonId Of(Key key) => new(ButtonDevice.Keyboard, 0, (int)key);
+        public static ButtonId Of(MouseButton b) => new(ButtonDevice.Mouse, 0, (int)b);
+        public static ButtonId Of(int pad, GamepadButton b) => new(ButtonDevice.Gamepad, pad, (int)b);
+    }
+
+    private readonly record struct ButtonChange(ButtonId Button, bool Down);
 
     private void Used(InputDeviceKind kind)
     {
