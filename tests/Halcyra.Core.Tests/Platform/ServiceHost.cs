@@ -8,9 +8,9 @@ namespace Halcyra.Core.Tests.Platform;
 /// component to run tasks on.</summary>
 public sealed class ServiceHost : IDisposable
 {
-    public ServiceHost(ICoreAddon? addon = null)
+    public ServiceHost(ICoreAddon? addon = null, AppFolders? folders = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(folders: folders);
         CoreAddonRegistry.ResetForTests();
         if (addon is not null) CoreAddonRegistry.Register(addon);
         AuthoredContent.Register(Host.Engine, typeof(PlatformManager).Assembly);

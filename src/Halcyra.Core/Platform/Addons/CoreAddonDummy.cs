@@ -1,9 +1,11 @@
+using Halcyra.Achievements;
+using Halcyra.Achievements.Internal;
 using Halcyra.Core.Internal;
 using Halcyra.Save.Internal;
 
 namespace Halcyra.Core;
 
-/// <summary>The fallback add-on: saves in files of the user's data folder, nobody signed in.</summary>
+/// <summary>The fallback add-on: saves in files of the user's data folder, achievements in memory, nobody signed in.</summary>
 public sealed class CoreAddonDummy : ICoreAddon
 {
     public const string CLOUD_EXTENSION = ".txt";
@@ -14,4 +16,6 @@ public sealed class CoreAddonDummy : ICoreAddon
     public ISaveSystemPlatform GetCloudSavePlatform() => new SavePlatformPersistentData(CLOUD_EXTENSION);
 
     public ISaveSystemPlatform? GetLocalSavePlatform() => new SavePlatformPersistentData(LOCAL_EXTENSION);
+
+    public IAchievementPlatform GetAchievementPlatform() => new AchievementPlatformDummy();
 }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Halcyra.Achievements.Internal;
 using Halcyra.Logging;
 using Halcyra.Save.Internal;
 
@@ -29,6 +30,8 @@ public static class CoreAddonRegistry
     internal static ISaveSystemPlatform GetCloudSaveSystemImpl() => GetAddon().GetCloudSavePlatform();
 
     internal static ISaveSystemPlatform? GetLocalSaveSystemImpl() => GetAddon().GetLocalSavePlatform();
+
+    internal static IAchievementPlatform GetAchievementImpl() => GetAddon().GetAchievementPlatform();
 
     internal static string GetSystemLanguage() => GetAddon().GetSystemLanguage();
 

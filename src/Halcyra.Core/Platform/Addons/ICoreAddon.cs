@@ -1,4 +1,5 @@
 using System.Collections;
+using Halcyra.Achievements.Internal;
 using Halcyra.Save.Internal;
 
 namespace Halcyra.Core.Internal;
@@ -12,6 +13,8 @@ public interface ICoreAddon
 
     /// <summary>The local store; null when the platform has none.</summary>
     ISaveSystemPlatform? GetLocalSavePlatform();
+
+    IAchievementPlatform GetAchievementPlatform();
 
     /// <summary>A language id the platform prefers; empty when it has no say.</summary>
     string GetSystemLanguage() => "";
