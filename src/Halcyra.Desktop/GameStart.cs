@@ -12,8 +12,11 @@ public static class GameStart
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
+        var earlier = engine.Log.Entries;
         engine.Log.WriteToConsole = true;
         engine.Log.ConsoleLevel = LogType.Warning;
+        // What the host said while it started (no sound device, say) comes before any of this.
+        foreach (var entry in earlier) engine.Log.Echo(entry);
         GameContent.Register(engine);
         var scene = GameContent.StartScene(engine, options.Scene, out var error);
         if (scene is null)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using SDL;
 using Xunit;
 using static SDL.SDL3;
@@ -67,13 +68,57 @@ public unsafe class HostLoopTests
     {
         using var host = SdlTestHost.Create(audioDriver: "no-such-driver");
         Assert.False(host.Audio.IsOpen);
-        Assert.Contains(host.Engine.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("running silent"));
+        Assert.Single(host.Engine.Log.Entries, e => e.Type == LogType.Warning && e.Message.Contains("playing without sound"));
 
         host.RunFrames(20);
 
         // Every frame's real time is mixed, so clocks that follow the sound keep running.
         var mixedSeconds = host.Engine.Audio.FramesMixed / (double)AudioMixer.SAMPLE_RATE;
         Assert.Equal(host.Engine.Time.UnscaledTime, mixedSeconds, 0.01);
+    }
+
+    // The machine's own sound libraries on a machine without sound hardware: their complaints stay off the console,
+    // and one warning says what happened.
+    [SdlFact]
+    public void Without_sound_hardware_the_sound_libraries_stay_quiet_and_one_line_says_so()
+    {
+        if (Directory.Exists("/dev/snd")) return; // this machine has sound hardware: nothing to show here
+        using var outer = NativeErrorCapture.Start();
+        string printed;
+        using (var host = SdlTestHost.Create(audioDriver: "alsa"))
+        {
+            printed = outer.Stop();
+            Assert.False(host.Audio.IsOpen);
+            var warning = Assert.Single(host.Engine.Log.Entries, e => e.Type is LogType.Warning or LogType.Error);
+            Assert.EndsWith("; playing without sound", warning.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', warning.Message);
+        }
+        Assert.Equal("", printed);
+    }
+
+    [DllImport("libc", EntryPoint = "write")]
+    private static extern nint NativeWrite(int fd, byte[] buffer, nint count);
+
+    // As a native library does: straight to the descriptor (the test host may redirect Console.Error elsewhere).
+    private static void WriteTwo(string text)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        Assert.Equal(bytes.Length, (int)NativeWrite(2, bytes, bytes.Length));
+    }
+
+    [Fact]
+    public void Native_error_capture_catches_what_is_written_to_descriptor_two_and_nests()
+    {
+        using var outer = NativeErrorCapture.Start();
+        WriteTwo("outer ");
+        using (var inner = NativeErrorCapture.Start())
+        {
+            WriteTwo("inner");
+            Assert.Equal("inner", inner.Stop());
+        }
+        WriteTwo("again");
+        Assert.Equal("outer again", outer.Stop());
+        Assert.Equal("outer again", outer.Stop());
     }
 
     [SdlFact]

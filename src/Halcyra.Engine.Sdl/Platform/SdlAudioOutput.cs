@@ -24,7 +24,7 @@ public sealed unsafe class SdlAudioOutput : IDisposable
     /// <summary>The audio driver in use, null without a device.</summary>
     public string? Driver => IsOpen ? SDL_GetCurrentAudioDriver() : null;
 
-    /// <summary>Opens the default device; logs a warning and returns a silent output when there is none.</summary>
+    /// <summary>Opens the default device; says so in one warning and returns a silent output when there is none.</summary>
     public static SdlAudioOutput Open(AudioMixer mixer, bool enabled = true)
     {
         ArgumentNullException.ThrowIfNull(mixer);
@@ -33,24 +33,57 @@ public sealed unsafe class SdlAudioOutput : IDisposable
         return output;
     }
 
+    // Without a sound device SDL's backends (PipeWire, PulseAudio, ALSA) each print their failure straight to
+    // standard error; those lines are kept out of the console (the log keeps them) and one line says what happened.
     private void TryOpen()
     {
-        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
+        string? problem;
+        string noise;
+        using (var capture = NativeErrorCapture.Start())
         {
-            Debug.LogWarning("No audio device (" + SDL_GetError() + "); running silent");
-            return;
+            problem = OpenDevice();
+            noise = capture.Stop();
         }
+        if (noise.Length > 0) Debug.Log("The sound libraries reported while starting: " + noise.Trim().ReplaceLineEndings(" | "));
+        if (problem is not null) Debug.LogWarning(problem + "; playing without sound");
+    }
+
+    private string? OpenDevice()
+    {
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return "No sound device (" + SDL_GetError() + ")";
         m_SubsystemStarted = true;
+        // SDL opens a stand-in that swallows the sound when the default device does not exist; silence is then the
+        // honest state, and the host's silent mixing keeps the films' clock.
+        if (!HasPlaybackDevice())
+        {
+            var driver = SDL_GetCurrentAudioDriver() ?? "none";
+            SDL_QuitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO);
+            m_SubsystemStarted = false;
+            return $"No sound device found (audio driver {driver})";
+        }
         m_Self = GCHandle.Alloc(this);
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = AudioMixer.CHANNELS, freq = AudioMixer.SAMPLE_RATE };
         m_Stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Feed, GCHandle.ToIntPtr(m_Self));
         if (m_Stream == null)
         {
-            Debug.LogWarning("Audio device could not be opened (" + SDL_GetError() + "); running silent");
+            var error = SDL_GetError();
             m_Self.Free();
-            return;
+            return "The sound device could not be opened (" + error + ")";
         }
-        if (!SDL_ResumeAudioStreamDevice(m_Stream)) Debug.LogWarning("Audio device could not start: " + SDL_GetError());
+        if (SDL_ResumeAudioStreamDevice(m_Stream)) return null;
+        var failure = "The sound device could not start (" + SDL_GetError() + ")";
+        SDL_DestroyAudioStream(m_Stream);
+        m_Stream = null;
+        m_Self.Free();
+        return failure;
+    }
+
+    private static bool HasPlaybackDevice()
+    {
+        int count;
+        var devices = SDL_GetAudioPlaybackDevices(&count);
+        if (devices != null) SDL_free(devices);
+        return count > 0;
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]

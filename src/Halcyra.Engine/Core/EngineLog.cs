@@ -76,6 +76,20 @@ public sealed class EngineLog : IDisposable
         Write(new LogEntry(LogType.Exception, exception.GetType().Name + ": " + exception.Message, context, exception, m_Frame()));
     }
 
+    /// <summary>Writes a line logged earlier to the console and the file as they are set now (a program that sets them
+    /// up after its host has started shows the host's start-up lines this way), without keeping or raising it again.</summary>
+    public void Echo(LogEntry entry)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        lock (m_Lock)
+        {
+            if (Severity(entry.Type) > Severity(ConsoleLevel)) return;
+            var line = Format(entry);
+            if (WriteToConsole) Console.Error.WriteLine(line);
+            m_File?.WriteLine(line);
+        }
+    }
+
     private void Write(LogEntry entry)
     {
         lock (m_Lock)
