@@ -53,6 +53,36 @@ public class StoryToolTests : IDisposable
     }
 
     [Theory]
+    [InlineData("{\n  \"StartChapter\": \"c1\",\n  \"ChapterDisplayOrder\": [ \"c1\" ]\n  \"m_Chapters\": []\n}", 4, 3)]
+    [InlineData("{ \"StartChapter\": \"é\", x }", 1, 24)]
+    [InlineData("\n\n{\n\"StartChapter\": 12 }", 4, 19)]
+    public void ValidateGivesLinesAndColumnsAsEditorsCountThem(string text, int line, int column)
+    {
+        var path = Path.Combine(m_Files.Folder, "Bad.json");
+        File.WriteAllText(path, text);
+        var (code, output, _) = Tool("validate", path);
+        Assert.Equal(1, code);
+        Assert.Contains($"(line {line}, column {column}", output);
+        Assert.DoesNotContain("LineNumber", output);
+        var issue = Assert.Single(DocumentFile.TryLoad(path).Errors);
+        Assert.Equal((line, column), (issue.Line, issue.Column));
+    }
+
+    [Fact]
+    public void GraphToAFolderOrAnUnwritablePathIsAUsageError()
+    {
+        var path = m_Files.Write(SampleStories.TwoChapters());
+        var (code, _, error) = Tool("graph", path, "-o", m_Files.Folder);
+        Assert.Equal(2, code);
+        Assert.Contains("is a folder", error);
+        var underFile = Path.Combine(path, "ch1.svg");
+        (code, _, error) = Tool("graph", path, "-o", underFile);
+        Assert.Equal(2, code);
+        Assert.Contains(underFile + ": cannot write the file", error);
+        Assert.True(File.Exists(path));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("frobnicate")]
     [InlineData("validate")]

@@ -34,8 +34,31 @@ internal static class GraphCommand
         format ??= outputFile?.Extension.Equals(".svg", StringComparison.OrdinalIgnoreCase) == true ? "svg" : "dot";
         var graph = ChapterGraph.Build(document, chapter);
         var text = format == "svg" ? SvgWriter.Write(graph, GraphLayout.Arrange(graph)) : DotWriter.Write(graph);
-        if (outputFile is null) output.Write(text);
-        else AtomicFile.Write(outputFile.FullName, System.Text.Encoding.UTF8.GetBytes(text));
-        return StoryToolApp.EXIT_OK;
+        if (outputFile is null)
+        {
+            output.Write(text);
+            return StoryToolApp.EXIT_OK;
+        }
+        return Write(outputFile.FullName, text, error);
+    }
+
+    // A wrong output path is the caller's mistake: say what is wrong with it, as for any other bad argument.
+    private static int Write(string path, string text, TextWriter error)
+    {
+        if (Directory.Exists(path))
+        {
+            error.WriteLine(path + ": is a folder; give the name of the file to write");
+            return StoryToolApp.EXIT_USAGE;
+        }
+        try
+        {
+            AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(text));
+            return StoryToolApp.EXIT_OK;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            error.WriteLine(path + ": cannot write the file: " + e.Message);
+            return StoryToolApp.EXIT_USAGE;
+        }
     }
 }

@@ -2,7 +2,7 @@ using System.CommandLine;
 
 namespace Halcyra.StoryTool;
 
-/// <summary>The story tool's commands: validate, graph and simulate a story document.</summary>
+/// <summary>The story tool's commands: validate, graph and simulate a story document; check the game's content.</summary>
 public static class StoryToolApp
 {
     public const int EXIT_OK = 0;
@@ -15,10 +15,11 @@ public static class StoryToolApp
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var root = new RootCommand("Checks, draws and plays through Halcyra story documents (UTF-8 JSON of the stored document).");
+        var root = new RootCommand("Checks, draws and plays through Halcyra story documents (UTF-8 JSON of the stored document), and checks the whole game's content.");
         root.Subcommands.Add(ValidateCommand.Create(output, error));
         root.Subcommands.Add(GraphCommand.Create(output, error));
         root.Subcommands.Add(SimulateCommand.Create(output, error));
+        root.Subcommands.Add(CheckCommand.Create(output, error));
 
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -65,7 +65,7 @@ public static class JsonRecords
         catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
         {
             value = default;
-            error = e.Message;
+            error = JsonErrorText.Describe(e, json);
             return false;
         }
     }

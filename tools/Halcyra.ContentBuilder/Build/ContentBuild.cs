@@ -59,8 +59,16 @@ public static class ContentBuild
             packs.Finish($"{manifest.Packs.Count} packs");
         }).ConfigureAwait(false);
 
-        File.WriteAllText(marker, overall);
         Report(paths, films!, clock.Elapsed);
+        // The last step: the story tool's check of the whole content, which stops the build on a fault. The stamp is
+        // written only after it passes, so a failed check is run again by the next build.
+        var check = Halcyra.StoryTool.StoryToolApp.Run(["check", paths.Content], Console.Out, Console.Error);
+        if (check != 0)
+        {
+            AnsiConsole.MarkupLine("[red]Content build failed:[/] the content check found faults (above).");
+            return 1;
+        }
+        File.WriteAllText(marker, overall);
         return 0;
     }
 

@@ -61,7 +61,9 @@ public static class DocumentFile
         }
         catch (JsonException e)
         {
-            return Failed(source, "not valid JSON: " + e.Message);
+            var at = JsonErrorText.Position(e, utf8);
+            return new DocumentLoadResult(source, null,
+                [new DocumentIssue(DocumentIssueSeverity.Error, "not valid JSON: " + JsonErrorText.Describe(e, utf8)) { Line = at?.Line, Column = at?.Column }]);
         }
         if (document is null) return Failed(source, "the file holds null, not a document");
 

@@ -21,6 +21,12 @@ public sealed record DocumentIssue(
     string? Link = null,
     string? Variable = null)
 {
+    /// <summary>1-based line of the file where the problem was found, for problems of the text itself.</summary>
+    public int? Line { get; init; }
+
+    /// <summary>1-based column (in characters) on <see cref="Line"/>.</summary>
+    public int? Column { get; init; }
+
     /// <summary>The records concerned, for example "chapter 'c1', node 'n2'"; "document" when none.</summary>
     public string Location
     {

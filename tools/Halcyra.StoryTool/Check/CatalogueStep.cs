@@ -1,0 +1,140 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Halcyra.LOOM;
+
+namespace Halcyra.StoryTool.Check;
+
+/// <summary>The directory, the story board and the achievement catalogue: the node ids that unlock their entries,
+/// the text keys, the pictures and models they name, and the films of the story board. Their fields are found by
+/// name ("NodeIds", "...LocalizationId", "...LocId", "Film", file paths), so new entries are checked as they come.</summary>
+internal static partial class CatalogueStep
+{
+    public static readonly string[] Folders = ["directory", "achievements"];
+
+    public const string DIRECTORY_FILE = "directory/Directory.json";
+    public const string NOTIFICATION_EVENT = "Notification";
+
+    [GeneratedRegex("(LocalizationId|LocId)(Name|Desc)?$")]
+    private static partial Regex KeyField();
+
+    [GeneratedRegex(@"\.(png|jpe?g|glb|gltf|wav|ogg|mp4|srt)$", RegexOptions.IgnoreCase)]
+    private static partial Regex FilePath();
+
+    public static void Run(CheckContext context)
+    {
+        foreach (var folder in Folders)
+        {
+            var dir = Path.Combine(context.Root, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var path in Directory.GetFiles(dir, "*.json").Order(StringComparer.Ordinal))
+            {
+                var json = JsonFile.Read(context, path, "catalogue-unreadable");
+                if (json is null) continue;
+                context.Count("catalogue files");
+                Walk(context, context.Relative(path), json.RootElement, "", null);
+            }
+        }
+        CheckNotifications(context);
+    }
+
+    private static void Walk(CheckContext context, string file, JsonElement element, string path, string? entry)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                entry = EntryName(element, path) ?? entry;
+                foreach (var property in element.EnumerateObject())
+                {
+                    var at = path.Length == 0 ? property.Name : path + "." + property.Name;
+                    Field(context, file, property, entry ?? at);
+                    Walk(context, file, property.Value, at, entry);
+                }
+                break;
+            case JsonValueKind.Array:
+                var i = 0;
+                foreach (var item in element.EnumerateArray()) Walk(context, file, item, $"{path}[{i++}]", entry);
+                break;
+        }
+    }
+
+    // An entry is named by its path and its own id, for example "Readables[2] (Diary)".
+    private static string? EntryName(JsonElement element, string path)
+    {
+        var id = JsonFile.String(element, "Id") ?? JsonFile.String(element, "m_Id") ?? JsonFile.String(element, "Name");
+        if (path.Length == 0) return null;
+        return id is null ? path : $"{path} ({id})";
+    }
+
+    private static void Field(CheckContext context, string file, JsonProperty property, string entry)
+    {
+        var value = property.Value;
+        if (property.Name is "NodeIds" or "NodeId")
+        {
+            var ids = value.ValueKind == JsonValueKind.Array ? value.EnumerateArray().Where(v => v.ValueKind == JsonValueKind.String).Select(v => v.GetString()!)
+                : value.ValueKind == JsonValueKind.String ? [value.GetString()!] : [];
+            foreach (var node in ids.Where(n => context.Story is not null && !context.NodeExists(n)))
+            {
+                context.Findings.Fault("catalogue-node", file, "the entry names a node the story does not have, so it never unlocks",
+                    "correct the node id", Id.Entry(entry), Id.Node(node));
+            }
+            return;
+        }
+        if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } text) return;
+        if (KeyField().IsMatch(property.Name))
+        {
+            context.UseKey(text, file, Id.Entry(entry));
+        }
+        else if (property.Name == "Film")
+        {
+            if (context.Packs.Count > 0 && context.PackOf(text + FilmStep.FILM_EXTENSION) is null)
+                context.Findings.Fault("catalogue-film", file, $"the film '{text}' is in no asset pack", "correct the film name", Id.Entry(entry), Id.Film(text));
+        }
+        else if (FilePath().IsMatch(text))
+        {
+            CheckFile(context, file, entry, property.Name, text);
+        }
+    }
+
+    // Paths are relative to the content folder and must stay inside it.
+    private static void CheckFile(CheckContext context, string file, string entry, string field, string path)
+    {
+        var ids = new[] { Id.Entry(entry), new FindingId("field", field) };
+        if (Path.IsPathRooted(path) || path.Replace('\\', '/').Split('/').Any(p => p is ".." or "."))
+        {
+            context.Findings.Fault("catalogue-path", file, $"'{path}' points outside the content folder; the game refuses it", "give the path relative to content/", ids);
+            return;
+        }
+        if (!File.Exists(Path.Combine(context.Root, path)))
+        {
+            context.Findings.Fault("catalogue-file", file, $"'{path}' does not exist", "build the content (scripts/setup), or correct the path", ids);
+        }
+    }
+
+    // A "Notification" event of kind Readable or Object offers a shortcut into the directory page of the node's entry.
+    private static void CheckNotifications(CheckContext context)
+    {
+        var path = Path.Combine(context.Root, DIRECTORY_FILE);
+        if (context.Story is null || !File.Exists(path)) return;
+        var json = JsonFile.Read(context, path, "catalogue-unreadable");
+        if (json is null || json.RootElement.ValueKind != JsonValueKind.Object) return;
+        var pages = new Dictionary<string, (string List, string Panel)>(StringComparer.Ordinal)
+        {
+            ["Readable"] = ("Readables", "ReadableMenu"),
+            ["Object"] = ("Objects", "InspectionMenu"),
+        };
+        foreach (var (chapter, node) in context.Nodes())
+        {
+            foreach (var e in (node.Events ?? []).Where(e => e.Event == NOTIFICATION_EVENT && e.Type == NodeEventType.String))
+            {
+                if (!pages.TryGetValue(e.StringValue ?? "", out var page)) continue;
+                var listed = json.RootElement.TryGetProperty(page.List, out var list) && list.ValueKind == JsonValueKind.Array
+                    && list.EnumerateArray().Any(item => item.ValueKind == JsonValueKind.Object && item.TryGetProperty("NodeIds", out var ids)
+                        && ids.ValueKind == JsonValueKind.Array && ids.EnumerateArray().Any(i => i.ValueKind == JsonValueKind.String && i.GetString() == node.Id));
+                if (listed) continue;
+                context.Findings.Fault("notification-entry", DIRECTORY_FILE,
+                    $"the node raises a \"{e.StringValue}\" notification, but no entry of \"{page.List}\" lists the node; its shortcut opens the page's list instead of the entry ({page.Panel} logs \"Couldn't find\")",
+                    $"add the node's id to the NodeIds of its entry in \"{page.List}\"", Id.Chapter(chapter.Id), Id.Node(node.Id), Id.Event(NOTIFICATION_EVENT));
+            }
+        }
+    }
+}

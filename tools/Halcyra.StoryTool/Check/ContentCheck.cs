@@ -1,0 +1,28 @@
+using System.Diagnostics;
+
+namespace Halcyra.StoryTool.Check;
+
+/// <summary>Checks a content folder as the game reads it: the story, the packs with their films and subtitles, the
+/// localisation databases, the hotspots, the directory and the achievement catalogue, and what ties them together.</summary>
+public static class ContentCheck
+{
+    /// <summary>Runs every check over <paramref name="contentFolder"/>.</summary>
+    public static CheckReport Run(string contentFolder)
+    {
+        ArgumentNullException.ThrowIfNull(contentFolder);
+        var clock = Stopwatch.StartNew();
+        using var context = new CheckContext(contentFolder);
+        StoryStep.Run(context);
+        PackStep.Run(context);
+        using (var texts = TextStep.Load(context))
+        {
+            FilmStep.Run(context);
+            SubtitleStep.Run(context, texts);
+            HotspotStep.Run(context);
+            CatalogueStep.Run(context);
+            AchievementStep.Run(context);
+            TextStep.Run(context);
+        }
+        return new CheckReport(context.Root, context.Findings.All, context.Counts, clock.Elapsed);
+    }
+}
