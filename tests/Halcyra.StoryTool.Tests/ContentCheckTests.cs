@@ -64,6 +64,9 @@ public sealed class ContentCheckTests : IDisposable
         { "an achievement number the table does not have", c => c.Node("intro").Events[0].NumberValue = 2, "achievement-event", "story/Story.json", "node", "intro" },
         { "a table name the catalogue does not hold", c => c.Table[0] = "first steps", "achievement-table", "achievements/AchievementTable.json", "achievement", "first steps" },
         { "an achievement text key in no database", c => c.Catalogue["m_Achievements"]![0]!["m_LocalizationIdDesc"] = "Achievement_01_Gone", "text-unknown", "achievements/AchievementDatabase.json", "key", "Achievement_01_Gone" },
+        { "a catalogue whose entry the game's reader refuses", c => c.Catalogue["m_Achievements"]![0]!["m_Hidden"] = "yes", "catalogue-unreadable", "achievements/AchievementDatabase.json", "", "" },
+        { "a catalogue that is not JSON", c => c.Files["achievements/AchievementDatabase.json"] = ContentFixture.Srt("{ \"m_Achievements\": [ }"), "catalogue-unreadable", "achievements/AchievementDatabase.json", "", "" },
+        { "two achievements with one id", c => ((JsonArray)c.Catalogue["m_Achievements"]!).Add(c.Catalogue["m_Achievements"]![0]!.DeepClone()), "achievement-id", "achievements/AchievementDatabase.json", "achievement", "First Steps" },
         { "a localisation database that is not JSON", c => c.Files["localization/Menus.json"] = ContentFixture.Srt("{ \"m_Keys\": [ }"), "database-unreadable", "localization/Menus.json", "", "" },
         { "a story link to no node", c => c.Story.Chapters["c1"].Links["leave"].Target = "void", "story-error", "story/Story.json", "link", "leave" },
     };

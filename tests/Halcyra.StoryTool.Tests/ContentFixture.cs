@@ -62,7 +62,7 @@ public sealed class ContentFixture : IDisposable
         ["m_Achievements"] = new JsonArray(new JsonObject
         {
             ["m_Id"] = "First Steps", ["m_LocalizationIdName"] = "Achievement_01_Name", ["m_LocalizationIdDesc"] = "Achievement_01_Desc",
-            ["m_Icon"] = "build/sprites/Letter.png",
+            ["m_Icon"] = "build/sprites/Letter.png", ["m_LockedIcon"] = "build/sprites/Letter.png",
         }),
     };
 

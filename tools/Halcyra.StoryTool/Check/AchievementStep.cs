@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Halcyra.Achievements;
 using Halcyra.LOOM;
 
 namespace Halcyra.StoryTool.Check;
@@ -11,9 +12,9 @@ internal static class AchievementStep
     public const string TABLE_FILE = "achievements/AchievementTable.json";
     public const string ACHIEVEMENT_EVENT = "Achievement";
 
-    public static void Run(CheckContext context)
+    public static void Run(CheckContext context, GameRuntime runtime)
     {
-        var catalogue = ReadCatalogue(context);
+        var catalogue = ReadCatalogue(context, runtime);
         var table = ReadTable(context);
         if (catalogue is null || table is null) return;
         for (var i = 0; i < table.Count; i++)
@@ -48,27 +49,30 @@ internal static class AchievementStep
         context.Count("achievements", catalogue.Count);
     }
 
-    private static HashSet<string>? ReadCatalogue(CheckContext context)
+    // Through the game's own reader; what it refuses or logs as an error is a fault here too.
+    private static HashSet<string>? ReadCatalogue(CheckContext context, GameRuntime runtime)
     {
         var path = Path.Combine(context.Root, CATALOGUE_FILE);
-        if (!File.Exists(path)) return null;
-        var json = JsonFile.Read(context, path, "catalogue-unreadable");
-        if (json is null) return null;
-        if (json.RootElement.ValueKind != JsonValueKind.Object || !json.RootElement.TryGetProperty("m_Achievements", out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            context.Findings.Fault("catalogue-unreadable", CATALOGUE_FILE, "the catalogue has no list \"m_Achievements\"", "restore the catalogue");
-            return null;
-        }
+        // Text that is not JSON at all is reported once, with its position, by the catalogue walk.
+        if (!File.Exists(path) || JsonFile.Read(context, path, "catalogue-unreadable") is null) return null;
+        AchievementDatabase? database = null;
+        foreach (var e in runtime.Errors(() => database = AchievementDatabase.Load(path, context.Root)))
+            context.Findings.Fault("catalogue-unreadable", CATALOGUE_FILE, GameRuntime.Untagged(e.Message), "correct the catalogue; the game logs the same error");
+        if (database is null) return null;
         var ids = new HashSet<string>(StringComparer.Ordinal);
-        var index = 0;
-        foreach (var entry in list.EnumerateArray())
+        for (var i = 0; i < database.m_Achievements.Count; i++)
         {
-            var at = $"m_Achievements[{index++}]";
-            var id = JsonFile.String(entry, "m_Id");
+            var at = $"m_Achievements[{i}]";
+            var entry = database.m_Achievements[i];
+            var id = entry.Id;
+            if (string.IsNullOrEmpty(entry.m_Icon) || string.IsNullOrEmpty(entry.m_LockedIcon))
+                context.Findings.Warn("achievement-icon", CATALOGUE_FILE, "the achievement has no " + (string.IsNullOrEmpty(entry.m_Icon) ? "icon" : "locked icon") + "; the achievements screen shows it without a picture",
+                    "give it its m_Icon and m_LockedIcon", Id.Entry(at), Id.Achievement(id));
             if (string.IsNullOrEmpty(id))
                 context.Findings.Fault("achievement-id", CATALOGUE_FILE, "the achievement has no id, so the game can never find it", "give it its m_Id", Id.Entry(at));
             else if (!ids.Add(id))
-                context.Findings.Fault("achievement-id", CATALOGUE_FILE, "an earlier achievement has the same id; the game always finds the first", "give each achievement its own m_Id", Id.Entry(at), Id.Achievement(id));
+                context.Findings.Fault("achievement-id", CATALOGUE_FILE, "an earlier achievement has the same id; the game always finds the first, so this one can never be unlocked",
+                    "give each achievement its own m_Id", Id.Entry(at), Id.Achievement(id));
         }
         return ids;
     }

@@ -20,7 +20,7 @@ public static class ContentCheck
             SubtitleStep.Run(context, texts);
             HotspotStep.Run(context);
             CatalogueStep.Run(context);
-            AchievementStep.Run(context);
+            AchievementStep.Run(context, texts);
             TextStep.Run(context);
         }
         return new CheckReport(context.Root, context.Findings.All, context.Counts, clock.Elapsed);

@@ -50,4 +50,8 @@ internal sealed class GameRuntime : IDisposable
     }
 
     public void Dispose() => Engine.Dispose();
+
+    // The static logger's "[Tag] " says which source file logged, which means nothing to an author.
+    public static string Untagged(string message)
+        => message.StartsWith('[') && message.IndexOf("] ", StringComparison.Ordinal) is var end and > 0 ? message[(end + 2)..] : message;
 }

@@ -27,7 +27,7 @@ internal static partial class TextStep
         {
             var match = DatabaseFile().Match(e.Message);
             var file = match.Success ? FOLDER + "/" + match.Groups["file"].Value : FOLDER;
-            context.Findings.Fault("database-unreadable", file, Untagged(e.Message), "correct the database; the game logs the same error at start-up");
+            context.Findings.Fault("database-unreadable", file, GameRuntime.Untagged(e.Message), "correct the database; the game logs the same error at start-up");
         }
         context.Texts = system;
         if (system is null) return runtime;
@@ -91,7 +91,4 @@ internal static partial class TextStep
 
     private static LocalizationDatabase? Holder(LocalizationSystem system, string key)
         => Databases(system).FirstOrDefault(d => d.m_Keys.Contains(key, StringComparer.Ordinal));
-
-    // The static logger's "[Tag] " says which source file logged, which means nothing to an author.
-    private static string Untagged(string message) => message.StartsWith('[') && message.IndexOf("] ", StringComparison.Ordinal) is var end and > 0 ? message[(end + 2)..] : message;
 }
