@@ -1,6 +1,7 @@
 using System.Reflection;
 using Halcyra.Core;
 using Halcyra.Engine;
+using Halcyra.Game;
 
 namespace Halcyra.Desktop;
 
@@ -15,7 +16,8 @@ public static class GameContent
         foreach (var name in s_AuthoringAssemblies)
             AuthoredContent.Register(engine, Assembly.Load(name));
         engine.Scenes.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
-        // The earliest start-up stage: the add-on the platform settings name (none on the desktop by default).
+        // The earliest start-up stage: the add-on the platform settings name (the desktop one by default).
+        CoreAddonDesktop.Offer();
         CoreAddonSelection.RegisterChosen(PlatformSettings.FromContent());
     }
 

@@ -26,6 +26,7 @@ public static class GameStart
         }
         Prepare(engine, scene, options);
         GameContent.StartServices();
+        if (options.AnalyticsConsent) Halcyra.Analytics.AnalyticsManager.Instance!.DeveloperConsent = true;
         engine.Scenes.LoadScene(scene);
         return true;
     }

@@ -15,6 +15,7 @@ public sealed record LaunchOptions
     public bool NewGame { get; init; }
     public bool DesktopLayout { get; init; }
     public bool FrameStats { get; init; }
+    public bool AnalyticsConsent { get; init; }
     public bool Help { get; init; }
 
     public const string USAGE = """
@@ -33,6 +34,8 @@ public sealed record LaunchOptions
           --screenshots DIR     with --play in the window: save PNGs of the first film's first frame, the middle
                                 of the first countdown and the first hand-over between two films
           --every-node          with --screenshots: also save every node's first frame and its choices
+          --analytics-consent   developers: turn analytics consent on (and keep it on) so that the events are
+                                written as JSON lines to Analytics/events-DAY.jsonl in the user data folder
           --help                show this help
 
         Exit codes: 0 done, 1 the window could not open or a transcript mismatched, 2 a bad command line, scene
@@ -98,6 +101,9 @@ public sealed record LaunchOptions
                     break;
                 case "--desktop-layout":
                     o = o with { DesktopLayout = true };
+                    break;
+                case "--analytics-consent":
+                    o = o with { AnalyticsConsent = true };
                     break;
                 case "--frame-stats":
                     o = o with { FrameStats = true };

@@ -1,3 +1,4 @@
+using Halcyra.Core.Internal;
 using Halcyra.Engine;
 using Halcyra.Subtitles;
 using Halcyra.Video;
@@ -7,9 +8,19 @@ namespace Halcyra.Game.Tests;
 /// <summary>A headless host with the game's authored scenes and templates registered.</summary>
 internal sealed class GameHost : IDisposable
 {
-    public GameHost()
+    private readonly bool m_OwnsAddon;
+
+    /// <param name="folders">User folders to keep across hosts (a restart); fresh temporary ones when left out.</param>
+    /// <param name="addon">An add-on to register in an emptied slot (emptied again at the end).</param>
+    public GameHost(AppFolders? folders = null, ICoreAddon? addon = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(folders: folders);
+        if (addon is not null)
+        {
+            CoreAddonRegistry.ResetForTests();
+            CoreAddonRegistry.Register(addon);
+            m_OwnsAddon = true;
+        }
         AuthoredContent.Register(Engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(Engine, typeof(GameLogic).Assembly);
     }
@@ -26,6 +37,7 @@ internal sealed class GameHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
+        if (m_OwnsAddon) CoreAddonRegistry.ResetForTests();
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         SubtitleLoader.DefaultLocation = SubtitleLocation.LocalFile;
         BrightnessAdjustment.Brightness = 0;

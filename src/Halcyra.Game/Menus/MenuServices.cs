@@ -1,4 +1,6 @@
 using System.Collections;
+using Halcyra.Achievements;
+using Halcyra.Analytics;
 
 namespace Halcyra.Game;
 
@@ -10,14 +12,18 @@ internal static class MenuServices
 
     public static IEnumerator InitializeAchievements()
     {
-        yield break;
+        var achievements = AchievementSystem.Instance;
+        if (achievements is not null) yield return achievements.Initialize();
     }
 
-    public static void ShowAchievements() { }
+    public static void ShowAchievements() => AchievementSystem.Instance?.ShowAchievementsUI();
 
-    public static void SetAnalyticsEnabled(bool enabled) => _ = enabled;
+    public static void SetAnalyticsEnabled(bool enabled)
+    {
+        if (AnalyticsManager.Instance is { } analytics) analytics.Enabled = enabled;
+    }
 
-    public static void SendStartGame() { }
+    public static void SendStartGame() => AnalyticsManager.Instance?.SendEvent(START_GAME_EVENT, null, true);
 
     /// <summary>Opens the directory's first page on the menu's panel manager.</summary>
     public static void OpenDirectory(Halcyra.UI.PanelManager? manager) => manager?.ShowPanel(DIRECTORY_PANEL);

@@ -47,6 +47,8 @@ internal static class HUDLayouts
 
         hud.Menu = BuildMenu(menuCanvas, phone);
 
+        AchievementsPage.Toast(root);
+
         var fadeCanvas = UiBuild.Canvas("FadeCanvas", 10_000, root).SceneObject;
         hud.FadeScreen = UiBuild.Image(UiBuild.Stretch("FadeScreen", fadeCanvas), Color.Clear);
     }
@@ -85,6 +87,7 @@ internal static class HUDLayouts
             manager.m_Panels.Add(MenuPages.DesktopOptions(obj));
         }
         manager.m_Panels.Add(MenuPages.Pause(obj, phone));
+        manager.m_Panels.Add(AchievementsPage.Build(obj, phone));
         foreach (var dialog in new SceneObject[] { newGame.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject }) dialog.SetAsLastSibling();
         obj.SetActive(false);
         return manager;

@@ -25,7 +25,7 @@ public class PlatformSettingsTests
         var desktop = StandaloneAddonSettings.GetInstance();
         Assert.NotNull(desktop);
         Assert.True(desktop.m_SaveToPersistentData);
-        Assert.Equal("", desktop.m_Addon);
+        Assert.Equal("Desktop", desktop.m_Addon);
         Assert.Contains(settings.m_AddonSettings, s => s is PS4AddonSettings { m_MaxSaveDataSizeMB: 3 });
         Assert.Contains(settings.m_AddonSettings, s => s is GameCoreAddonSettings { m_NotificationPosition: GameCoreNotificationPosition.TopRight });
     }

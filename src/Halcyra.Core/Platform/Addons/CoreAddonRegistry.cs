@@ -25,6 +25,9 @@ public static class CoreAddonRegistry
     /// <summary>True once an add-on is held (registered or the fallback).</summary>
     public static bool HasAddon => s_Addon is not null;
 
+    /// <summary>The kind of the add-on held, or null.</summary>
+    internal static Type? AddonType => s_Addon?.GetType();
+
     internal static IPlatform GetPlatformImpl() => GetAddon().GetPlatformImplementation();
 
     internal static ISaveSystemPlatform GetCloudSaveSystemImpl() => GetAddon().GetCloudSavePlatform();

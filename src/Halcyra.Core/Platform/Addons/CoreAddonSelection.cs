@@ -27,7 +27,10 @@ public static class CoreAddonSelection
             StaticLogger.LogError("Unknown core add-on: " + chosen);
             return false;
         }
-        CoreAddonRegistry.Register(create());
+        var addon = create();
+        // A process that boots more than one engine (tests, tools) has chosen already; the slot is never emptied.
+        if (CoreAddonRegistry.AddonType == addon.GetType()) return true;
+        CoreAddonRegistry.Register(addon);
         return true;
     }
 }

@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Numerics;
+using Halcyra.Achievements;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Localization;
+using Halcyra.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>A short notice of an achievement unlocked during play: its icon and name for a few seconds in the top
+/// corner, clear of the choice plates and the subtitles. Unlocks that come together are shown one after another.</summary>
+public sealed class AchievementToast : Component
+{
+    public const float SHOW_TIME = 4;
+    public const float FADE_TIME = 0.3f;
+    public const float WIDTH = 660;
+    public const float HEIGHT = 128;
+    public const float ICON = 96;
+    public const float MARGIN = 40;
+
+    public FadeGroup? Group;
+    public RectTransform? Box;
+    public Image? Icon;
+    public LocalizedRichText? HeadingText;
+    public LocalizedRichText? NameText;
+
+    private readonly Queue<AchievementDatabaseEntry> _Waiting = new();
+    private AchievementSystem? _System;
+    private TaskHandle? _Showing;
+
+    /// <summary>The entry on show now, or null.</summary>
+    public AchievementDatabaseEntry? Current { get; private set; }
+
+    protected override void Start() => Group.HideInstant();
+
+    // The toast does not create the achievement system; it listens once something else has.
+    protected override void Update()
+    {
+        if (_System is null && AchievementSystem.InstanceExists)
+        {
+            _System = AchievementSystem.Instance!;
+            _System.AchievementUnlocked += Enqueue;
+        }
+        if (_Waiting.Count > 0 && _Showing is not { IsDone: false }) _Showing = StartTask(ShowNext());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_System is { IsDestroyed: false }) _System.AchievementUnlocked -= Enqueue;
+    }
+
+    private void Enqueue(AchievementDatabaseEntry entry) => _Waiting.Enqueue(entry);
+
+    private IEnumerator ShowNext()
+    {
+        while (_Waiting.TryDequeue(out var entry))
+        {
+            Current = entry;
+            Arrange(LocalizationSystem.Instance?.CurrentLanguage == LanguageId.Arabic);
+            if (Icon is not null)
+            {
+                Icon.Sprite = entry.Icon;
+                Icon.Color = entry.Icon is null ? new Color(0.3f, 0.33f, 0.4f, 1) : Color.White;
+            }
+            if (NameText is not null) NameText.LocalizationId = entry.LocalizationIdName;
+            yield return Group.FadeInRealtime(FADE_TIME);
+            yield return new WaitForUnscaledSeconds(SHOW_TIME);
+            yield return Group.FadeOutRealtime(FADE_TIME);
+            Current = null;
+        }
+    }
+
+    private void Arrange(bool rightToLeft)
+    {
+        var sign = rightToLeft ? -1 : 1;
+        Icon?.RectTransform.Place(rightToLeft ? UiBuild.TopRight : UiBuild.TopLeft, new Vector2(sign * 16, (HEIGHT - ICON) / 2), new Vector2(ICON, ICON));
+        var start = 32 + ICON;
+        var alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
+        foreach (var (text, top, bottom) in new[] { (HeadingText, 12f, HEIGHT * 0.56f), (NameText, HEIGHT * 0.4f, 12f) })
+        {
+            if (text is null) continue;
+            text.Label.RectTransform.Stretch(rightToLeft ? 20 : start, top, rightToLeft ? start : 20, bottom);
+            text.Label.Style = text.Label.Style with { Alignment = alignment };
+        }
+    }
+}
