@@ -68,6 +68,17 @@ public sealed class ContentFixture : IDisposable
 
     public JsonArray Table { get; } = new("First Steps");
 
+    /// <summary>The pack catalogue the streaming install reads (build/packs/Packs.json).</summary>
+    public JsonObject Delivery { get; } = new()
+    {
+        ["InstallTimePack"] = "Films",
+        ["AlwaysIncludedFiles"] = new JsonArray("Halcyra_Splash", "MainMenu"),
+        ["Chapters"] = new JsonArray(new JsonObject
+        {
+            ["Title"] = "One", ["ChapterId"] = "c1", ["AndroidAssetPack"] = "Films", ["Files"] = new JsonArray(INTRO, ROOM),
+        }),
+    };
+
     /// <summary>Other files below the content folder (relative path to bytes), written as they are.</summary>
     public Dictionary<string, byte[]> Files { get; } = new();
 
@@ -100,6 +111,7 @@ public sealed class ContentFixture : IDisposable
         }
         var packs = Path.Combine(Folder, "build", "packs");
         System.IO.Directory.CreateDirectory(packs);
+        File.WriteAllText(Path.Combine(packs, "Packs.json"), Delivery.ToJsonString());
         foreach (var (name, assets) in Packs)
         {
             using var zip = ZipFile.Open(Path.Combine(packs, name + ".zip"), ZipArchiveMode.Create);

@@ -13,9 +13,10 @@ public static class ContentCheck
         var clock = Stopwatch.StartNew();
         using var context = new CheckContext(contentFolder);
         StoryStep.Run(context);
-        PackStep.Run(context);
         using (var texts = TextStep.Load(context))
         {
+            PackStep.Run(context);
+            DeliveryStep.Run(context, texts);
             FilmStep.Run(context);
             SubtitleStep.Run(context, texts);
             HotspotStep.Run(context);
