@@ -9,8 +9,7 @@ public static class ChoicePanels
 {
     public const string DEFAULT_PANEL = "DefaultPanel";
 
-    // The names the story's nodes give in their "UI" parameter. Until the exploration, read-me and computer screens
-    // have their own panels these are plain choice panels (the computer ones with the computer look).
+    // The names the story's nodes give in their "UI" parameter (built by SpecialPanels).
     public const string EXPLORATION_PANEL = "ExplorationChoicePanel";
     public const string READ_ME_PANEL = "ReadMePanel";
     public const string COMPUTER_LIST_PANEL = "ComputerListPanel";
@@ -22,17 +21,7 @@ public static class ChoicePanels
 
     public static ChoicePanel BuildDefault(SceneObject layout) => Build<DefaultChoicePanel>(layout, DEFAULT_PANEL, false, false);
 
-    public static List<ChoicePanel> BuildOthers(SceneObject layout) =>
-    [
-        Build<DefaultChoicePanel>(layout, EXPLORATION_PANEL, true, false),
-        Build<DefaultChoicePanel>(layout, READ_ME_PANEL, true, false),
-        Build<ComputerLookPanel>(layout, COMPUTER_LIST_PANEL, true, false),
-        Build<ComputerLookPanel>(layout, COMPUTER_READ_PANEL, true, false),
-        Build<ComputerLookPanel>(layout, COMPUTER_GRID_PANEL, false, false),
-        Build<ComputerLookPanel>(layout, COMPUTER_ANIMATION_PANEL, false, false),
-    ];
-
-    private static ChoicePanel Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()
+    internal static T Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()
     {
         var rect = UiBuild.Stretch(name, layout);
         var obj = rect.SceneObject;

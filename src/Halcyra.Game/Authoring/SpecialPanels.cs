@@ -1,0 +1,141 @@
+using System.Numerics;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Localization;
+using Halcyra.LOOM;
+using Halcyra.UI;
+using Halcyra.Video;
+
+namespace Halcyra.Game;
+
+/// <summary>The authored special in-film panels: exploration hotspots, the read-me page and the four computer screens.</summary>
+public static class SpecialPanels
+{
+    public const string HOTSPOT_SPRITE = "build/sprites/Hotspot.png";
+    public const string INDICATOR_ON_SPRITE = "build/sprites/Indicator_On.png";
+    public const string SKIP_KEY = "Computer_Skip";
+
+    /// <summary>Paper and ink of the read-me page; screen and phosphor of the computer's.</summary>
+    public static readonly Color Paper = new(0.93f, 0.9f, 0.82f, 0.97f);
+    public static readonly Color Ink = new(0.16f, 0.13f, 0.1f);
+    public static readonly Color Screen = new(0.02f, 0.06f, 0.04f, 0.94f);
+    public static readonly Color Phosphor = new(0.55f, 1f, 0.65f);
+
+    /// <summary>Hotspot plates: clear with a light outline, amber when selected or under the pointer.</summary>
+    public static ColorBlock HotspotColors => new(
+        new Color(1, 1, 1, 0.55f), new Color(0.95f, 0.68f, 0.28f, 1), new Color(0.8f, 0.55f, 0.2f, 1),
+        new Color(0.95f, 0.68f, 0.28f, 1), new Color(1, 1, 1, 0.2f), 1, 0.12f);
+
+    public static List<ChoicePanel> Build(SceneObject layout, Document document, VideoSourceComponent? film)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        var hotspots = HotspotFile.LoadByPanel(document);
+        var pictures = new ContentPictures();
+        List<Hotspot> Spots(string panel) => hotspots.TryGetValue(panel, out var list) ? list : [];
+
+        var exploration = ChoicePanels.Build<ExplorationChoicePanel>(layout, ChoicePanels.EXPLORATION_PANEL, false, true);
+        AddHotspots(exploration, Spots(ChoicePanels.EXPLORATION_PANEL), film, pictures);
+
+        var readMe = ChoicePanels.Build<ReadMePanel>(layout, ChoicePanels.READ_ME_PANEL, true, false);
+        AddPage(readMe, Paper, Ink, 34);
+
+        var list = ChoicePanels.Build<ComputerListPanel>(layout, ChoicePanels.COMPUTER_LIST_PANEL, true, false);
+
+        var read = ChoicePanels.Build<ComputerReadPanel>(layout, ChoicePanels.COMPUTER_READ_PANEL, true, false);
+        AddPage(read, Screen, Phosphor, 30);
+
+        var grid = ChoicePanels.Build<ComputerGridPanel>(layout, ChoicePanels.COMPUTER_GRID_PANEL, false, false);
+        var area = AddHotspots(grid, Spots(ChoicePanels.COMPUTER_GRID_PANEL), film, pictures);
+        AddCounter(grid, area, pictures);
+
+        var animation = ChoicePanels.Build<ComputerAnimationPanel>(layout, ChoicePanels.COMPUTER_ANIMATION_PANEL, false, false);
+        AddSkipButton(animation);
+
+        return [exploration, readMe, list, read, grid, animation];
+    }
+
+    internal static SceneObject AddHotspots(ChoicePanel panel, List<Hotspot> spots, VideoSourceComponent? film, ContentPictures pictures)
+    {
+        var area = UiBuild.Stretch("Hotspots", panel.SceneObject);
+        area.SceneObject.AddComponent<FilmArea>().Source = film;
+        // Behind the subtitles and the countdown, which the builder put first.
+        area.SceneObject.SiblingIndex = 0;
+        panel.PredefinedButtonParent = area;
+        var outline = pictures.Load(HOTSPOT_SPRITE, new Vector4(28, 28, 28, 28));
+        foreach (var spot in spots) panel.PredefinedButtons.Add(HotspotButton(area.SceneObject, spot, outline));
+        return area.SceneObject;
+    }
+
+    private static ExplorationChoiceButton HotspotButton(SceneObject parent, Hotspot spot, Sprite? outline)
+    {
+        var rect = RectTransform.Create(spot.Name, parent);
+        rect.AnchorMin = new Vector2(spot.X, spot.Y);
+        rect.AnchorMax = new Vector2(spot.X + spot.Width, spot.Y + spot.Height);
+        rect.SizeDelta = Vector2.Zero;
+        var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
+        plate.Sprite = outline;
+        plate.Type = ImageType.Sliced;
+        plate.FillCenter = false;
+        InterfaceSounds.Add(rect.SceneObject);
+        var button = rect.SceneObject.AddComponent<ExplorationChoiceButton>();
+        button.TargetGraphic = plate;
+        button.Colors = HotspotColors;
+        // The choice's text on a dark strip along the hotspot's lower edge.
+        var strip = UiBuild.Place("Caption", rect.SceneObject, UiBuild.Bottom, new Vector2(0, -10), new Vector2(300, 52));
+        UiBuild.Image(strip, new Color(0, 0, 0, 0.65f));
+        var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", strip.SceneObject, 10, 2, 10, 2), null, spot.Name, 30);
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 30, WordWrap = false };
+        button.Text = label;
+        rect.SceneObject.SetActive(false);
+        return button;
+    }
+
+    internal static void AddPage(ReadMePanel panel, Color paper, Color ink, float fontSize)
+    {
+        var page = UiBuild.Place("Page", panel.SceneObject, new Vector2(0.36f, 0.47f), Vector2.Zero, new Vector2(1100, 840));
+        page.SceneObject.SiblingIndex = 0;
+        UiBuild.Image(page, paper, raycastTarget: true);
+        var viewport = UiBuild.Stretch("Viewport", page.SceneObject, 56, 48, 56, 48);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport.SceneObject);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.SizeDelta = new Vector2(0, 100);
+        var text = UiBuild.LocalizedLabel(content, null, "", fontSize, TextAlignment.Left, ink);
+        text.Label.Style = text.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, LineSpacing = 6 };
+        text.Label.RaycastTarget = true;
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = page.SceneObject.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        scroll.ScrollSensitivity = 40;
+        panel.ScrollArea = scroll;
+        panel.ContentText = text;
+    }
+
+    internal static void AddCounter(ComputerGridPanel panel, SceneObject area, ContentPictures pictures)
+    {
+        var row = UiBuild.Place("Counter", area, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(3 * 56 + 2 * 20, 56));
+        var on = pictures.Load(INDICATOR_ON_SPRITE);
+        for (var i = 0; i < ComputerGridPanel.ATTEMPTS; i++)
+        {
+            var dot = UiBuild.Place("Indicator" + (i + 1), row.SceneObject, UiBuild.TopLeft, new Vector2(i * 76, 0), new Vector2(56, 56));
+            UiBuild.Image(dot, on is null ? Phosphor : Color.White).Sprite = on;
+            panel.Indicators.Add(dot.SceneObject);
+        }
+        panel.CounterParent = row.SceneObject;
+    }
+
+    private static void AddSkipButton(ComputerAnimationPanel panel)
+    {
+        var rect = UiBuild.Place("SkipAnimation", panel.SceneObject, UiBuild.BottomRight, new Vector2(-60, -170), new Vector2(240, 72));
+        var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
+        InterfaceSounds.Add(rect.SceneObject);
+        var button = rect.SceneObject.AddComponent<ButtonControl>();
+        button.TargetGraphic = plate;
+        button.Colors = ChoicePanels.ButtonColors;
+        button.onClick += panel.Skip;
+        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 12, 4, 12, 4), SKIP_KEY, "Skip", 30);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Halcyra.Game;
+
+/// <summary>An animation on the simulated computer; <see cref="Skip"/> (bound to a button or the animation's end)
+/// takes the story's default choice.</summary>
+public class ComputerAnimationPanel : ChoicePanel
+{
+    private Action<int>? _ButtonCallback;
+
+    public override void Show(Action? callback)
+    {
+        base.Show(callback);
+        ToggleEffect(true);
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        ToggleEffect(false);
+    }
+
+    public override void ShowButtons(Action<int> callback)
+    {
+        base.ShowButtons(callback);
+        _ButtonCallback = callback;
+    }
+
+    /// <summary>Takes the default choice; does nothing before the buttons were first shown.</summary>
+    public void Skip() => _ButtonCallback?.Invoke(-1);
+
+    private void ToggleEffect(bool enable) => ComputerScreen.ToggleEffect(this, enable);
+}
