@@ -11,6 +11,7 @@ public sealed unsafe class GlRenderer : IDisposable
     private readonly GlShaders m_Shaders;
     private readonly GlTextures m_Textures;
     private readonly GlSpriteBatch m_Batch;
+    private readonly GlMeshRenderer m_Meshes;
     private readonly Stack<TargetState> m_Targets = new();
     private readonly RenderTexture m_Frame = new("Frame", 1, 1);
     private readonly RenderTexture m_EffectTarget = new("Frame effects", 1, 1);
@@ -28,6 +29,7 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Shaders = new GlShaders(gl);
         m_Textures = new GlTextures(gl);
         m_Batch = new GlSpriteBatch(gl);
+        m_Meshes = new GlMeshRenderer(gl, m_Textures);
         m_Final = m_Frame;
         m_Target = new TargetState(m_Frame, 1, 1, 0, new List<Rect>());
         Description = $"OpenGL {gl.GetStringS(StringName.Version)} on {gl.GetStringS(StringName.Renderer)}";
@@ -227,6 +229,11 @@ public sealed unsafe class GlRenderer : IDisposable
                     Bind(new TargetState(rt, rt.Width, rt.Height, m_Textures.Target(rt).Framebuffer, new List<Rect>()),
                         c.ClearTarget ? c.ClearColor : null);
                     break;
+                case DrawCommandKind.Meshes when c.Pass is { Target.IsReleased: false } pass:
+                    m_Batch.Flush();
+                    m_Meshes.Draw(pass);
+                    Bind(m_Target, null);
+                    break;
                 case DrawCommandKind.EndTarget:
                     if (m_Targets.Count == 0) break;
                     m_Batch.Flush();
@@ -351,6 +358,7 @@ public sealed unsafe class GlRenderer : IDisposable
     public void Dispose()
     {
         m_Batch.Dispose();
+        m_Meshes.Dispose();
         m_Shaders.Dispose();
         m_Textures.Dispose();
     }

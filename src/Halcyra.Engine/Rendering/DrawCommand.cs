@@ -8,6 +8,9 @@ public enum DrawCommandKind
     PopClip,
     BeginTarget,
     EndTarget,
+
+    /// <summary>A 3D view (<see cref="DrawCommand.Pass"/>) drawn into its own target.</summary>
+    Meshes,
 }
 
 /// <summary>One step of a frame's drawing. Positions are in pixels of the current target, y down.</summary>
@@ -19,4 +22,5 @@ public readonly record struct DrawCommand(
     Color Color,
     Material? Material,
     Color ClearColor = default,
-    bool ClearTarget = false);
+    bool ClearTarget = false,
+    MeshPass? Pass = null);

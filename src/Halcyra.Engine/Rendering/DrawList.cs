@@ -43,5 +43,13 @@ public sealed class DrawList
         target.MarkDrawn();
     }
 
+    /// <summary>Draws a 3D view into its render texture (with a depth buffer) before what follows samples it.</summary>
+    public void DrawMeshes(MeshPass pass)
+    {
+        ArgumentNullException.ThrowIfNull(pass);
+        m_Commands.Add(new DrawCommand(DrawCommandKind.Meshes, pass.Target, default, default, default, null, Pass: pass));
+        pass.Target.MarkDrawn();
+    }
+
     public void EndTarget() => m_Commands.Add(new DrawCommand(DrawCommandKind.EndTarget, null, default, default, default, null));
 }

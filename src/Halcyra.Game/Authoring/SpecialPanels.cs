@@ -33,7 +33,7 @@ public static class SpecialPanels
         var pictures = new ContentPictures();
         List<Hotspot> Spots(string panel) => hotspots.TryGetValue(panel, out var list) ? list : [];
 
-        var exploration = ChoicePanels.Build<ExplorationChoicePanel>(layout, ChoicePanels.EXPLORATION_PANEL, false, true);
+        var exploration = ChoicePanels.Build<ExplorationChoicePanel>(layout, ChoicePanels.EXPLORATION_PANEL, false, false);
         AddHotspots(exploration, Spots(ChoicePanels.EXPLORATION_PANEL), film, pictures);
 
         var readMe = ChoicePanels.Build<ReadMePanel>(layout, ChoicePanels.READ_ME_PANEL, true, false);
@@ -109,7 +109,6 @@ public static class SpecialPanels
         var scroll = page.SceneObject.AddComponent<ScrollView>();
         scroll.Viewport = viewport;
         scroll.Content = content;
-        scroll.ScrollSensitivity = 40;
         panel.ScrollArea = scroll;
         panel.ContentText = text;
     }

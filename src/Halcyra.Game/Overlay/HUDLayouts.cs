@@ -88,6 +88,7 @@ internal static class HUDLayouts
         }
         manager.m_Panels.Add(MenuPages.Pause(obj, phone));
         manager.m_Panels.Add(AchievementsPage.Build(obj, phone));
+        DirectoryPages.AddTo(manager, obj, phone);
         foreach (var dialog in new SceneObject[] { newGame.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject }) dialog.SetAsLastSibling();
         obj.SetActive(false);
         return manager;

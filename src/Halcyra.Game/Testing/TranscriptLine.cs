@@ -32,6 +32,16 @@ public enum TranscriptAction
 
     /// <summary>"TITLE | resume": leave the pause menu back into the film.</summary>
     Resume,
+
+    /// <summary>"TITLE | pad MOVES": moves (left, right, up, down) and a final submit pressed on a pad, one by one.</summary>
+    Pad,
+
+    /// <summary>"TITLE | read": hold the stick down on a read-me page until its text has scrolled to the end.</summary>
+    Read,
+
+    /// <summary>"@directory": from the front end's main menu, open the directory, read an unlocked document in its
+    /// viewer, turn an unlocked object, and come back with cancel.</summary>
+    Directory,
 }
 
 /// <summary>One line of a play-through transcript: the node title the story must reach and what to do there.</summary>
@@ -61,6 +71,7 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             case "@continue": return new(number, line, TranscriptAction.Continue, null, null);
             case "@restart": return new(number, line, TranscriptAction.Restart, null, null);
             case "@end": return new(number, line, TranscriptAction.End, null, null);
+            case "@directory": return new(number, line, TranscriptAction.Directory, null, null);
         }
         if (line.StartsWith("@language ", StringComparison.Ordinal))
             return new(number, line, TranscriptAction.Language, null, line["@language ".Length..].Trim());
@@ -78,7 +89,9 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             "skip" => TranscriptAction.Skip,
             "pause" => TranscriptAction.Pause,
             "resume" => TranscriptAction.Resume,
-            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume)"),
+            "pad" when !string.IsNullOrEmpty(argument) => TranscriptAction.Pad,
+            "read" => TranscriptAction.Read,
+            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read)"),
         };
         return new(number, line, action, title, argument);
     }

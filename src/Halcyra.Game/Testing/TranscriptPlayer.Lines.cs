@@ -49,6 +49,8 @@ public sealed partial class TranscriptPlayer
             TranscriptAction.Skip => Skip(),
             TranscriptAction.Pause => Pause(),
             TranscriptAction.Resume => Resume(),
+            TranscriptAction.Pad => PadMoves(line.Argument!) ?? AwaitNextNode(),
+            TranscriptAction.Read => ReadToEnd(),
             _ => "unexpected action " + line.Action,
         };
     }

@@ -103,6 +103,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.Restart => StartGame(false, true),
         TranscriptAction.End => ExpectEnd(),
         TranscriptAction.Language => ChooseLanguage(line.Argument!),
+        TranscriptAction.Directory => VisitDirectory(),
         _ => PlayNodeLine(line),
     };
 

@@ -1,0 +1,13 @@
+using Halcyra.Engine.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>A document of the directory: its picture and title in the list, and what the viewer shows of it.</summary>
+public class ReadableButtonControl : DirectoryEntryButton
+{
+    public Sprite? LeftImage;
+    public Sprite? BackgroundImage;
+    public string? BodyLocalizationId;
+
+    protected override string SelectedTrigger => AnimationTriggers.SelectedTrigger;
+}
