@@ -21,6 +21,10 @@ public static class ChoicePanels
 
     public static ChoicePanel BuildDefault(SceneObject layout) => Build<DefaultChoicePanel>(layout, DEFAULT_PANEL, false, false);
 
+    /// <summary>The special panels without a story's hotspots (for layout checks); the game scene builds them with
+    /// <see cref="SpecialPanels.Build"/>.</summary>
+    public static List<ChoicePanel> BuildOthers(SceneObject layout) => SpecialPanels.Build(layout, null, null);
+
     internal static T Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()
     {
         var rect = UiBuild.Stretch(name, layout);

@@ -26,10 +26,9 @@ public static class SpecialPanels
         new Color(1, 1, 1, 0.55f), new Color(0.95f, 0.68f, 0.28f, 1), new Color(0.8f, 0.55f, 0.2f, 1),
         new Color(0.95f, 0.68f, 0.28f, 1), new Color(1, 1, 1, 0.2f), 1, 0.12f);
 
-    public static List<ChoicePanel> Build(SceneObject layout, Document document, VideoSourceComponent? film)
+    public static List<ChoicePanel> Build(SceneObject layout, Document? document, VideoSourceComponent? film)
     {
-        ArgumentNullException.ThrowIfNull(document);
-        var hotspots = HotspotFile.LoadByPanel(document);
+        var hotspots = document is null ? new Dictionary<string, List<Hotspot>>() : HotspotFile.LoadByPanel(document);
         var pictures = new ContentPictures();
         List<Hotspot> Spots(string panel) => hotspots.TryGetValue(panel, out var list) ? list : [];
 
