@@ -57,6 +57,8 @@ public sealed class AudioMixer
             if (m_Scratch.Length < output.Length) m_Scratch = new float[output.Length];
             var scratch = m_Scratch.AsSpan(0, output.Length);
             var listener = Math.Clamp(ListenerVolume, 0, 1);
+            // A destroyed source is never mixed again, nor kept.
+            m_Sources.RemoveAll(s => s.IsDestroyed);
             foreach (var s in m_Sources)
             {
                 if (ListenerPaused && !s.IgnoreListenerPause) continue;

@@ -57,7 +57,14 @@ public sealed class AudioSource : Component
         else if (m_Playing) Engine.Audio.Add(this);
     }
 
-    protected override void OnDisable() => Engine.Audio.Remove(this);
+    protected override void OnDisable()
+    {
+        Engine.Audio.Remove(this);
+        // A one-shot cut short by its object going away is over: it must not linger on the object, or come back.
+        if (m_OneShot && !IsDestroyed) Destroy(this);
+    }
+
+    protected override void OnDestroy() => Engine.Audio.Remove(this);
 
     public void Play()
     {
@@ -70,9 +77,12 @@ public sealed class AudioSource : Component
         if (IsActiveAndEnabled) Engine.Audio.Add(this);
     }
 
+    /// <summary>Plays a clip once on a source of its own beside this one, which leaves the mixer and the object when it
+    /// ends; a source that is not active and enabled (or is going away) plays nothing.</summary>
     public void PlayOneShot(AudioClip clip, float volume = 1)
     {
         ArgumentNullException.ThrowIfNull(clip);
+        if (!IsActiveAndEnabled || IsDestroyPending || SceneObject.IsDestroyPending) return;
         var shot = SceneObject.AddComponent<AudioSource>();
         shot.Clip = clip;
         shot.Volume = volume * Volume;

@@ -207,6 +207,9 @@ public sealed class GameEngine : IDisposable
         foreach (var child in so.Children.ToArray()) DestroyTree(child);
         foreach (var c in so.Components.ToArray())
         {
+            // A component added while its object was being deactivated (a sound a closing panel plays, say) is
+            // enabled and registered elsewhere; it is disabled here so nothing outside keeps the destroyed tree.
+            c.RunDisable();
             Tasks.StopAll(c);
             m_Active.Remove(c);
             m_ToStart.Remove(c);

@@ -30,6 +30,49 @@ public sealed class AudioAndInputTests
         Assert.All(out1, s => Assert.Equal(0.25f, s, 4)); // only the source that ignores the pause
     }
 
+    /// <summary>Plays a click on a source of the same tree when it is disabled, as a closing panel does.</summary>
+    private sealed class ClickOnDisable : Component
+    {
+        public AudioSource? Source;
+        public AudioClip? Click;
+
+        protected override void OnDisable() => Source?.PlayOneShot(Click!);
+    }
+
+    // A one-shot started while its scene was being unloaded once stayed in the mixer for good, holding the scene.
+    [Fact]
+    public void One_shots_leave_the_mixer_and_their_object_when_they_end_or_their_object_goes()
+    {
+        using var host = new HeadlessHost();
+        var click = new AudioClip("click", new float[480 * 2]);
+        var menu = new SceneObject("Menu");
+        var source = menu.AddComponent<AudioSource>();
+        var panel = new SceneObject("Panel", menu).AddComponent<ClickOnDisable>();
+        panel.Source = source;
+        panel.Click = click;
+
+        // Ends by itself: out of the mixer and off the object.
+        source.PlayOneShot(click);
+        Assert.Equal(1, host.Engine.Audio.ActiveSources);
+        for (var i = 0; i < 3; i++) host.Step();
+        Assert.Equal(0, host.Engine.Audio.ActiveSources);
+        Assert.Single(menu.GetComponents<AudioSource>());
+
+        // Cut short by its object being hidden: gone, and it does not come back when the object shows again.
+        source.PlayOneShot(click);
+        menu.SetActive(false);
+        menu.SetActive(true);
+        host.Step();
+        Assert.Equal(0, host.Engine.Audio.ActiveSources);
+        Assert.Single(menu.GetComponents<AudioSource>());
+
+        // Started by the tree's own destruction (the panel's disable plays it): nothing stays in the mixer.
+        SceneObject.Destroy(menu);
+        host.Step();
+        Assert.Equal(0, host.Engine.Audio.ActiveSources);
+        Assert.True(source.IsDestroyed && panel.IsDestroyed);
+    }
+
     [Fact]
     public void Ring_stream_counts_what_the_device_consumed_and_headless_host_consumes_a_frames_worth()
     {
