@@ -15,6 +15,10 @@ public abstract class VideoSourceComponent : Component
     public event VideoEvent? OnFinish;
     public event VideoEvent? OnSeekComplete;
 
+    /// <summary>The film being prepared cannot be played at all (unreadable, empty, an unknown codec); the source is
+    /// free for another film.</summary>
+    public event VideoEvent? OnError;
+
     public abstract Texture? Texture { get; }
     public abstract string? Filename { get; }
     public abstract bool IsLoading { get; }
@@ -57,6 +61,7 @@ public abstract class VideoSourceComponent : Component
     public void InvokeOnFirstFrame() => OnFirstFrame?.Invoke(this);
     public void InvokeOnFinish() => OnFinish?.Invoke(this);
     public void InvokeOnSeekComplete() => OnSeekComplete?.Invoke(this);
+    public void InvokeOnError() => OnError?.Invoke(this);
 
     /// <summary>Shows the debug text as a label of the engine's debug text view.</summary>
     public void DrawDebugInfo() => Engine.DebugText.Label(GetDebugInfo());

@@ -188,6 +188,15 @@ public sealed class VideoTexture : VideoSourceComponent
                 break;
             case FilmEventKind.Error:
                 this.LogErrorAsException(e.Reason is null ? e.Error.ToString() : e.Error + ": " + e.Reason);
+                // A film that fails before it is ready will never play: free the player and say so, rather than
+                // leave it loading for good.
+                if (m_IsLoading)
+                {
+                    ResetState();
+                    m_Media?.Stop();
+                    InvokeOnError();
+                    return;
+                }
                 break;
             case FilmEventKind.ResolutionChanged:
                 if (m_AutoResize) ResizeRenderTexture(player.VideoWidth, player.VideoHeight);

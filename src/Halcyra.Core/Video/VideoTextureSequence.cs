@@ -49,6 +49,7 @@ public sealed class VideoTextureSequence : VideoSourceComponent
             player.OnFirstFrame += OnVideoFirstFrame;
             player.OnFinish += OnVideoFinished;
             player.OnSeekComplete += OnVideoSeekCompleted;
+            player.OnError += OnVideoError;
         }
         m_Registered = true;
     }
@@ -63,6 +64,7 @@ public sealed class VideoTextureSequence : VideoSourceComponent
             player.OnFirstFrame -= OnVideoFirstFrame;
             player.OnFinish -= OnVideoFinished;
             player.OnSeekComplete -= OnVideoSeekCompleted;
+            player.OnError -= OnVideoError;
         }
     }
 
@@ -155,6 +157,15 @@ public sealed class VideoTextureSequence : VideoSourceComponent
     {
         if (source != ActivePlayer) this.LogError("VideoFinished occurred on inactive player");
         else InvokeOnFinish();
+    }
+
+    // Only the film being prepared can fail this way; the shown one plays on.
+    private void OnVideoError(VideoSourceComponent source)
+    {
+        if (source != InactivePlayer) return;
+        m_AutoPlay = false;
+        if (ActivePlayer is not null) ActivePlayer.FollowerWaiting = false;
+        InvokeOnError();
     }
 
     private void OnVideoSeekCompleted(VideoSourceComponent source)

@@ -53,7 +53,20 @@ public static class GameScene
             logic.SkipButton = mobile.Skip;
             logic.ComputerEffect = effect;
             logic.AtmosphereAudio = atmosphere;
+            logic.FilmNotice = BuildFilmNotice(root);
         });
+    }
+
+    // Over the picture and the panels, under the overlay's menus.
+    private static UnplayableFilmNotice BuildFilmNotice(SceneObject root)
+    {
+        var rect = UiBuild.Place("FilmNotice", root, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(1200, 96));
+        UiBuild.Image(rect, new Color(0, 0, 0, 0.7f));
+        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 24, 0, 24, 0), UnplayableFilmNotice.LOCALIZATION_ID,
+            "This scene could not be played. The story goes on without it.", 34);
+        var notice = rect.SceneObject.AddComponent<UnplayableFilmNotice>();
+        notice.Group = UiBuild.Group(rect.SceneObject);
+        return notice;
     }
 
     private static VideoTextureSequence BuildFilmPlayers()

@@ -22,6 +22,7 @@ public sealed partial class GameLogic
         }
         Debug.Log("StoryNodeChanged " + node.Id + " -- " + node.Title);
         _CurrentNode = node;
+        _UnplayableFilm = null;
         SaveStoryData();
         _PlayerCanSkip = _SkipUnlocked && node.Visited;
         OnNodeReached?.Invoke(node);
@@ -50,6 +51,7 @@ public sealed partial class GameLogic
             if (Video is null || !Video.Open(name, _Autoplay, node.VideoLoop, null))
             {
                 Debug.LogError("Failed to open video: " + name);
+                _UnplayableFilm = name;
                 return;
             }
         }

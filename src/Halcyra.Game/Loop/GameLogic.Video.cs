@@ -62,7 +62,8 @@ public sealed partial class GameLogic
             GameOver();
             return;
         }
-        if (Video is null) return;
+        // The next scene's film cannot be played: the next frame moves the story on instead.
+        if (Video is null || _UnplayableFilm is not null) return;
         if (Video.IsReady)
         {
             Video.Play();

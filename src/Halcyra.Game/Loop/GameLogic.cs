@@ -111,6 +111,7 @@ public sealed partial class GameLogic : Component
             Video.OnFirstFrame += VideoFirstFrame;
             Video.OnFinish += VideoFinished;
             Video.OnSeekComplete += VideoSeekComplete;
+            Video.OnError += VideoError;
         }
 
         _Subtitles = new SubtitleSource();
@@ -188,6 +189,7 @@ public sealed partial class GameLogic : Component
 
     private void UpdateStory()
     {
+        MoveOnPastUnplayableFilm();
         if (Video is null || Video.Duration <= 0)
         {
             _PressedSkipButton = false;

@@ -93,4 +93,51 @@ public sealed class RealFilmSequenceTests
             File.Delete(packPath);
         }
     }
+    // Random bytes, an empty file and a file that is not a film once left the player loading for good.
+    [Fact]
+    public void FilmsThatCannotBePlayedAtAllAreReportedAndFreeThePlayer()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "halcyra-films-" + Guid.NewGuid().ToString("N")[..8] + ".zip");
+        try
+        {
+            var noise = new byte[20000];
+            new Random(3).NextBytes(noise);
+            using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+            {
+                zip.CreateEntryFromFile(Path.Combine(FixtureFilms(), "short.mp4"), "short.mp4", CompressionLevel.NoCompression);
+                foreach (var (name, bytes) in new[] { ("noise", noise), ("empty", Array.Empty<byte>()), ("text", "not a film at all"u8.ToArray()) })
+                {
+                    using var s = zip.CreateEntry(name + ".mp4", CompressionLevel.NoCompression).Open();
+                    s.Write(bytes);
+                }
+            }
+            using var host = new HeadlessHost();
+            VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
+            VideoLoader.Instance!.AddAndroidAssetPack(ZipAssetPack.Open("Videos", path, out _)!);
+            VideoTextureSequence sequence = null!;
+            host.Engine.Build(() =>
+            {
+                sequence = new SceneObject("Sequence").AddComponent<VideoTextureSequence>();
+                sequence.m_Video1 = new SceneObject("Video1").AddComponent<VideoTexture>();
+                sequence.m_Video2 = new SceneObject("Video2").AddComponent<VideoTexture>();
+            });
+            var errors = 0;
+            sequence.OnError += _ => errors++;
+            foreach (var name in new[] { "noise", "empty", "text" })
+            {
+                Assert.True(sequence.Open(name, true, false));
+                Assert.True(host.StepUntil(() => errors > 0, 200), name + " was never reported");
+                errors = 0;
+                Assert.False(sequence.IsLoading || sequence.IsReady);
+            }
+            // The player is free again: a good film plays on it.
+            Assert.True(sequence.Open("short", true, false));
+            Assert.True(host.StepUntil(() => sequence.IsPlaying, 100));
+        }
+        finally
+        {
+            VideoLoader.DefaultLocation = VideoLocation.LocalFile;
+            File.Delete(path);
+        }
+    }
 }

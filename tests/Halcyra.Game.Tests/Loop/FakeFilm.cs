@@ -26,6 +26,12 @@ internal sealed class FakeFilm : VideoSourceComponent
     public List<string> Played { get; } = new();
     public List<double> Seeks { get; } = new();
 
+    /// <summary>Films that open but fail before they are ready (unreadable, empty, an unknown codec).</summary>
+    public HashSet<string> Broken { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Films that are in no pack: opening them fails at once.</summary>
+    public HashSet<string> Missing { get; } = new(StringComparer.Ordinal);
+
     public override Texture? Texture => null;
     public override string? Filename => m_Current;
     public override bool IsLoading => m_Queued is not null && m_QueuedCountdown > 0;
@@ -40,7 +46,7 @@ internal sealed class FakeFilm : VideoSourceComponent
 
     public override bool Open(string filename, bool autoPlay, bool loop, VideoLocation? location = null)
     {
-        if (m_Queued is not null) return false;
+        if (m_Queued is not null || Missing.Contains(filename)) return false;
         m_Queued = filename;
         m_QueuedAutoPlay = autoPlay;
         m_QueuedLoop = loop;
@@ -91,6 +97,12 @@ internal sealed class FakeFilm : VideoSourceComponent
     {
         if (m_Queued is not null && m_QueuedCountdown > 0 && --m_QueuedCountdown == 0)
         {
+            if (Broken.Contains(m_Queued))
+            {
+                m_Queued = null;
+                InvokeOnError();
+                return;
+            }
             InvokeOnReady();
             if (m_QueuedAutoPlay) Play();
         }
