@@ -38,7 +38,13 @@ for (var run = 1; run <= runs; run++)
         o.WriteLine("play-through " + run + " failed");
         return 1;
     }
+    // The bench's own records (the printed lines, the frame times, the log lines a test would read back) are let go,
+    // so that only what the game holds is counted.
     log.GetStringBuilder().Clear();
+    var frames = player.FrameMilliseconds.Count;
+    player.ClearFrameTimes();
+    player.Engine!.Log.KeepEntries = false;
+    player.Engine.Log.Clear();
     // Let the engine's deferred destruction and released textures settle before counting.
     for (var i = 0; i < 3; i++)
     {
@@ -49,7 +55,7 @@ for (var run = 1; run <= runs; run++)
     var resident = Process.GetCurrentProcess().WorkingSet64 / 1048576.0;
     first ??= heap;
     o.WriteLine(string.Create(CultureInfo.InvariantCulture,
-        $"{run,12}  {heap,12:F1}  {(run == 1 ? 0 : heap - previous),9:+0.0;-0.0;0.0}  {resident,11:F0}  {player.Engine!.Audio.ActiveSources,13}  {player.FrameMilliseconds.Count,6}  ({clock.Elapsed.TotalSeconds:F1} s)"));
+        $"{run,12}  {heap,12:F1}  {(run == 1 ? 0 : heap - previous),9:+0.0;-0.0;0.0}  {resident,11:F0}  {player.Engine!.Audio.ActiveSources,13}  {frames,6}  ({clock.Elapsed.TotalSeconds:F1} s)"));
     previous = heap;
 }
 o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"growth after the first play-through: {previous - first!.Value:+0.0;-0.0;0.0} MB over {runs - 1} play-throughs"));

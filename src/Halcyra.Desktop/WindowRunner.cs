@@ -36,6 +36,8 @@ public static class WindowRunner
         {
             var engine = host.Engine;
             engine.Log.OpenFile(Path.Combine(engine.Folders.PersistentDataPath, LOG_FILE));
+            // The file has every line; holding them in memory too would grow for as long as the game runs.
+            engine.Log.KeepEntries = false;
             if (!GameStart.Boot(engine, options)) return 2;
             if (options.Frames is { } frames)
             {

@@ -41,6 +41,9 @@ public sealed partial class TranscriptPlayer : IDisposable
     /// <summary>The frame times of every stepped frame so far, in milliseconds.</summary>
     public IReadOnlyList<double> FrameMilliseconds => m_FrameMilliseconds;
 
+    /// <summary>Forgets the frame times so far (a long run that measures its memory keeps only the latest).</summary>
+    public void ClearFrameTimes() => m_FrameMilliseconds.Clear();
+
     /// <summary>Plays the transcript at <paramref name="path"/>; 0 when every line matched, 1 at the first mismatch,
     /// 2 when the transcript cannot be read.</summary>
     public static int Run(string path, TextWriter output, TranscriptPlayOptions? options = null)

@@ -93,6 +93,7 @@ public sealed class RealFilmSequenceTests
             File.Delete(packPath);
         }
     }
+
     // Random bytes, an empty file and a file that is not a film once left the player loading for good.
     [Fact]
     public void FilmsThatCannotBePlayedAtAllAreReportedAndFreeThePlayer()
