@@ -15,8 +15,8 @@ public abstract class VideoSourceComponent : Component
     public event VideoEvent? OnFinish;
     public event VideoEvent? OnSeekComplete;
 
-    /// <summary>The film being prepared cannot be played at all (unreadable, empty, an unknown codec); the source is
-    /// free for another film.</summary>
+    /// <summary>The film being prepared cannot be played at all (unreadable, empty, an unknown codec); it stays queued
+    /// until the source is stopped.</summary>
     public event VideoEvent? OnError;
 
     public abstract Texture? Texture { get; }

@@ -188,15 +188,9 @@ public sealed class VideoTexture : VideoSourceComponent
                 break;
             case FilmEventKind.Error:
                 this.LogErrorAsException(e.Reason is null ? e.Error.ToString() : e.Error + ": " + e.Reason);
-                // A film that fails before it is ready will never play: free the player and say so, rather than
-                // leave it loading for good.
-                if (m_IsLoading)
-                {
-                    ResetState();
-                    m_Media?.Stop();
-                    InvokeOnError();
-                    return;
-                }
+                // A film that fails before it is ready will never play: say so, so that its owner need not wait for
+                // good. The flags stay as they are until the owner stops the player.
+                if (m_IsLoading) InvokeOnError();
                 break;
             case FilmEventKind.ResolutionChanged:
                 if (m_AutoResize) ResizeRenderTexture(player.VideoWidth, player.VideoHeight);

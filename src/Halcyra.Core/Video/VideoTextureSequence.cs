@@ -164,7 +164,6 @@ public sealed class VideoTextureSequence : VideoSourceComponent
     {
         if (source != InactivePlayer) return;
         m_AutoPlay = false;
-        if (ActivePlayer is not null) ActivePlayer.FollowerWaiting = false;
         InvokeOnError();
     }
 

@@ -31,6 +31,8 @@ public sealed partial class GameLogic
         _UnplayableFilm = null;
         StopTask(_VideoWaitTask);
         _VideoWaitTask = null;
+        // The broken film still holds the idle player; nothing plays now, so both players can be stopped.
+        if (Video.IsLoading) Video.Stop();
         var choice = WayOnWithoutTheFilm();
         if (choice is null)
         {

@@ -129,9 +129,10 @@ public sealed class RealFilmSequenceTests
                 Assert.True(sequence.Open(name, true, false));
                 Assert.True(host.StepUntil(() => errors > 0, 200), name + " was never reported");
                 errors = 0;
-                Assert.False(sequence.IsLoading || sequence.IsReady);
+                Assert.False(sequence.IsReady);
+                sequence.Stop();
             }
-            // The player is free again: a good film plays on it.
+            // Once stopped, the player is free again: a good film plays on it.
             Assert.True(sequence.Open("short", true, false));
             Assert.True(host.StepUntil(() => sequence.IsPlaying, 100));
         }

@@ -99,7 +99,8 @@ internal sealed class FakeFilm : VideoSourceComponent
         {
             if (Broken.Contains(m_Queued))
             {
-                m_Queued = null;
+                // Like the real players: reported, and still queued (loading) until stopped.
+                m_QueuedCountdown = int.MaxValue;
                 InvokeOnError();
                 return;
             }
