@@ -54,7 +54,7 @@ public sealed unsafe class SdlHost : IDisposable
         }
 
         Engine = new GameEngine(folders ?? AppFolders.ForUser());
-        Display = new SdlDisplay(m_Window);
+        Display = new SdlDisplay(m_Window, Options.Title);
         Engine.Display = Display;
         Engine.Clipboard = new SdlClipboard();
         if (Options.TargetFrameRate != -1) Engine.App.TargetFrameRate = Options.TargetFrameRate;

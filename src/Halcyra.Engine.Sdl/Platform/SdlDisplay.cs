@@ -7,8 +7,23 @@ namespace Halcyra.Engine.Sdl;
 public sealed unsafe class SdlDisplay : IDisplay
 {
     private readonly SDL_Window* m_Window;
+    private string m_Title;
 
-    internal SdlDisplay(SDL_Window* window) => m_Window = window;
+    internal SdlDisplay(SDL_Window* window, string title)
+    {
+        m_Window = window;
+        m_Title = title;
+    }
+
+    public string Title
+    {
+        get => m_Title;
+        set
+        {
+            m_Title = value ?? "";
+            SDL_SetWindowTitle(m_Window, m_Title);
+        }
+    }
 
     public int Width => PixelSize().Width;
     public int Height => PixelSize().Height;

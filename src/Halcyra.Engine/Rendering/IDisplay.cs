@@ -20,6 +20,10 @@ public interface IDisplay
     IReadOnlyList<Resolution> Resolutions { get; }
     IReadOnlyList<string> Displays { get; }
     int CurrentDisplay { get; }
+
+    /// <summary>The window's title.</summary>
+    string Title { get; set; }
+
     void SetResolution(int width, int height, FullScreenMode mode);
     void SetMode(FullScreenMode mode);
     void MoveToDisplay(int index);
@@ -34,6 +38,7 @@ public sealed class HeadlessDisplay(int width = 1920, int height = 1080) : IDisp
     public IReadOnlyList<Resolution> Resolutions { get; } = [new(1280, 720, 60), new(1920, 1080, 60)];
     public IReadOnlyList<string> Displays { get; } = ["Headless"];
     public int CurrentDisplay => 0;
+    public string Title { get; set; } = "Halcyra";
 
     public void SetResolution(int width, int height, FullScreenMode mode)
     {

@@ -16,8 +16,8 @@ public sealed class AchievementRow : BaseControl
     public const string STATE_UNLOCKED = "Achievements_Unlocked";
     public const string STATE_LOCKED = "Achievements_Locked";
 
-    public const float HEIGHT = 132;
-    public const float ICON = 108;
+    public const float HEIGHT = 150;
+    public const float ICON = 116;
     public const float MARGIN = 14;
     public const float STATE_WIDTH = 210;
 
@@ -69,8 +69,9 @@ public sealed class AchievementRow : BaseControl
         var textStart = MARGIN * 2 + ICON;
         var textEnd = MARGIN * 2 + STATE_WIDTH;
         var alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
-        Place(NameText, rightToLeft ? textEnd : textStart, 10, rightToLeft ? textStart : textEnd, HEIGHT * 0.52f, alignment);
-        Place(DescriptionText, rightToLeft ? textEnd : textStart, HEIGHT * 0.46f, rightToLeft ? textStart : textEnd, 8, alignment);
+        // Arabic lines stand taller than Latin ones at the same size; the name's box leaves room for them.
+        Place(NameText, rightToLeft ? textEnd : textStart, 4, rightToLeft ? textStart : textEnd, HEIGHT - 82, alignment);
+        Place(DescriptionText, rightToLeft ? textEnd : textStart, 72, rightToLeft ? textStart : textEnd, 6, alignment);
         if (StateText is not null)
         {
             StateText.Label.RectTransform.Place(end, new Vector2(-sign * MARGIN, 0), new Vector2(STATE_WIDTH, HEIGHT));

@@ -9,7 +9,8 @@ using Halcyra.UI;
 namespace Halcyra.Game;
 
 /// <summary>A short notice of an achievement unlocked during play: its icon and name for a few seconds in the top
-/// corner, clear of the choice plates and the subtitles. Unlocks that come together are shown one after another.</summary>
+/// right corner, clear of the choice plates, the subtitles and the pause button. Unlocks that come together are
+/// shown one after another.</summary>
 public sealed class AchievementToast : Component
 {
     public const float SHOW_TIME = 4;
@@ -18,6 +19,9 @@ public sealed class AchievementToast : Component
     public const float HEIGHT = 128;
     public const float ICON = 96;
     public const float MARGIN = 40;
+
+    /// <summary>From the right edge: clear of the phone layout's pause button (96 wide, 40 from the edge).</summary>
+    public const float RIGHT_MARGIN = 160;
 
     public FadeGroup? Group;
     public RectTransform? Box;
@@ -28,6 +32,7 @@ public sealed class AchievementToast : Component
     private readonly Queue<AchievementDatabaseEntry> _Waiting = new();
     private AchievementSystem? _System;
     private TaskHandle? _Showing;
+    private bool _RightToLeft;
 
     /// <summary>The entry on show now, or null.</summary>
     public AchievementDatabaseEntry? Current { get; private set; }
@@ -43,7 +48,10 @@ public sealed class AchievementToast : Component
             _System.AchievementUnlocked += Enqueue;
         }
         if (_Waiting.Count > 0 && _Showing is not { IsDone: false }) _Showing = StartTask(ShowNext());
+        if (Current is not null && IsRightToLeft() != _RightToLeft) Arrange(IsRightToLeft());
     }
+
+    private static bool IsRightToLeft() => LocalizationSystem.Instance?.CurrentLanguage == LanguageId.Arabic;
 
     protected override void OnDestroy()
     {
@@ -57,7 +65,7 @@ public sealed class AchievementToast : Component
         while (_Waiting.TryDequeue(out var entry))
         {
             Current = entry;
-            Arrange(LocalizationSystem.Instance?.CurrentLanguage == LanguageId.Arabic);
+            Arrange(IsRightToLeft());
             if (Icon is not null)
             {
                 Icon.Sprite = entry.Icon;
@@ -73,6 +81,7 @@ public sealed class AchievementToast : Component
 
     private void Arrange(bool rightToLeft)
     {
+        _RightToLeft = rightToLeft;
         var sign = rightToLeft ? -1 : 1;
         Icon?.RectTransform.Place(rightToLeft ? UiBuild.TopRight : UiBuild.TopLeft, new Vector2(sign * 16, (HEIGHT - ICON) / 2), new Vector2(ICON, ICON));
         var start = 32 + ICON;

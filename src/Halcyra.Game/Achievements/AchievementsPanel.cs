@@ -15,6 +15,7 @@ public sealed class AchievementsPanel : BasePanel
     public const string NAME = "Achievements";
     public const string COUNT_KEY = "Achievements_Count";
 
+    public LocalizedRichText? TitleText;
     public LocalizedRichText? CountText;
 
     private bool _Subscribed;

@@ -31,13 +31,13 @@ internal static class AchievementsPage
         var top = phone ? 150f : 60f;
         if (!phone)
         {
-            UiBuild.LocalizedLabel(UiBuild.Place("Title", obj, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(1200, 70)),
+            panel.TitleText = UiBuild.LocalizedLabel(UiBuild.Place("Title", obj, new Vector2(0.5f, 0), new Vector2(0, top - 20), new Vector2(1200, 106)),
                 "Achievements_Title", "Achievements", 48, TextAlignment.Center, GalleryWidgets.Accent);
-            top += 70;
+            top += 86;
         }
-        panel.CountText = UiBuild.LocalizedLabel(UiBuild.Place("Count", obj, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(1200, 50)),
+        panel.CountText = UiBuild.LocalizedLabel(UiBuild.Place("Count", obj, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(1200, 64)),
             null, "", 30, TextAlignment.Center, new Color(1, 1, 1, 0.8f));
-        top += 66;
+        top += 76;
 
         var bottom = phone ? 170f : 140f;
         var viewport = UiBuild.Place("Viewport", obj, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(width + 40, 1080 - top - bottom));
@@ -85,7 +85,9 @@ internal static class AchievementsPage
     public static AchievementToast Toast(SceneObject root)
     {
         var canvas = UiBuild.Canvas("ToastCanvas", 500, root).SceneObject;
-        var box = UiBuild.Place("AchievementToast", canvas, UiBuild.TopLeft, new Vector2(AchievementToast.MARGIN, AchievementToast.MARGIN),
+        // Top right, left of the phone's pause button: the title art of the menus is at the top left, the choices
+        // and subtitles are at the bottom.
+        var box = UiBuild.Place("AchievementToast", canvas, UiBuild.TopRight, new Vector2(-AchievementToast.RIGHT_MARGIN, AchievementToast.MARGIN),
             new Vector2(AchievementToast.WIDTH, AchievementToast.HEIGHT));
         UiBuild.Image(box, new Color(0.06f, 0.08f, 0.11f, 0.92f));
         var toast = canvas.AddComponent<AchievementToast>();

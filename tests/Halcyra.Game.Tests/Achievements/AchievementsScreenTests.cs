@@ -113,6 +113,17 @@ public sealed class AchievementsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_desktop_platform_shows_the_presence_in_the_window_title_in_the_current_language()
+    {
+        OpenFrontend();
+        Assert.True(m_Game.Host.StepUntil(() => m_Game.Engine.Display.Title != "Halcyra", 120));
+        Assert.Equal("Halcyra" + PlatformDesktop.SEPARATOR + "In the main menu", m_Game.Engine.Display.Title);
+        LocalizationSystem.Instance!.CurrentLanguage = LanguageId.French;
+        Assert.StartsWith("Halcyra" + PlatformDesktop.SEPARATOR, m_Game.Engine.Display.Title, StringComparison.Ordinal);
+        Assert.NotEqual("Halcyra" + PlatformDesktop.SEPARATOR + "In the main menu", m_Game.Engine.Display.Title);
+    }
+
+    [Fact]
     public void Unlocks_survive_a_restart_of_the_game()
     {
         OpenFrontend();
@@ -177,6 +188,49 @@ public sealed class AchievementsScreenTests : IDisposable
         Assert.True(row.Icon.RectTransform.WorldRect.X > rowRect.X + rowRect.Width / 2);
         Assert.Equal(TextAlignment.Right, row.NameText!.Label.Style.Alignment);
         Assert.Contains("26", panel.CountText!.Text, StringComparison.Ordinal);
+        Assert.True(panel.CountText.Label.Style.RightToLeft, "dir " + panel.CountText.Label.Style.Direction + " text " + string.Join(",", panel.CountText.Text.Select(c => ((int)c).ToString("X4"))));
         Assert.DoesNotContain("of", panel.CountText.Text, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, bool> LanguagesAndLayouts => new()
+    {
+        { "en", false }, { "fr", false }, { "de", false }, { "ar", false }, { "ja", false },
+        { "en", true }, { "fr", true }, { "de", true }, { "ar", true }, { "ja", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(LanguagesAndLayouts))]
+    public void Every_text_of_the_screen_fits_its_rectangle(string language, bool phone)
+    {
+        OverlayLayout.PreferDefaultLayout = !phone;
+        var panel = OpenScreenFromMainMenu();
+        LocalizationSystem.Instance!.CurrentLanguage = language;
+        var system = AchievementSystem.Instance!;
+        var database = m_Game.Engine.Resources.Load<AchievementDatabase>(AchievementDatabase.RESOURCE_NAME)!;
+        var overflow = new List<string>();
+        void Check(string what, Label label, bool wrap)
+        {
+            var box = label.RectTransform.Size;
+            var size = label.Measure(wrap ? box.X : float.PositiveInfinity);
+            if (size.X > box.X + 0.5f || size.Y > box.Y + 0.5f) overflow.Add($"{what}: {size.X:0}x{size.Y:0} in {box.X:0}x{box.Y:0} '{label.Text}'");
+        }
+        // Locked with the hidden text, then unlocked with every entry's own.
+        foreach (var hidden in new[] { true, false })
+        {
+            foreach (var entry in database.Achievements) entry.m_Hidden = hidden;
+            if (!hidden) foreach (var entry in database.Achievements) system.UnlockAchievement(entry);
+            panel.Refresh();
+            m_Game.Host.StepFrames(2);
+            foreach (var row in panel.Rows)
+            {
+                Check(row.AchievementId + " name", row.NameText!.Label, false);
+                Check(row.AchievementId + " description", row.DescriptionText!.Label, true);
+                Check(row.AchievementId + " state", row.StateText!.Label, false);
+            }
+            Check("count", panel.CountText!.Label, false);
+            if (panel.TitleText is { } title) Check("title", title.Label, false);
+        }
+        Assert.Empty(overflow);
+        Assert.Equal("26", panel.UnlockedCount.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -5,8 +5,9 @@ using Halcyra.Save.Internal;
 
 namespace Halcyra.Game;
 
-/// <summary>The desktop add-on: the fallback's file saves and platform, with unlocks kept in the "AchievementData"
-/// save file and the game's own achievements screen. The platform settings choose it by <see cref="NAME"/>.</summary>
+/// <summary>The desktop add-on: the fallback's file saves, the presence shown in the window title, unlocks kept in
+/// the "AchievementData" save file and the game's own achievements screen. The platform settings choose it by
+/// <see cref="NAME"/>.</summary>
 public sealed class CoreAddonDesktop : ICoreAddon
 {
     public const string NAME = "Desktop";
@@ -16,7 +17,7 @@ public sealed class CoreAddonDesktop : ICoreAddon
     /// <summary>Offers the add-on to the settings' choice (<see cref="CoreAddonSelection"/>).</summary>
     public static void Offer() => CoreAddonSelection.Offer(NAME, () => new CoreAddonDesktop());
 
-    public IPlatform GetPlatformImplementation() => m_Fallback.GetPlatformImplementation();
+    public IPlatform GetPlatformImplementation() => new PlatformDesktop();
 
     public ISaveSystemPlatform GetCloudSavePlatform() => m_Fallback.GetCloudSavePlatform();
 
