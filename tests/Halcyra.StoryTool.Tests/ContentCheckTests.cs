@@ -71,6 +71,7 @@ public sealed class ContentCheckTests : IDisposable
         { "a catalogue that is not JSON", c => c.Files["achievements/AchievementDatabase.json"] = ContentFixture.Srt("{ \"m_Achievements\": [ }"), "catalogue-unreadable", "achievements/AchievementDatabase.json", "", "" },
         { "two achievements with one id", c => ((JsonArray)c.Catalogue["m_Achievements"]!).Add(c.Catalogue["m_Achievements"]![0]!.DeepClone()), "achievement-id", "achievements/AchievementDatabase.json", "achievement", "First Steps" },
         { "a localisation database that is not JSON", c => c.Files["localization/Menus.json"] = ContentFixture.Srt("{ \"m_Keys\": [ }"), "database-unreadable", "localization/Menus.json", "", "" },
+        { "a choice with neither text nor localisation id", c => { c.Story.Chapters["c1"].Links["leave"].LocalizationId = -1; c.Story.Chapters["c1"].Links["leave"].Text = " "; }, "choice-text-empty", "story/Story.json", "link", "leave" },
         { "a story link to no node", c => c.Story.Chapters["c1"].Links["leave"].Target = "void", "story-error", "story/Story.json", "link", "leave" },
     };
 
@@ -102,16 +103,17 @@ public sealed class ContentCheckTests : IDisposable
         m_Content.Packs["Films"]["Outtake.mp4"] = File.ReadAllBytes(ContentFixture.FilmFixture("wide.mp4"));
         m_Content.Packs["Subtitles"]["en/Intro.srt"] = ContentFixture.Srt("1\n00:00:00,100 --> 00:00:03,500\nlong\n");
         m_Content.Node("intro").Events[0].Time = 2500;
+        m_Content.Story.Chapters["c1"].Links["leave"].LocalizationId = -1;
         var folder = m_Content.Write();
 
         var report = Json(folder);
         Assert.Empty(Findings(report, "fault"));
         var warnings = Findings(report, "warning").Select(w => w.GetProperty("code").GetString()).Order().ToList();
-        Assert.Equal(["event-after-film", "film-silent", "film-unused", "subtitle-past-end"], warnings);
+        Assert.Equal(["choice-unlocalised", "event-after-film", "film-silent", "film-unused", "subtitle-past-end"], warnings);
         Assert.Equal(0, Tool("check", folder).Code);
         var (strict, table, _) = Tool("check", folder, "--strict");
         Assert.Equal(1, strict);
-        Assert.Contains("Warnings (4)", table);
+        Assert.Contains("Warnings (5)", table);
         Assert.DoesNotContain("Faults", table);
     }
 

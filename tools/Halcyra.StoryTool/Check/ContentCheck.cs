@@ -24,6 +24,8 @@ public static class ContentCheck
             AchievementStep.Run(context, texts);
             TextStep.Run(context);
         }
-        return new CheckReport(context.Root, context.Findings.All, context.Counts, clock.Elapsed);
+        // Faults first, then by file; within a file in the order found, which keeps related findings together.
+        var findings = context.Findings.All.OrderBy(f => f.Severity).ThenBy(f => f.File, StringComparer.Ordinal).ToList();
+        return new CheckReport(context.Root, findings, context.Counts, clock.Elapsed);
     }
 }

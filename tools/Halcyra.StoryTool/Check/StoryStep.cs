@@ -47,8 +47,13 @@ internal static class StoryStep
             {
                 foreach (var linkId in node.Links ?? [])
                 {
-                    if (!chapter.Links.TryGetValue(linkId, out var link) || link.LocalizationId == -1) continue;
-                    context.UseKey(ChoiceKey(link.LocalizationId), file, Id.Chapter(chapter.Id), Id.Node(node.Id), Id.Link(link.Id));
+                    if (!chapter.Links.TryGetValue(linkId, out var link)) continue;
+                    var ids = new[] { Id.Chapter(chapter.Id), Id.Node(node.Id), Id.Link(link.Id) };
+                    if (link.LocalizationId != -1) context.UseKey(ChoiceKey(link.LocalizationId), file, ids);
+                    else if (string.IsNullOrWhiteSpace(link.Text))
+                        context.Findings.Fault("choice-text-empty", file, "the choice has neither a text nor a localisation id, so its button is blank", "give the link its text and localisation id", ids);
+                    else
+                        context.Findings.Warn("choice-unlocalised", file, $"the choice has no localisation id, so \"{link.Text.Trim()}\" is shown in every language", "give the link a localisation id and its texts", ids);
                 }
             }
             foreach (var parameter in node.Parameters ?? [])

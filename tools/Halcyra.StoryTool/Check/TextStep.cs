@@ -61,7 +61,7 @@ internal static partial class TextStep
             foreach (var language in context.Languages.Where(l => !system.TryGetText(key, l, out _)))
             {
                 context.Findings.Fault("text-missing", FOLDER + "/" + database.Name + ".json",
-                    $"the key has no text in '{language}' (used by {user}); that language's players see an empty label",
+                    $"the key has no text in '{language}' (used by {user}); the game logs \"Localized text not found\" and that language's players see another text or none",
                     $"add the '{language}' text of '{key}'", Id.Key(key), Id.Language(language));
             }
         }
