@@ -53,6 +53,12 @@ public sealed class ContentCheckTests : IDisposable
         { "hotspots for a node that does not exist", c => c.Hotspots["attic"] = ["Box"], "hotspot-node", "story/Hotspots.json", "node", "attic" },
         { "a directory entry naming a node that does not exist", c => ((JsonArray)c.Directory["Readables"]![0]!["NodeIds"]!).Add("nowhere"), "catalogue-node", "directory/Directory.json", "node", "nowhere" },
         { "a directory picture that does not exist", c => c.Directory["Readables"]![0]!["UnlockedSprite"] = "build/sprites/Gone.png", "catalogue-file", "directory/Directory.json", "field", "UnlockedSprite" },
+        { "a directory picture that is not a picture", c => c.Files["build/sprites/Letter.png"] = [0x89, 0x50, 0x4E, 0x47], "catalogue-file", "directory/Directory.json", "field", "UnlockedSprite" },
+        { "a directory model that cannot be loaded", c => { ((JsonArray)c.Directory["Objects"]!).Add(new JsonObject { ["Id"] = "Box", ["NodeIds"] = new JsonArray("room"), ["HeaderLocalizationId"] = "Directory_Letter", ["Model"] = "build/models/Box.glb" }); c.Files["build/models/Box.glb"] = [1, 2, 3, 4]; }, "catalogue-file", "directory/Directory.json", "field", "Model" },
+        { "a story board film in no pack", c => c.StoryBoard["Pages"]![0]!["Pictures"]![0]!["Film"] = "Outtake", "catalogue-film", "directory/StoryBoard.json", "film", "Outtake" },
+        { "a directory file the game's reader refuses", c => c.Directory["Readables"]![0]!["NodeIds"] = "intro", "catalogue-unreadable", "directory/Directory.json", "", "" },
+        { "hotspots for a node that names no panel", c => c.Hotspots["intro"] = ["Leave"], "hotspot-node", "story/Hotspots.json", "node", "intro" },
+        { "a hotspot without a size", c => c.Files["story/Hotspots.json"] = ContentFixture.Srt("{ \"room\": [ { \"Name\": \"Desk\", \"Width\": 0.2, \"Height\": 0.2 }, { \"Name\": \"Door\", \"Width\": 0 } ] }"), "hotspot-size", "story/Hotspots.json", "hotspot", "Door" },
         { "a directory path outside the content", c => c.Directory["Readables"]![0]!["UnlockedSprite"] = "../../etc/x.png", "catalogue-path", "directory/Directory.json", "field", "UnlockedSprite" },
         { "a notification with no directory entry", c => c.Node("intro").Events[1].StringValue = "Object", "notification-entry", "directory/Directory.json", "node", "intro" },
         { "a pack that shadows another's film", c => c.Packs["Later"] = new() { ["Intro.mp4"] = [1, 2, 3] }, "asset-shadowed", "build/packs/Later.zip", "asset", "Intro.mp4" },
@@ -94,6 +100,7 @@ public sealed class ContentCheckTests : IDisposable
         if (kind.Length > 0) Assert.Contains($"{kind} '{id}'", table);
         Assert.Contains("[" + code + "]", table);
         Assert.Contains("1 fault(s)", table);
+        Assert.DoesNotContain("LineNumber", table);
     }
 
     [Fact]

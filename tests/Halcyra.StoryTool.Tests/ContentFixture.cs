@@ -28,10 +28,12 @@ public sealed class ContentFixture : IDisposable
         foreach (var key in new[] { "choice1", "choice2", "choice3", "choice4", "Readme_Letter", "Directory_Letter", "Achievement_01_Name", "Achievement_01_Desc" })
             Texts[key] = Languages.ToDictionary(l => l, l => l + " " + key);
         Hotspots["room"] = ["Desk", "Door"];
-        Files["build/sprites/Letter.png"] = [0x89, 0x50, 0x4E, 0x47];
+        Files["build/sprites/Letter.png"] = Convert.FromBase64String(ONE_PIXEL_PNG);
     }
 
     public static readonly string[] Languages = ["en", "fr"];
+
+    public const string ONE_PIXEL_PNG = "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNkYPhfDwAChwGA60e6kgAAAABJRU5ErkJggg==";
 
     public string Folder { get; }
 
@@ -55,6 +57,18 @@ public sealed class ContentFixture : IDisposable
             ["BodyLocalizationId"] = "Readme_Letter", ["UnlockedSprite"] = "build/sprites/Letter.png",
         }),
         ["Objects"] = new JsonArray(),
+    };
+
+    public JsonObject StoryBoard { get; } = new()
+    {
+        ["Pages"] = new JsonArray(new JsonObject
+        {
+            ["Name"] = "Board1", ["HeadingLocId"] = "Directory_Letter",
+            ["Pictures"] = new JsonArray(new JsonObject
+            {
+                ["Film"] = INTRO, ["NodeIds"] = new JsonArray("intro"), ["UnlockedSprite"] = "build/sprites/Letter.png", ["CaptionLocId"] = "Readme_Letter",
+            }),
+        }),
     };
 
     public JsonObject Catalogue { get; } = new()
@@ -101,6 +115,7 @@ public sealed class ContentFixture : IDisposable
         Put("localization/Interface.json", Database(new() { ["Title"] = Languages.ToDictionary(l => l, l => l + " title") }));
         Put("localization/Story.json", Database(Texts));
         Put("directory/Directory.json", Directory.ToJsonString());
+        Put("directory/StoryBoard.json", StoryBoard.ToJsonString());
         Put("achievements/AchievementDatabase.json", Catalogue.ToJsonString());
         Put("achievements/AchievementTable.json", Table.ToJsonString());
         foreach (var (path, bytes) in Files)

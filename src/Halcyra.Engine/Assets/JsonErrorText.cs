@@ -8,7 +8,7 @@ namespace Halcyra.Engine;
 /// counted in characters (the serializer counts both from 0 and the column in UTF-8 bytes).</summary>
 public static partial class JsonErrorText
 {
-    [GeneratedRegex(@"\s*(Path: (?<path>.*?) \| )?LineNumber: \d+ \| BytePositionInLine: \d+\.?\s*$")]
+    [GeneratedRegex(@"\s*(Path: (?<path>.*?) \| )?LineNumber: (?<line>\d+) \| BytePositionInLine: (?<byte>\d+)\.?\s*$")]
     private static partial Regex SerializerPosition();
 
     /// <summary>The error's message; for a JSON error with a position, that position as "line L, column C" and
@@ -25,6 +25,26 @@ public static partial class JsonErrorText
     /// <summary>The same for text read as a string.</summary>
     public static string Describe(Exception error, string? text)
         => Describe(error, text is null ? [] : Encoding.UTF8.GetBytes(text));
+
+    /// <summary>A message that already holds the serializer's position (logged by another reader) with the position
+    /// written as in <see cref="Describe(Exception, ReadOnlySpan{byte})"/>; other messages are returned as they are.</summary>
+    public static string Rewrite(string message, ReadOnlySpan<byte> utf8)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        var match = SerializerPosition().Match(message);
+        if (!match.Success || !long.TryParse(match.Groups["line"].ValueSpan, out var line) || !long.TryParse(match.Groups["byte"].ValueSpan, out var bytes))
+            return message;
+        var path = match.Groups["path"].Success ? match.Groups["path"].Value : null;
+        return Describe(new JsonException(message[..match.Index], path, line, bytes), utf8);
+    }
+
+    [GeneratedRegex(@"\s*(Path: [^|]*? \| )?LineNumber: \d+ \| BytePositionInLine: \d+\.?")]
+    private static partial Regex AnyPosition();
+
+    /// <summary>The message without the serializer's position (wherever it stands), for JSON read out of a binary
+    /// container, where a line number means nothing.</summary>
+    public static string WithoutPosition(string message)
+        => AnyPosition().Replace(message ?? throw new ArgumentNullException(nameof(message)), " ").Trim();
 
     /// <summary>The 1-based line and column of a JSON error in the text it was read from; null without a position.</summary>
     public static (int Line, int Column)? Position(JsonException error, ReadOnlySpan<byte> utf8)

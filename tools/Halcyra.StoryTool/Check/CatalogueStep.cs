@@ -1,5 +1,8 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Halcyra.Core;
+using Halcyra.Engine;
+using Halcyra.Game;
 using Halcyra.LOOM;
 
 namespace Halcyra.StoryTool.Check;
@@ -20,8 +23,16 @@ internal static partial class CatalogueStep
     [GeneratedRegex(@"\.(png|jpe?g|glb|gltf|wav|ogg|mp4|srt)$", RegexOptions.IgnoreCase)]
     private static partial Regex FilePath();
 
-    public static void Run(CheckContext context)
+    [GeneratedRegex(@"\.(glb|gltf)$", RegexOptions.IgnoreCase)]
+    private static partial Regex Model();
+
+    [GeneratedRegex(@"\.png$", RegexOptions.IgnoreCase)]
+    private static partial Regex Picture();
+
+    public static void Run(CheckContext context, GameRuntime runtime)
     {
+        ReadAsTheGameDoes(context, runtime);
+        var pictures = new ContentPictures();
         foreach (var folder in Folders)
         {
             var dir = Path.Combine(context.Root, folder);
@@ -31,13 +42,29 @@ internal static partial class CatalogueStep
                 var json = JsonFile.Read(context, path, "catalogue-unreadable");
                 if (json is null) continue;
                 context.Count("catalogue files");
-                Walk(context, context.Relative(path), json.RootElement, "", null);
+                Walk(new Walker(context, runtime, pictures, context.Relative(path)), json.RootElement, "", null);
             }
         }
         CheckNotifications(context);
     }
 
-    private static void Walk(CheckContext context, string file, JsonElement element, string path, string? entry)
+    private sealed record Walker(CheckContext Context, GameRuntime Runtime, ContentPictures Pictures, string File);
+
+    // The directory's own reader; unknown nodes it logs are reported below, entry by entry, with the rest.
+    private static void ReadAsTheGameDoes(CheckContext context, GameRuntime runtime)
+    {
+        if (!Directory.Exists(Path.Combine(context.Root, "directory"))) return;
+        foreach (var e in runtime.Errors(() => DirectoryCatalog.Load(context.Story)))
+        {
+            if (e.Message.Contains("names an unknown node", StringComparison.Ordinal)) continue;
+            var file = e.Message.Contains(DirectoryCatalog.STORY_BOARD_FILE, StringComparison.Ordinal) ? DirectoryCatalog.STORY_BOARD_FILE : DirectoryCatalog.DIRECTORY_FILE;
+            if (file == DirectoryCatalog.DIRECTORY_FILE) context.DirectoryRefused = true;
+            context.Findings.Fault("catalogue-unreadable", file, GameRuntime.Text(e, Path.Combine(context.Root, file)),
+                "correct the file; the game logs the same error and shows none of its entries");
+        }
+    }
+
+    private static void Walk(Walker walker, JsonElement element, string path, string? entry)
     {
         switch (element.ValueKind)
         {
@@ -46,13 +73,13 @@ internal static partial class CatalogueStep
                 foreach (var property in element.EnumerateObject())
                 {
                     var at = path.Length == 0 ? property.Name : path + "." + property.Name;
-                    Field(context, file, property, entry ?? at);
-                    Walk(context, file, property.Value, at, entry);
+                    Field(walker, property, entry ?? at);
+                    Walk(walker, property.Value, at, entry);
                 }
                 break;
             case JsonValueKind.Array:
                 var i = 0;
-                foreach (var item in element.EnumerateArray()) Walk(context, file, item, $"{path}[{i++}]", entry);
+                foreach (var item in element.EnumerateArray()) Walk(walker, item, $"{path}[{i++}]", entry);
                 break;
         }
     }
@@ -65,8 +92,9 @@ internal static partial class CatalogueStep
         return id is null ? path : $"{path} ({id})";
     }
 
-    private static void Field(CheckContext context, string file, JsonProperty property, string entry)
+    private static void Field(Walker walker, JsonProperty property, string entry)
     {
+        var (context, file) = (walker.Context, walker.File);
         var value = property.Value;
         if (property.Name is "NodeIds" or "NodeId")
         {
@@ -91,30 +119,50 @@ internal static partial class CatalogueStep
         }
         else if (FilePath().IsMatch(text))
         {
-            CheckFile(context, file, entry, property.Name, text);
+            CheckFile(walker, entry, property.Name, text);
         }
     }
 
-    // Paths are relative to the content folder and must stay inside it.
-    private static void CheckFile(CheckContext context, string file, string entry, string field, string path)
+    // Paths are relative to the content folder and must stay inside it; pictures and models are read by the game's
+    // own readers, so a file that is there but cannot be decoded is found too.
+    private static void CheckFile(Walker walker, string entry, string field, string path)
     {
+        var (context, file) = (walker.Context, walker.File);
         var ids = new[] { Id.Entry(entry), new FindingId("field", field) };
-        if (Path.IsPathRooted(path) || path.Replace('\\', '/').Split('/').Any(p => p is ".." or "."))
+        var full = ContentPictures.ContentPath(path);
+        if (full is null || path.Replace('\\', '/').Split('/').Any(p => p is ".." or "."))
         {
             context.Findings.Fault("catalogue-path", file, $"'{path}' points outside the content folder; the game refuses it", "give the path relative to content/", ids);
             return;
         }
-        if (!File.Exists(Path.Combine(context.Root, path)))
+        if (!File.Exists(full))
         {
             context.Findings.Fault("catalogue-file", file, $"'{path}' does not exist", "build the content (scripts/setup), or correct the path", ids);
+            return;
         }
+        string? problem = null;
+        if (Model().IsMatch(path))
+        {
+            context.Count("models");
+            // A .glb carries its JSON inside binary chunks, where a line number means nothing.
+            if (ModelFile.TryLoad(full, out var error) is null)
+                problem = "the model cannot be loaded: " + (path.EndsWith(".glb", StringComparison.OrdinalIgnoreCase) ? JsonErrorText.WithoutPosition(error) : JsonErrorText.Rewrite(error, File.ReadAllBytes(full)));
+        }
+        else if (Picture().IsMatch(path))
+        {
+            context.Count("pictures");
+            var errors = walker.Runtime.Errors(() => walker.Pictures.Load(path));
+            if (errors.Count > 0) problem = GameRuntime.Untagged(errors[0].Message);
+        }
+        if (problem is not null) context.Findings.Fault("catalogue-file", file, problem, "export the file again", ids);
     }
 
     // A "Notification" event of kind Readable or Object offers a shortcut into the directory page of the node's entry.
     private static void CheckNotifications(CheckContext context)
     {
         var path = Path.Combine(context.Root, DIRECTORY_FILE);
-        if (context.Story is null || !File.Exists(path)) return;
+        // A directory the game refuses has no entries at all, which its own fault says already.
+        if (context.Story is null || !File.Exists(path) || context.DirectoryRefused) return;
         var json = JsonFile.Read(context, path, "catalogue-unreadable");
         if (json is null || json.RootElement.ValueKind != JsonValueKind.Object) return;
         var pages = new Dictionary<string, (string List, string Panel)>(StringComparer.Ordinal)

@@ -37,6 +37,9 @@ internal sealed class CheckContext : IDisposable
     /// <summary>Text keys the content uses, with where each use is (checked once everything is read).</summary>
     public List<(string Key, string File, FindingId[] Ids)> UsedKeys { get; } = [];
 
+    /// <summary>The game's directory reader refused the directory file.</summary>
+    public bool DirectoryRefused { get; set; }
+
     /// <summary>Counts shown in the summary: films, subtitle files, texts and so on.</summary>
     public SortedDictionary<string, int> Counts { get; } = new(StringComparer.Ordinal);
 

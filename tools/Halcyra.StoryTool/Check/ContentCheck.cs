@@ -19,8 +19,8 @@ public static class ContentCheck
             DeliveryStep.Run(context, texts);
             FilmStep.Run(context);
             SubtitleStep.Run(context, texts);
-            HotspotStep.Run(context);
-            CatalogueStep.Run(context);
+            HotspotStep.Run(context, texts);
+            CatalogueStep.Run(context, texts);
             AchievementStep.Run(context, texts);
             TextStep.Run(context);
         }

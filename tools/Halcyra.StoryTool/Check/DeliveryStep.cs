@@ -15,7 +15,7 @@ internal static class DeliveryStep
         if (context.Packs.Count == 0) return;
         PackCatalog? catalog = null;
         foreach (var e in runtime.Errors(() => catalog = PackCatalog.Load(folder)))
-            context.Findings.Fault("delivery-unreadable", file, GameRuntime.Untagged(e.Message), "build the content (scripts/setup), which writes the catalogue");
+            context.Findings.Fault("delivery-unreadable", file, GameRuntime.Text(e, Path.Combine(folder, PackCatalog.FILE_NAME)), "build the content (scripts/setup), which writes the catalogue");
         if (catalog is null) return;
 
         var named = new List<string> { catalog.InstallTimePack };

@@ -51,6 +51,23 @@ internal sealed class GameRuntime : IDisposable
 
     public void Dispose() => Engine.Dispose();
 
+    /// <summary>A logged line as a finding's text: without the logger's tag, and with a JSON position of
+    /// <paramref name="file"/> in it given as editors count (1-based line and column).</summary>
+    public static string Text(LogEntry entry, string? file)
+    {
+        ArgumentNullException.ThrowIfNull(entry);
+        var message = Untagged(entry.Message);
+        if (file is null || !File.Exists(file)) return message;
+        try
+        {
+            return JsonErrorText.Rewrite(message, File.ReadAllBytes(file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return message;
+        }
+    }
+
     // The static logger's "[Tag] " says which source file logged, which means nothing to an author.
     public static string Untagged(string message)
         => message.StartsWith('[') && message.IndexOf("] ", StringComparison.Ordinal) is var end and > 0 ? message[(end + 2)..] : message;
