@@ -44,6 +44,60 @@ public class FilmEncoderTests
         }
     }
 
+    private const double MAX_BLOCK_STEP = 1.0;
+
+    // A slow dark gradient fading in (the demo's night skies) is where a coarse encoding shows blocks. Every row of
+    // the gradient is one level, so across a row the picture must stay even: blocks of their own show as block
+    // means that stand out from their row's mean (the dither's grain averages out within a block).
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(1.5)]
+    public async Task A_dark_gradient_comes_out_without_blocks(double time)
+    {
+        var dir = Directory.CreateTempSubdirectory();
+        try
+        {
+            var background = Path.Combine(dir.FullName, "background.png");
+            ArtKit.Png(background, ArtKit.Width, ArtKit.Height,
+                c => ArtKit.VerticalGradient(c, new SKRect(0, 0, ArtKit.Width, ArtKit.Height), new SKColor(8, 10, 24), new SKColor(70, 40, 44)));
+            var picture = new ScenePicture { Background = background };
+            var timing = new FilmTiming { Film = "Gradient", Length = 3, Loop = false, Lines = [] };
+            var sound = Path.Combine(dir.FullName, "sound.wav");
+            Soundtrack.Write(sound, timing, "sea", "night", []);
+            var film = Path.Combine(dir.FullName, "film.mp4");
+            await Tools.RunAsync("ffmpeg", FilmEncoder.Arguments(picture, sound, timing.Length, film));
+            var frame = Path.Combine(dir.FullName, "frame.png");
+            await Tools.RunAsync("ffmpeg", FilmEncoder.FrameArguments(film, time, frame, ArtKit.Width));
+
+            using var decoded = SKBitmap.Decode(frame);
+            const int block = 16;
+            int columns = ArtKit.Width / block, rows = ArtKit.Height / block;
+            var worst = 0.0;
+            for (var by = 0; by < rows; by++)
+            {
+                var means = new double[columns];
+                for (var bx = 0; bx < columns; bx++)
+                {
+                    double sum = 0;
+                    for (var y = by * block; y < (by + 1) * block; y++)
+                        for (var x = bx * block; x < (bx + 1) * block; x++)
+                        {
+                            var p = decoded.GetPixel(x, y);
+                            sum += p.Red + p.Green + p.Blue;
+                        }
+                    means[bx] = sum / (block * block * 3);
+                }
+                var row = means.Average();
+                worst = Math.Max(worst, means.Max(m => Math.Abs(m - row)));
+            }
+            Assert.True(worst < MAX_BLOCK_STEP, $"at {time} s a {block}x{block} block stands {worst:0.00} levels off its row");
+        }
+        finally
+        {
+            dir.Delete(true);
+        }
+    }
+
     private static string Probe(string file, string stream, string entries, string extra = "")
     {
         var start = new ProcessStartInfo("ffprobe") { RedirectStandardOutput = true };

@@ -10,6 +10,9 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     public bool ChildForceExpandWidth { get; set; }
     public bool ChildForceExpandHeight { get; set; }
 
+    /// <summary>Places the children in the opposite order along the row or column (a mirrored row).</summary>
+    public bool ReverseArrangement { get; set; }
+
     protected abstract bool IsVertical { get; }
 
     protected override void CalculateSizes()
@@ -111,7 +114,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
         var lerp = 0f;
         if (TotalMin(axis) != TotalPreferred(axis))
             lerp = Math.Clamp((size - TotalMin(axis)) / (TotalPreferred(axis) - TotalMin(axis)), 0, 1);
-        foreach (var child in Children)
+        foreach (var child in ReverseArrangement ? Enumerable.Reverse(Children) : Children)
         {
             var (min, pref, flex) = ChildSizes(child, axis);
             var childSize = min + (pref - min) * lerp + flex * flexMultiplier;

@@ -19,6 +19,18 @@ public static class ChoicePanels
 
     public static readonly Vector2 ButtonSize = new(520, 88);
 
+    // Distances from the bottom of the screen, in interface units (1080 high).
+    private const float TIMER_BOTTOM = 20;
+    private const float BUTTONS_BOTTOM = 44;
+
+    /// <summary>Bottom edge of the subtitle line above the screen's bottom: clear of two rows of plates.</summary>
+    public const float SUBTITLE_BOTTOM = 44 + 2 * 88 + 16 + 12;
+    public static readonly Vector2 SubtitleSize = new(1500, 150);
+
+    // The side panels' column ends above the tallest subtitle box.
+    private const float SIDE_BUTTONS_HEIGHT = 440;
+    private const float SIDE_BUTTONS_BOTTOM = SUBTITLE_BOTTOM + 150 + 12;
+
     public static ChoicePanel BuildDefault(SceneObject layout) => Build<DefaultChoicePanel>(layout, DEFAULT_PANEL, false, false);
 
     /// <summary>The special panels without a story's hotspots (for layout checks); the game scene builds them with
@@ -34,12 +46,14 @@ public static class ChoicePanels
         panel.RequiresInput = requiresInput;
         panel.Vertical = vertical;
 
-        var subtitles = UiBuild.Place("Subtitles", obj, UiBuild.Bottom, new Vector2(0, vertical ? -90 : -225), new Vector2(1500, 130));
+        // One band at the bottom of every panel, top to bottom: the subtitle line, up to two rows of plates (side
+        // panels keep theirs above the subtitle line), the countdown bar. The films keep faces and names above it.
+        var subtitles = UiBuild.Place("Subtitles", obj, UiBuild.Bottom, new Vector2(0, -SUBTITLE_BOTTOM), SubtitleSize);
         panel.SubtitlePanel = SubtitleLine(subtitles);
 
-        var timer = UiBuild.Place("Timer", obj, UiBuild.Bottom, new Vector2(0, vertical ? -60 : -174), new Vector2(900, 12));
+        var timer = UiBuild.Place("Timer", obj, UiBuild.Bottom, new Vector2(0, -TIMER_BOTTOM), new Vector2(900, 10));
         var background = UiBuild.Stretch("Background", timer.SceneObject);
-        UiBuild.Image(background, new Color(0, 0, 0, 0.45f));
+        UiBuild.Image(background, new Color(0, 0, 0, 0.55f));
         var fill = UiBuild.Image(UiBuild.Stretch("Fill", background.SceneObject), Accent);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
@@ -48,11 +62,12 @@ public static class ChoicePanels
         panel.TimerFill = fill;
 
         var buttons = vertical
-            ? UiBuild.Place("Buttons", obj, new Vector2(0.75f, 0.5f), Vector2.Zero, new Vector2(ButtonSize.X, 480))
-            : UiBuild.Place("Buttons", obj, UiBuild.Bottom, new Vector2(0, -70), new Vector2(1700, ButtonSize.Y));
+            ? UiBuild.Place("Buttons", obj, new Vector2(0.75f, 1), new Vector2(0, -SIDE_BUTTONS_BOTTOM), new Vector2(ButtonSize.X, SIDE_BUTTONS_HEIGHT))
+            : UiBuild.Place("Buttons", obj, UiBuild.Bottom, new Vector2(0, -BUTTONS_BOTTOM), new Vector2(1700, ButtonSize.Y));
         UiBuild.Group(buttons.SceneObject);
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
         row.Vertical = vertical;
+        row.ItemSize = ButtonSize;
         panel.ButtonParent = buttons;
         panel.ButtonTemplate = new Template(CHOICE_BUTTON_TEMPLATE_NAME, BuildChoiceButton);
         return panel;
@@ -65,8 +80,9 @@ public static class ChoicePanels
         var line = rect.SceneObject.AddComponent<SubtitlePanel>();
         var box = UiBuild.Stretch("Box", rect.SceneObject);
         line.BackgroundImage = UiBuild.Image(box, Color.Black);
-        var text = UiBuild.Label(UiBuild.Stretch("Text", rect.SceneObject, 24, 8, 24, 8), "", 28);
-        text.Style = text.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 28, OutlineWidth = 1.5f };
+        var text = UiBuild.Label(UiBuild.Stretch("Text", rect.SceneObject, 24, 8, 24, 10), "", 28);
+        // Lines sit on the bottom edge, so the box grows upwards and never towards the plates.
+        text.Style = text.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 28, OutlineWidth = 1.5f, VerticalAlignment = TextVerticalAlignment.Bottom };
         line.Text = text;
         return line;
     }
@@ -74,10 +90,13 @@ public static class ChoicePanels
     /// <summary>The warm colour of the countdown and of the selected choice.</summary>
     public static readonly Color Accent = new(0.95f, 0.68f, 0.28f, 1);
 
-    /// <summary>Choice plates: dark and see-through, warm when selected or under the pointer.</summary>
+    /// <summary>Choice plates: dark and nearly opaque (readable over any film), a little lighter with a white frame
+    /// when selected or under the pointer; only the taken choice turns warm (<see cref="ChoiceButton.MarkChosen"/>).</summary>
     public static ColorBlock ButtonColors => new(
-        new Color(0.06f, 0.08f, 0.11f, 0.8f), new Color(0.75f, 0.55f, 0.25f, 0.95f), new Color(0.6f, 0.42f, 0.18f, 1f),
-        new Color(0.85f, 0.6f, 0.26f, 0.95f), new Color(0.06f, 0.08f, 0.11f, 0.4f), 1, 0.15f);
+        new Color(0.04f, 0.05f, 0.08f, 0.88f), new Color(0.16f, 0.2f, 0.27f, 0.94f), new Color(0.24f, 0.29f, 0.37f, 1f),
+        new Color(0.16f, 0.2f, 0.27f, 0.94f), new Color(0.04f, 0.05f, 0.08f, 0.45f), 1, 0.12f);
+
+    private const float FRAME_WIDTH = 4;
 
     /// <summary>The choice button: a plate whose tint shows its state, and the localised choice text.</summary>
     private static void BuildChoiceButton(SceneObject root)
@@ -90,7 +109,25 @@ public static class ChoicePanels
         var button = root.AddComponent<ChoiceButton>();
         button.TargetGraphic = plate;
         button.Colors = ButtonColors;
+        button.ChosenColor = Accent;
+        var frame = UiBuild.Stretch("SelectionFrame", root).SceneObject;
+        foreach (var (name, anchor, size) in new[]
+        {
+            ("Top", new Vector2(0.5f, 0), new Vector2(-1, FRAME_WIDTH)), ("Bottom", new Vector2(0.5f, 1), new Vector2(-1, FRAME_WIDTH)),
+            ("Left", new Vector2(0, 0.5f), new Vector2(FRAME_WIDTH, -1)), ("Right", new Vector2(1, 0.5f), new Vector2(FRAME_WIDTH, -1)),
+        })
+        {
+            var edge = RectTransform.Create(name, frame);
+            edge.AnchorMin = new Vector2(size.X < 0 ? 0 : anchor.X, size.Y < 0 ? 0 : anchor.Y);
+            edge.AnchorMax = new Vector2(size.X < 0 ? 1 : anchor.X, size.Y < 0 ? 1 : anchor.Y);
+            edge.Pivot = anchor;
+            edge.SizeDelta = new Vector2(size.X < 0 ? 0 : size.X, size.Y < 0 ? 0 : size.Y);
+            UiBuild.Image(edge, new Color(1, 1, 1, 0.95f));
+        }
+        frame.SetActive(false);
+        button.SelectionFrame = frame;
         var label = UiBuild.Stretch("Label", root, 20, 6, 20, 6);
         button.Text = UiBuild.LocalizedLabel(label, null, "", 32);
+        button.Text.Label.Style = button.Text.Label.Style with { AutoSize = true, MinFontSize = 18, MaxFontSize = 32, OutlineWidth = 1.2f };
     }
 }

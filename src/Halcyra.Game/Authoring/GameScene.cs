@@ -22,6 +22,7 @@ public static class GameScene
             var sequence = BuildFilmPlayers();
             var canvas = UiBuild.Canvas("GameCanvas", 0);
             var root = canvas.SceneObject;
+            root.AddComponent<RightToLeftLayout>();
 
             var picture = UiBuild.Stretch("Film", root);
             var renderer = picture.SceneObject.AddComponent<VideoRendererUI>();
@@ -33,7 +34,7 @@ public static class GameScene
 
             var logicObject = new SceneObject("GameLogic");
             var logic = logicObject.AddComponent<GameLogic>();
-            var mobile = BuildMobileButtons(root, logic);
+            var mobile = BuildMobileButtons(root, logic.PauseButtonPressed, logic.SkipButtonPressed);
 
             var atmosphere = new SceneObject("Atmosphere").AddComponent<AudioSource>();
             atmosphere.Clip = AtmosphereSound.Create();
@@ -89,22 +90,52 @@ public static class GameScene
         return new Document();
     }
 
-    private static (SceneObject Parent, SceneObject Pause, SceneObject Skip) BuildMobileButtons(SceneObject root, GameLogic logic)
+    // The pause and skip buttons: pictures on dark plates in the top corner (the top right, or the top left when the
+    // layout is mirrored), each with the glyph of its action on the device in use.
+    internal static (SceneObject Parent, SceneObject Pause, SceneObject Skip) BuildMobileButtons(SceneObject root, Action pausePressed, Action skipPressed)
     {
         var parent = UiBuild.Stretch("MobileUI", root);
         UiBuild.Group(parent.SceneObject);
-        var pause = ScreenButton(parent.SceneObject, "Pause", "II", UiBuild.TopRight, new Vector2(-40, 40), logic.PauseButtonPressed);
-        var skip = ScreenButton(parent.SceneObject, "Skip", "Skip >>", UiBuild.BottomRight, new Vector2(-40, -40), logic.SkipButtonPressed);
-        return (parent.SceneObject, pause, skip);
+        var pause = ScreenButton(parent.SceneObject, "Pause", new Vector2(-40, 40), new Vector2(SCREEN_BUTTON, SCREEN_BUTTON), pausePressed);
+        var pauseIcon = UiBuild.Image(UiBuild.Stretch("Icon", pause.SceneObject, 22, 22, 22, 22), Color.White);
+        pauseIcon.Sprite = ScreenIcons.Pause();
+        Prompt(pause, "Pause");
+
+        var skip = ScreenButton(parent.SceneObject, "Skip", new Vector2(-40 - SCREEN_BUTTON - 16, 40), new Vector2(230, SCREEN_BUTTON), skipPressed);
+        var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", skip.SceneObject, 16, 8, 86, 8), "Film_Skip", "Skip", 30, TextAlignment.Right);
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 30, WordWrap = false };
+        var icon = UiBuild.Image(UiBuild.Place("Icon", skip.SceneObject, new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(52, 52)), Color.White);
+        var arrow = icon.SceneObject.AddComponent<MirroredSprite>();
+        arrow.Target = icon;
+        arrow.LeftToRight = icon.Sprite = ScreenIcons.Skip(false);
+        arrow.RightToLeft = ScreenIcons.Skip(true);
+        Prompt(skip, "Skip");
+        return (parent.SceneObject, pause.SceneObject, skip.SceneObject);
     }
 
-    private static SceneObject ScreenButton(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Action onClick)
+    private const float SCREEN_BUTTON = 96;
+
+    private static RectTransform ScreenButton(SceneObject parent, string name, Vector2 position, Vector2 size, Action onClick)
     {
-        var rect = UiBuild.Place(name, parent, anchor, position, new Vector2(text.Length > 2 ? 200 : 96, 96));
-        UiBuild.Image(rect, new Color(0, 0, 0, 0.45f), raycastTarget: true);
+        var rect = UiBuild.Place(name, parent, UiBuild.TopRight, position, size);
+        UiBuild.Image(rect, new Color(0, 0, 0, 0.55f), raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.onClick += onClick;
-        UiBuild.Label(UiBuild.Stretch("Label", rect.SceneObject), text, 34);
-        return rect.SceneObject;
+        return rect;
+    }
+
+    // The glyph of the button's action, in a small badge on the plate's lower corner; the binding's name when the
+    // device has no picture for it.
+    private static void Prompt(RectTransform button, string action)
+    {
+        var badge = UiBuild.Place("Prompt", button.SceneObject, new Vector2(0, 1), new Vector2(-10, 10), new Vector2(40, 40));
+        var image = badge.SceneObject.AddComponent<Image>();
+        image.RaycastTarget = false;
+        var text = UiBuild.Label(UiBuild.Place("PromptText", button.SceneObject, new Vector2(0, 1), new Vector2(-10, 10), new Vector2(64, 32)), "", 18);
+        text.Style = text.Style with { AutoSize = true, MinFontSize = 10, MaxFontSize = 18, WordWrap = false, BackgroundColor = new Color(0, 0, 0, 0.7f), BackgroundPadding = 4 };
+        var prompt = button.SceneObject.AddComponent<SpriteOrText>();
+        prompt.m_ImageElement = image;
+        prompt.m_TextElementLegacy = text;
+        prompt.m_ActionName = action;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
+using Halcyra.UI;
 
 namespace Halcyra.Game;
 
@@ -14,7 +15,7 @@ public static class LoadingScene
         {
             var root = UiBuild.Canvas("LoadingCanvas", 0).SceneObject;
             UiBuild.Image(UiBuild.Stretch("Backdrop", root), new Color(0.03f, 0.04f, 0.06f));
-            UiBuild.Label(UiBuild.Place("Title", root, UiBuild.Centre, new Vector2(0, -40), new Vector2(800, 80)), "Loading", 40,
+            UiBuild.LocalizedLabel(UiBuild.Place("Title", root, UiBuild.Centre, new Vector2(0, -40), new Vector2(800, 80)), "Loading", "Loading…", 40,
                 color: new Color(0.8f, 0.85f, 0.9f));
             var track = UiBuild.Place("Track", root, UiBuild.Centre, new Vector2(0, 40), new Vector2(720, 8));
             UiBuild.Image(track, new Color(1, 1, 1, 0.15f));
@@ -23,6 +24,7 @@ public static class LoadingScene
             bar.FillMethod = FillMethod.Horizontal;
             bar.FillAmount = 0;
             root.AddComponent<LoadingScreen>().LoadingBar = bar;
+            root.AddComponent<RightToLeftLayout>();
         });
     }
 }

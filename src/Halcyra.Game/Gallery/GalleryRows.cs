@@ -114,7 +114,8 @@ internal static class GalleryRows
         field.Colors = Tint with { NormalColor = Color.White, HighlightedColor = Color.White };
         field.CharacterLimit = 24;
         field.TextComponent = UiBuild.Label(UiBuild.Stretch("Text", box.SceneObject, 16, 0, 16, 0), "", 30, TextAlignment.Left);
-        field.Placeholder = UiBuild.Label(UiBuild.Stretch("Placeholder", box.SceneObject, 16, 0, 16, 0), "Type here", 30, TextAlignment.Left, new Color(1, 1, 1, 0.35f));
+        field.Placeholder = UiBuild.LocalizedLabel(UiBuild.Stretch("Placeholder", box.SceneObject, 16, 0, 16, 0), "Gallery_TypeHere", "Type here", 30,
+            TextAlignment.Left, new Color(1, 1, 1, 0.35f)).Label;
         control.m_InputField = field;
         return control;
     }
@@ -136,10 +137,11 @@ internal static class GalleryRows
         UiBuild.Image(dim, new Color(0, 0, 0, 0.6f), raycastTarget: true);
         var dialog = dim.SceneObject.AddComponent<PopupControlDialog>();
         dialog.Transition = Transition.None;
-        var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(640, 460));
+        // Room for five entries under the heading.
+        var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(640, 520));
         UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f));
         dialog.Heading = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(600, 70)), null, "", 38);
-        var items = UiBuild.Place("Items", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 420));
+        var items = UiBuild.Place("Items", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 370));
         var column = items.SceneObject.AddComponent<VerticalLayoutGroup>();
         column.Spacing = 10;
         column.ChildControlHeight = false;
@@ -156,7 +158,7 @@ internal static class GalleryRows
             button.Colors = Tint;
             PopupControlItem item = languageEntries ? root.AddComponent<LanguagePopupControlItem>() : root.AddComponent<PopupControlItem>();
             item.Button = button;
-            item.Label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", root), languageEntries ? "Options_Language" : null, "", 30);
+            item.Label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", root), languageEntries ? "Language_OwnName" : null, "", 30);
         });
         dim.SceneObject.SetActive(false);
         return dialog;

@@ -30,7 +30,9 @@ public static class GalleryScene
     {
         var canvas = UiBuild.Canvas("GalleryCanvas", 0).SceneObject;
         UiBuild.Image(UiBuild.Stretch("Background", canvas), new Color(0.05f, 0.06f, 0.09f));
-        UiBuild.Label(UiBuild.Place("Title", canvas, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1600, 80)), "Halcyra · interface gallery", 44);
+        var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", canvas, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1600, 80)), "Gallery_Title", "Interface gallery", 44);
+        title.FormatString = "Halcyra · {0}";
+        canvas.AddComponent<RightToLeftLayout>();
 
         var events = new SceneObject("EventSystem");
         events.AddComponent<EventSystem>();
@@ -129,14 +131,14 @@ public static class GalleryScene
         popup.ListItems.AddRange(["Options_On", "Options_Off"]);
         popup.PopupHeadingLocalizationId = "Subtitles_Background";
         panel.m_ControlList.Add(popup);
-        panel.m_ControlList.Add(GalleryRows.TextInput(list, "Name", "@Name"));
+        panel.m_ControlList.Add(GalleryRows.TextInput(list, "Name", "Gallery_Name"));
         panel.m_ControlList.Add(GalleryRows.Toggle<LanguageControl>(list, "Language", "Options_Language", false));
-        panel.m_ControlList.Add(GalleryRows.Toggle<ResolutionControl>(list, "Resolution", "@Resolution", false));
-        var mode = GalleryRows.Toggle<FullscreenModeControl>(list, "Mode", "@Window", true);
-        mode.m_LocalizationIdFullscreenWindow = "@Full-screen window";
-        mode.m_LocalizationIdWindowed = "@Windowed";
+        panel.m_ControlList.Add(GalleryRows.Toggle<ResolutionControl>(list, "Resolution", "Gallery_Resolution", false));
+        var mode = GalleryRows.Toggle<FullscreenModeControl>(list, "Mode", "Gallery_Window", true);
+        mode.m_LocalizationIdFullscreenWindow = "Gallery_FullScreenWindow";
+        mode.m_LocalizationIdWindowed = "Gallery_Windowed";
         panel.m_ControlList.Add(mode);
-        panel.m_ControlList.Add(GalleryRows.Toggle<MonitorSelectControl>(list, "Display", "@Display", false));
+        panel.m_ControlList.Add(GalleryRows.Toggle<MonitorSelectControl>(list, "Display", "Gallery_Display", false));
         panel.m_ControlList.Add(GalleryRows.Button(list, GalleryControlsPanel.NEXT_CONTROL, "MainMenu_Directory"));
         return panel;
     }

@@ -201,15 +201,27 @@ public sealed partial class GameLogic
             Debug.LogError("Choice already made");
             return;
         }
-        HideChoiceButtons(false);
         var choices = _Story.CurrentChoices;
         if (index != -1 && (index < 0 || index >= choices.Count))
         {
+            HideChoiceButtons(false);
             Debug.LogError(Format("Choice index out of range: {0}", index));
             return;
         }
-        _SelectedChoice = index == -1 ? _Story.DefaultChoice : choices[index];
         var panel = _ActivePanel;
+        // A pick that waits for the window's end is confirmed on screen at once: the buttons stay, the chosen one
+        // marked and the others faded, with the countdown running on to the moment the choice is taken.
+        var waitsForWindowEnd = panel is not null && !panel.RequiresInput && Video is not { IsLooping: true } && !_PauseWaiting;
+        if (waitsForWindowEnd)
+        {
+            panel!.ConfirmChoice(index);
+            _ButtonsActive = false;
+        }
+        else
+        {
+            HideChoiceButtons(false);
+        }
+        _SelectedChoice = index == -1 ? _Story.DefaultChoice : choices[index];
         if (panel is { RequiresInput: true })
         {
             if (panel.DisableFadeOut) ExecuteChoice(true);

@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.UI;
 using Halcyra.Localization;
 using Halcyra.UI;
 
@@ -12,8 +13,57 @@ public class ChoiceButton : ButtonControl
     public AudioClip? PressedAudio;
     public AudioClip? SelectedAudio;
 
+    /// <summary>Shown while the button is selected or under the pointer (a frame around the plate).</summary>
+    public SceneObject? SelectionFrame;
+
+    /// <summary>The plate's colour, and its text's, once the button's choice has been taken.</summary>
+    public Color ChosenColor = new(0.95f, 0.68f, 0.28f, 1);
+    public Color ChosenTextColor = new(0.08f, 0.06f, 0.04f, 1);
+
+    private bool m_Chosen;
+    private Color? m_TextColor;
+
     public event Action<int>? OnSelected;
     public event Action<int>? OnPressed;
+
+    /// <summary>The button's choice has been taken: it keeps the chosen look until it is reset.</summary>
+    public bool Chosen => m_Chosen;
+
+    /// <summary>Marks the button as the one taken, whatever its selection state.</summary>
+    public void MarkChosen()
+    {
+        m_Chosen = true;
+        SelectionFrame?.SetActive(false);
+        TargetGraphic?.CrossFadeTint(ChosenColor, 0);
+        if (Text is not null)
+        {
+            m_TextColor ??= Text.Label.Color;
+            Text.Label.Color = ChosenTextColor;
+        }
+    }
+
+    /// <summary>Back to the ordinary look (a predefined button shown again).</summary>
+    public void ResetChosen()
+    {
+        if (!m_Chosen) return;
+        m_Chosen = false;
+        if (Text is not null && m_TextColor is { } color) Text.Label.Color = color;
+        EvaluateAndTransitionToSelectionState();
+    }
+
+    // A state change already on its way (the controls apply them a frame late) must not undo the chosen look.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (m_Chosen && TargetGraphic is { } plate && plate.TintColor != ChosenColor) plate.CrossFadeTint(ChosenColor, 0);
+    }
+
+    protected override void DoStateTransition(SelectionState state, bool instant)
+    {
+        if (m_Chosen) return;
+        base.DoStateTransition(state, instant);
+        SelectionFrame?.SetActive(state is SelectionState.Selected or SelectionState.Highlighted or SelectionState.Pressed);
+    }
 
     protected override void Awake()
     {

@@ -49,6 +49,9 @@ public class ChoicePanel : Component
 
     private RectTransform? ButtonContainer => PredefinedButtonParent ?? ButtonParent;
 
+    /// <summary>The panel's created buttons run right to left (the layout of a right-to-left language).</summary>
+    protected bool IsMirrored => ButtonParent?.GetComponent<ButtonRow>() is { RightToLeft: true, Vertical: false };
+
     /// <summary>Once, by the game loop at scene start.</summary>
     public virtual void Initialize()
     {
@@ -163,6 +166,32 @@ public class ChoicePanel : Component
         return obj.GetComponentInChildren<ChoiceButton>(true);
     }
 
+    /// <summary>Opacity the other buttons fade to once a choice is taken.</summary>
+    public const float UNCHOSEN_ALPHA = 0.3f;
+
+    /// <summary>Shows at once which choice was taken while it waits for the window's end: the panel takes no more
+    /// input, the button of <paramref name="index"/> takes the chosen look and the others fade back.</summary>
+    public void ConfirmChoice(int index)
+    {
+        if (_PanelGroup is not null) _PanelGroup.Interactable = false;
+        var others = new List<CanvasGroup>();
+        foreach (var button in _Buttons)
+        {
+            if (button.Index == index) button.MarkChosen();
+            else others.Add(UiBuild.Group(button.SceneObject));
+        }
+        if (others.Count > 0 && IsActiveAndEnabled) StartTask(FadeBack(others));
+    }
+
+    private static System.Collections.IEnumerator FadeBack(List<CanvasGroup> groups)
+    {
+        yield return FloatHelpers.Lerp(FADE_DURATION, t =>
+        {
+            foreach (var g in groups)
+                if (!g.IsDestroyed) g.Alpha = Math.Min(g.Alpha, 1 - Math.Clamp(t, 0, 1) * (1 - UNCHOSEN_ALPHA));
+        });
+    }
+
     /// <summary>Hides the buttons at once (destroying them) or after a 0.2 s fade.</summary>
     public void HideButtons(bool instant)
     {
@@ -190,6 +219,7 @@ public class ChoicePanel : Component
 
     protected void ConfigureButtonData(ChoiceButton button, ChoiceData choice)
     {
+        button.ResetChosen();
         button.Index = choice.index;
         button.Interactable = choice.enabled;
         if (button.Text is not null) SetLabel(button.Text, choice.englishText, choice.localizationId);
@@ -227,9 +257,12 @@ public class ChoicePanel : Component
                 if (buttons[j].Interactable) previous = buttons[j];
             for (var j = i + 1; j < buttons.Count && next is null; j++)
                 if (buttons[j].Interactable) next = buttons[j];
+            // A mirrored row runs from the right, so there the previous button is the one to the right.
             buttons[i].Navigation = Vertical
                 ? new Navigation(NavigationMode.Explicit, buttons[i].Navigation.WrapAround, SelectOnUp: previous, SelectOnDown: next)
-                : new Navigation(NavigationMode.Explicit, buttons[i].Navigation.WrapAround, SelectOnLeft: previous, SelectOnRight: next);
+                : IsMirrored
+                    ? new Navigation(NavigationMode.Explicit, buttons[i].Navigation.WrapAround, SelectOnLeft: next, SelectOnRight: previous)
+                    : new Navigation(NavigationMode.Explicit, buttons[i].Navigation.WrapAround, SelectOnLeft: previous, SelectOnRight: next);
         }
     }
 

@@ -59,7 +59,8 @@ public sealed class SubtitlePanel : Component
         UpdateVisibility();
     }
 
-    // The box hugs the shown lines (at most the panel's width) instead of spanning the whole panel.
+    // The box hugs the shown lines (at most the panel's width) instead of spanning the whole panel, on the bottom
+    // edge as the lines are, so a longer line grows it upwards.
     private void FitBox()
     {
         var renderer = TextRendering.Renderer;
@@ -68,7 +69,7 @@ public sealed class SubtitlePanel : Component
         var textArea = Text.RectTransform.Size;
         var size = renderer.Measure(Text.Text, Text.Style, textArea.X);
         var box = BackgroundImage.RectTransform;
-        box.Place(new Vector2(0.5f, 0.5f), Vector2.Zero,
+        box.Place(new Vector2(0.5f, 1), Vector2.Zero,
             new Vector2(Math.Min(panel.X, size.X + 2 * BoxPadding.X), Math.Min(panel.Y, size.Y + 2 * BoxPadding.Y)));
     }
 

@@ -56,10 +56,22 @@ public sealed class GameLogicTests
     {
         using var game = new GameLoopHost(TwoWay(out _, 2000, 4000).Document);
         Assert.True(game.StepUntil(game.ButtonsReady));
+        var buttons = game.Logic.ActivePanel!.Buttons.ToList();
+        Assert.NotEqual(buttons[0].Colors.SelectedColor, buttons[0].ChosenColor);
         game.Press(0);
         Assert.Contains("ChoiceButtonPressed 0", game.Messages);
+        // The pick shows at once: the chosen plate marked, the other faded back, no more input, the countdown on.
+        game.Host.StepSeconds(0.5);
+        Assert.True(buttons[0].Chosen && buttons[0].SceneObject.ActiveInHierarchy);
+        Assert.Equal(buttons[0].ChosenColor, buttons[0].TargetGraphic!.TintColor);
+        Assert.False(buttons[1].Chosen);
+        Assert.InRange(Halcyra.Engine.UI.CanvasGroup.EffectiveAlpha(buttons[1].SceneObject), 0.2f, ChoicePanel.UNCHOSEN_ALPHA + 0.01f);
+        Assert.True(Halcyra.Engine.UI.CanvasGroup.EffectiveAlpha(buttons[0].SceneObject) > 0.99f);
+        Assert.False(buttons[1].IsInteractable());
+        Assert.True(game.Logic.ActivePanel.TimerBackground!.ActiveSelf);
         game.PlayTo(5.5);
         Assert.Single(game.Reached);
+        Assert.True(buttons[0].SceneObject.ActiveInHierarchy);
         Assert.True(game.StepUntil(() => game.Reached.Count == 2));
         Assert.Equal("a", game.Reached[1]);
         Assert.InRange(game.Film.CurrentTime, 6, 6.1);

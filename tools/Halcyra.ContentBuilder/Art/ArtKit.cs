@@ -8,6 +8,29 @@ internal static class ArtKit
     public const int Width = 1280;
     public const int Height = 720;
 
+    /// <summary>Top of the band the game's choice plates, countdown and subtitles use: names, readable text and
+    /// faces stay above it, so the interface never hides them.</summary>
+    public const float InterfaceBandTop = Height * 0.65f;
+
+    // While a background is drawn, the texts placed on it, so the artist can keep them out of the band.
+    [ThreadStatic] private static List<(string Text, SKRect Box)>? t_Texts;
+
+    /// <summary>Collects the boxes of the texts drawn by <paramref name="draw"/> on this thread.</summary>
+    public static List<(string Text, SKRect Box)> CollectTexts(Action draw)
+    {
+        var previous = t_Texts;
+        var texts = t_Texts = [];
+        try
+        {
+            draw();
+        }
+        finally
+        {
+            t_Texts = previous;
+        }
+        return texts;
+    }
+
     private static readonly Lazy<SKTypeface> s_Bold = new(() => LoadFont("NotoSans-Bold.ttf"));
     private static readonly Lazy<SKTypeface> s_Regular = new(() => LoadFont("NotoSans-Regular.ttf"));
     private static readonly Lazy<SKTypeface> s_Symbols = new(() => LoadFont("NotoSansSymbols2-Regular.ttf"));
@@ -49,16 +72,19 @@ internal static class ArtKit
         data.SaveTo(file);
     }
 
+    // Gradients and glows are dithered: an 8-bit picture of a slow gradient otherwise shows steps that the film
+    // encoding turns into blocks.
     public static void VerticalGradient(SKCanvas c, SKRect r, params SKColor[] colors)
     {
-        using var paint = new SKPaint { IsAntialias = true };
+        using var paint = new SKPaint { IsAntialias = true, IsDither = true };
         paint.Shader = SKShader.CreateLinearGradient(new SKPoint(r.Left, r.Top), new SKPoint(r.Left, r.Bottom), colors, null, SKShaderTileMode.Clamp);
         c.DrawRect(r, paint);
     }
 
+    /// <summary>A round glow that fades to nothing at its radius (its layer must hold the whole circle).</summary>
     public static void Glow(SKCanvas c, float x, float y, float radius, SKColor color, float alpha = 1f)
     {
-        using var paint = new SKPaint { IsAntialias = true };
+        using var paint = new SKPaint { IsAntialias = true, IsDither = true };
         paint.Shader = SKShader.CreateRadialGradient(new SKPoint(x, y), radius,
             [color.WithAlpha(alpha), color.WithAlpha(alpha * 0.35f), color.WithAlpha(0f)], [0f, 0.4f, 1f], SKShaderTileMode.Clamp);
         c.DrawCircle(x, y, radius, paint);
@@ -102,6 +128,12 @@ internal static class ArtKit
     public static void Text(SKCanvas c, string text, float x, float y, float size, SKColor color, SKTypeface? face = null, SKTextAlign align = SKTextAlign.Left, bool outline = false)
     {
         using var font = new SKFont(face ?? Bold, size);
+        if (t_Texts is not null)
+        {
+            var width = font.MeasureText(text);
+            var left = align switch { SKTextAlign.Center => x - width / 2, SKTextAlign.Right => x - width, _ => x };
+            t_Texts.Add((text, new SKRect(left, y + font.Metrics.Ascent, left + width, y + font.Metrics.Descent)));
+        }
         if (outline)
         {
             using var stroke = new SKPaint { IsAntialias = true, Color = SKColors.Black.WithAlpha(0.75f), Style = SKPaintStyle.Stroke, StrokeWidth = size / 6 };
@@ -110,6 +142,9 @@ internal static class ArtKit
         using var paint = new SKPaint { IsAntialias = true, Color = color };
         c.DrawText(text, x, y, align, font, paint);
     }
+
+    /// <summary>The lowest base line at which a figure of that scale keeps its face above the interface band.</summary>
+    public static float HighestBase(float baseY, float scale) => Math.Min(baseY, InterfaceBandTop - 4 + 122 * scale);
 
     /// <summary>A standing figure: body, head and name, in the character's colour.</summary>
     public static void Figure(SKCanvas c, float x, float baseY, float scale, SKColor color, string name)
@@ -122,7 +157,8 @@ internal static class ArtKit
         Fill(c, body, color.WithAlpha(0.92f));
         using (var head = new SKPaint { IsAntialias = true, Color = Shade(color, 1.15f) })
             c.DrawCircle(x, baseY - 146 * scale, 24 * scale, head);
-        Text(c, name, x, baseY + 30 * scale, 26 * scale, SKColors.White, align: SKTextAlign.Center, outline: true);
+        // The name goes above the head: below the feet it would sit where the choices and subtitles are shown.
+        Text(c, name, x, baseY - 182 * scale, 26 * scale, SKColors.White, align: SKTextAlign.Center, outline: true);
     }
 
     public static SKColor Shade(SKColor c, float f)

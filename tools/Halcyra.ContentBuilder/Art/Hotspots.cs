@@ -19,7 +19,7 @@ public static class Hotspots
     };
 
     /// <summary>Slot rectangle (pixels) of the grid icons in the terminal picture.</summary>
-    public static (int X, int Y, int Size) GridSlot(int index) => (170 + index * 200, 300, 150);
+    public static (int X, int Y, int Size) GridSlot(int index) => (170 + index * 200, 240, 150);
 
     private static Hotspot[] GridRow(params string[] names)
         => names.Select((n, i) =>

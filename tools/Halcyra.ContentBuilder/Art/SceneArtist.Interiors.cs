@@ -65,7 +65,8 @@ internal sealed partial class SceneArtist
             var door = new SKPath(); door.MoveTo(1130, 190); door.LineTo(1170, 210); door.LineTo(1170, 590); door.LineTo(1130, 600); door.Close();
             Fill(c, door, C("#6b4a33"));
             foreach (var spot in Hotspots.ByFilm["C1_Cottage"])
-                Text(c, spot.Name, (float)((spot.X + spot.Width / 2) * Width), (float)((spot.Y + spot.Height) * Height) + 28, 24, SKColors.White.WithAlpha(0.8f), align: SKTextAlign.Center, outline: true);
+                // Above the spot: below it the names would sit where the choices and subtitles are shown.
+                Text(c, spot.Name, (float)((spot.X + spot.Width / 2) * Width), (float)(spot.Y * Height) - 12, 24, SKColors.White.WithAlpha(0.8f), align: SKTextAlign.Center, outline: true);
         });
         Move(Layer("lampglow", 260, 260, c => Glow(c, 130, 130, 128, C("#ffc861"), 0.75f)), "505", "245", "gt(sin(t*11)*sin(t*4.3),-0.75)");
         Move(Layer("steam", 40, 60, c => Glow(c, 20, 30, 18, SKColors.White, 0.35f)), "328", "400-mod(t*12,40)");
@@ -83,8 +84,8 @@ internal sealed partial class SceneArtist
                 case "letter":
                     Rect(c, 330, 80, 620, 560, C("#efe3c8"), 6);
                     Text(c, "To whoever comes next,", 380, 170, 40, C("#3a2a1e"), Regular);
-                    for (var i = 0; i < 9; i++) Line(c, 380, 240 + i * 40, 880 - (i % 3) * 60, 240 + i * 40, C("#8a7460"), 3);
-                    Text(c, "Adele", 760, 610, 38, C("#3a2a1e"), Regular);
+                    for (var i = 0; i < 5; i++) Line(c, 380, 240 + i * 40, 880 - (i % 3) * 60, 240 + i * 40, C("#8a7460"), 3);
+                    Text(c, "Adele", 760, 450, 38, C("#3a2a1e"), Regular);
                     break;
                 case "chart":
                     Rect(c, 160, 70, 960, 580, C("#dfe9ef"), 6);
@@ -183,7 +184,7 @@ internal sealed partial class SceneArtist
             for (var y = 80; y < 640; y += 6) Line(c, 110, y, 1170, y, SKColors.Black.WithAlpha(0.18f), 2);
             var ink = alarm ? C("#ff8a80") : C("#8dfc9c");
             for (var i = 0; i < Scene.screen.Count; i++)
-                Text(c, Scene.screen[i], 160, 160 + i * 62, i == 0 ? 46 : 40, ink, i == 0 ? Bold : Regular);
+                Text(c, Scene.screen[i], 160, 150 + i * 56, i == 0 ? 46 : 40, ink, i == 0 ? Bold : Regular);
             if (Has("grid"))
                 for (var i = 0; i < 5; i++)
                 {
@@ -195,10 +196,10 @@ internal sealed partial class SceneArtist
                 }
             if (Has("envelope")) Icons.Draw(c, "envelope", 1000, 260, 180, C("#8dfc9c"));
         });
-        Move(Layer("cursor", 26, 44, c => Rect(c, 0, 0, 26, 44, C("#8dfc9c"))), "160", F(130 + Scene.screen.Count * 62), "lt(mod(t,1),0.5)");
+        Move(Layer("cursor", 26, 44, c => Rect(c, 0, 0, 26, 44, C("#8dfc9c"))), "160", F(120 + Scene.screen.Count * 56), "lt(mod(t,1),0.5)");
         if (Has("boot"))
             for (var i = 1; i < Scene.screen.Count; i++)
-                _Picture.Boxes.Add(new TimedBox(150, 110 + i * 62, 1000, 62, "0x08200f", $"lt(t,{F(0.8 + i * 0.9)})"));
+                _Picture.Boxes.Add(new TimedBox(150, 100 + i * 56, 1000, 58, "0x08200f", $"lt(t,{F(0.8 + i * 0.9)})"));
         if (Has("waveform"))
         {
             var wave = Layer("waveform", Width * 2, 160, c =>
@@ -220,7 +221,7 @@ internal sealed partial class SceneArtist
         // Entries appear as they are read out: screen line i shows from the start of spoken line i.
         if (Has("entries"))
             for (var i = 1; i < Scene.screen.Count && i < _Lines.Count; i++)
-                _Picture.Boxes.Add(new TimedBox(150, 110 + i * 62, 1000, 62, ScreenShade(141 + i * 62), $"lt(t,{F(_Lines[i].Start)})"));
+                _Picture.Boxes.Add(new TimedBox(150, 100 + i * 56, 1000, 58, ScreenShade(129 + i * 56), $"lt(t,{F(_Lines[i].Start)})"));
         if (alarm) _Picture.Boxes.Add(new TimedBox(110, 80, 1060, 560, "red@0.18", "lt(mod(t,0.8),0.35)"));
         if (Has("fade")) _Picture.Boxes.Add(new TimedBox(110, 80, 1060, 560, "black@0.6", $"gt(t,{F(Math.Max(1, _Length - 3))})"));
     }
@@ -272,14 +273,14 @@ internal sealed partial class SceneArtist
     private void Splash()
     {
         Background(c => VerticalGradient(c, new SKRect(0, 0, Width, Height), C("#05070e"), C("#0f1a30")));
-        var logo = Layer("logo", Width, 300, c =>
+        // The layer holds the whole glow, so it fades out before the layer's edges (a cut glow shows as a box).
+        var logo = Layer("logo", Width, 700, c =>
         {
-            Glow(c, 640, 150, 330, C("#4fc3f7"), 0.35f);
-            Text(c, "HALCYRA", 640, 185, 140, SKColors.White, align: SKTextAlign.Center);
-            Text(c, "interactive films", 640, 260, 40, C("#9fd3f0"), Regular, SKTextAlign.Center);
+            Glow(c, 640, 350, 330, C("#4fc3f7"), 0.35f);
+            Text(c, "HALCYRA", 640, 385, 140, SKColors.White, align: SKTextAlign.Center);
+            Text(c, "interactive films", 640, 460, 40, C("#9fd3f0"), Regular, SKTextAlign.Center);
         });
-        Move(logo, "0", "210", "gt(t,0.3)");
-        _Picture.Boxes.Add(new TimedBox(0, 200, Width, 320, "0x0a1120@0.7", "lt(t,0.9)"));
+        Move(logo, "0", "10", "gt(t,0.3)");
     }
 
     // The menu film loops: every motion repeats exactly over the film's length.

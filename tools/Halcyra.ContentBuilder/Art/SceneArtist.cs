@@ -49,7 +49,14 @@ internal sealed partial class SceneArtist
         return path;
     }
 
-    private void Background(Action<SKCanvas> draw) => Png(_Picture.Background, Width, Height, draw);
+    // Texts drawn on the background must stay out of the band the game's interface covers.
+    private void Background(Action<SKCanvas> draw)
+    {
+        var texts = CollectTexts(() => Png(_Picture.Background, Width, Height, draw));
+        foreach (var (text, box) in texts)
+            if (box.Bottom > InterfaceBandTop)
+                throw new InvalidDataException($"{_Film.name}: the text '{text}' reaches {box.Bottom:0} px, into the band below {InterfaceBandTop:0} px that the choices and subtitles cover");
+    }
 
     private void Move(string png, string x, string y, string enable = "") => _Picture.Layers.Add(new MovingLayer(png, x, y, enable));
 
@@ -99,12 +106,14 @@ internal sealed partial class SceneArtist
                 File.WriteAllText(tag, character.fullName.ToUpperInvariant());
                 tagFiles[line.Speaker] = tag;
             }
-            _Picture.Labels.Add(new TimedLabel(tag, 48, 40, 34, character.color, enable));
+            // At the top centre: the corners hold the pause and skip buttons, on either side as the language reads.
+            _Picture.Labels.Add(new TimedLabel(tag, "(w-text_w)/2", 40, 34, character.color, enable));
         }
     }
 
     private void PlaceFigures(float[] xs, float baseY, float scale, string bob, SKCanvas canvas)
     {
+        baseY = HighestBase(baseY, scale);
         for (var i = 0; i < Scene.cast.Count && i < xs.Length; i++)
         {
             var who = _Sources.GetCharacter(Scene.cast[i]);
@@ -139,7 +148,15 @@ internal sealed partial class SceneArtist
     private void IslandWithCottage(SKCanvas c, float x, float horizon, float scale)
     {
         Fill(c, Island(x, horizon, 520 * scale, 120 * scale), _Pal.Land);
-        Rect(c, x - 30 * scale, horizon - 110 * scale, 60 * scale, 40 * scale, ArtKit.Shade(_Pal.Land, 1.6f));
+        // A house with a pitched roof, so the lit window does not read as a box around a glow.
+        var house = new SKPath();
+        house.MoveTo(x - 30 * scale, horizon - 70 * scale);
+        house.LineTo(x - 30 * scale, horizon - 106 * scale);
+        house.LineTo(x, horizon - 128 * scale);
+        house.LineTo(x + 30 * scale, horizon - 106 * scale);
+        house.LineTo(x + 30 * scale, horizon - 70 * scale);
+        house.Close();
+        Fill(c, house, ArtKit.Shade(_Pal.Land, 1.6f));
         Glow(c, x - 8 * scale, horizon - 92 * scale, 24 * scale, _Pal.Light, 0.9f);
         Rect(c, x - 14 * scale, horizon - 98 * scale, 12 * scale, 12 * scale, _Pal.Light);
     }

@@ -18,5 +18,6 @@ public sealed record MovingLayer(string Png, string X, string Y, string Enable =
 /// <summary>A filled box shown while its enable expression holds (masks, alarms, flashes).</summary>
 public sealed record TimedBox(int X, int Y, int W, int H, string Color, string Enable);
 
-/// <summary>A text (read from a file) drawn at a place while its enable expression holds.</summary>
-public sealed record TimedLabel(string TextFile, int X, int Y, int Size, string Color, string Enable);
+/// <summary>A text (read from a file) drawn at a place while its enable expression holds; x is an ffmpeg expression
+/// (of the text's width text_w and the picture's width w, for example).</summary>
+public sealed record TimedLabel(string TextFile, string X, int Y, int Size, string Color, string Enable);

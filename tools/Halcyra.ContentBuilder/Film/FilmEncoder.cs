@@ -7,6 +7,9 @@ namespace Halcyra.ContentBuilder.Film;
 /// <summary>Turns a composed picture and a soundtrack into the shipped film format with ffmpeg.</summary>
 public static class FilmEncoder
 {
+    /// <summary>Constant quality of the picture: low enough that slow gradients and fades show no blocks.</summary>
+    public const int CRF = 20;
+
     /// <summary>The ffmpeg arguments that encode one film (H.264 720p30, a keyframe every second, AAC 48 kHz stereo, faststart).</summary>
     public static List<string> Arguments(ScenePicture picture, string soundtrack, double length, string output)
     {
@@ -35,7 +38,7 @@ public static class FilmEncoder
         foreach (var box in picture.Boxes)
             tail.Add($"drawbox=x={box.X}:y={box.Y}:w={box.W}:h={box.H}:color={box.Color}:t=fill:enable='{box.Enable}'");
         foreach (var label in picture.Labels)
-            tail.Add($"drawtext=fontfile='{ArtKit.FontPath("NotoSans-Bold.ttf")}':textfile='{label.TextFile}':x={label.X}:y={label.Y}:fontsize={label.Size}:fontcolor={label.Color}:box=1:boxcolor=black@0.55:boxborderw=10:enable='{label.Enable}'");
+            tail.Add($"drawtext=fontfile='{ArtKit.FontPath("NotoSans-Bold.ttf")}':textfile='{label.TextFile}':x='{label.X}':y={label.Y}:fontsize={label.Size}:fontcolor={label.Color}:box=1:boxcolor=black@0.55:boxborderw=10:enable='{label.Enable}'");
         if (picture.Fades)
         {
             tail.Add("fade=t=in:st=0:d=0.4");
@@ -46,7 +49,7 @@ public static class FilmEncoder
         graph.Add($"[{picture.Layers.Count + 1}:a]aresample=48000,apad[a]");
 
         args.AddRange(["-filter_complex", string.Join(';', graph), "-map", "[v]", "-map", "[a]", "-t", seconds,
-            "-r", "30", "-c:v", "libx264", "-preset", "veryfast", "-crf", "32", "-threads", "2",
+            "-r", "30", "-c:v", "libx264", "-preset", "medium", "-tune", "animation", "-crf", CRF.ToString(CultureInfo.InvariantCulture), "-threads", "2",
             "-g", "30", "-keyint_min", "30", "-sc_threshold", "0", "-pix_fmt", "yuv420p",
             "-c:a", "aac", "-b:a", "48k", "-ar", "48000", "-ac", "2",
             "-movflags", "+faststart", "-map_metadata", "-1", "-fflags", "+bitexact", "-flags:v", "+bitexact", "-flags:a", "+bitexact",

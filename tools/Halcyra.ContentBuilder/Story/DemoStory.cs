@@ -83,7 +83,7 @@ internal static class DemoStory
         c.Video("c1_callout", "Calling for Adele", "C1_CallOut").Default("c1_cottage")
             .Do(Act.Set("HeardRadio", true))
             .On(Ev.Achievement(5, 2000));
-        c.Video("c1_cottage", "The cottage", "C1_Cottage").Window(1000, 12000).Panel(Exploration)
+        c.Video("c1_cottage", "The cottage", "C1_Cottage").Window(1000, 6000).Panel(Exploration)
             .Choice("desk", "c1_desk", Cond.IsNot("ReadLetter", true))
             .Choice("lamp", "c1_lamp", Cond.Lt("Looked", 4))
             .ChoiceAny("radio", "c1_radio", Cond.Is("HeardRadio", true), Cond.Gt("Clues", 0))

@@ -6,7 +6,7 @@ namespace Halcyra.UI;
 
 /// <summary>A value chosen from a short list with left and right (arrow buttons, moves or keys); the arrow buttons
 /// never take the selection and are disabled at the ends of the list.</summary>
-public abstract class BaseToggleControl : BaseControl
+public abstract class BaseToggleControl : BaseControl, IMirrorable
 {
     public LocalizedRichText? m_ItemLabel;
     public Label? m_ItemLabelLegacy;
@@ -76,13 +76,19 @@ public abstract class BaseToggleControl : BaseControl
         this.PlaySound(SoundId.Toggle);
     }
 
+    private bool m_Mirrored;
+
+    /// <summary>A right-to-left layout has swapped the two buttons' sides.</summary>
+    public void SetMirrored(bool mirrored) => m_Mirrored = mirrored;
+
     public override void OnMove(AxisEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
         switch (eventData.MoveDir)
         {
-            case MoveDirection.Right: RightButtonClick(); break;
-            case MoveDirection.Left: LeftButtonClick(); break;
+            // Mirrored, the button authored on the left sits on the right: each direction presses the button on its side.
+            case MoveDirection.Right: if (m_Mirrored) LeftButtonClick(); else RightButtonClick(); break;
+            case MoveDirection.Left: if (m_Mirrored) RightButtonClick(); else LeftButtonClick(); break;
             default: base.OnMove(eventData); break;
         }
     }
