@@ -128,6 +128,12 @@ public class RendererTests
         host.RunFrames(1);
         AssertPixel(host.Renderer.ReadFrame(), 45, 5, 0, 128, 128);
         AssertPixel(host.Renderer.ReadFrame(), 100, 100, 128, 128, 128); // cleared black, inverted, halved
+
+        // Drawing from the overlay's order on goes over the effects' result, untouched by them.
+        host.Engine.Rendering.Register(new TestDrawing(list => list.FillRect(new Rect(60, 0, 20, 20), Color.Red), host.Engine.Rendering.OverlayRenderOrder));
+        host.RunFrames(1);
+        AssertPixel(host.Renderer.ReadFrame(), 65, 5, 255, 0, 0);
+        AssertPixel(host.Renderer.ReadFrame(), 45, 5, 0, 128, 128);
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
     }
 

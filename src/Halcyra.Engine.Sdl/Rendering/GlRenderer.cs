@@ -74,10 +74,19 @@ public sealed unsafe class GlRenderer : IDisposable
         PrepareState();
         m_Frame.Resize(width, height);
         BeginBase(m_Frame, clear);
-        Execute(list.Commands);
+        var effects = screenEffects is { Count: > 0 };
+        // With effects, the interface overlay is drawn over their result instead of going through them.
+        var split = effects ? list.OverlayStart : list.Commands.Count;
+        Execute(split == list.Commands.Count ? list.Commands : list.Commands.Take(split).ToArray());
         EndBase();
         m_Final = m_Frame;
-        if (screenEffects is { Count: > 0 }) ApplyEffects(screenEffects, width, height);
+        if (effects) ApplyEffects(screenEffects!, width, height);
+        if (split < list.Commands.Count)
+        {
+            BeginBase(m_Final, null);
+            Execute(list.Commands.Skip(split).ToArray());
+            EndBase();
+        }
         if (overlay is { Count: > 0 })
         {
             BeginBase(m_Final, null);

@@ -10,8 +10,21 @@ public sealed class DrawList
     public int Width { get; private set; }
     public int Height { get; private set; }
 
+    /// <summary>Index of the first command drawn over the screen effects (the interface overlay); the count of
+    /// commands when everything lies under them.</summary>
+    public int OverlayStart => m_OverlayStart < 0 ? m_Commands.Count : m_OverlayStart;
+
+    private int m_OverlayStart = -1;
+
+    /// <summary>The commands added from now on are drawn after the screen effects.</summary>
+    internal void BeginOverlay()
+    {
+        if (m_OverlayStart < 0) m_OverlayStart = m_Commands.Count;
+    }
+
     internal void Reset(int width, int height)
     {
+        m_OverlayStart = -1;
         m_Commands.Clear();
         Width = width;
         Height = height;

@@ -30,12 +30,17 @@ public sealed class RenderingSystem
 
     public int HookCount => m_Hooks.Count;
 
+    /// <summary>Hooks from this order on draw over the screen effects: the effects change the picture, never the
+    /// interface above it (by default canvases of sorting order 50 and up).</summary>
+    public int OverlayRenderOrder { get; set; } = 1050;
+
     /// <summary>Builds the frame's draw list for a target of the given size.</summary>
     public DrawList BuildFrame(int width, int height)
     {
         Frame.Reset(width, height);
         foreach (var hook in m_Hooks.OrderBy(h => h.RenderOrder).ToArray())
         {
+            if (hook.RenderOrder >= OverlayRenderOrder) Frame.BeginOverlay();
             try
             {
                 hook.Render(Frame);

@@ -14,6 +14,9 @@ public static class GameScene
     public const string NAME = "Game";
     public const string STORY_FILE = "story/Story.json";
 
+    /// <summary>Sorting order of the in-film interface: drawn over the screen effects, under the overlay's menus.</summary>
+    public const int INTERFACE_SORTING_ORDER = 50;
+
     [SceneBuilder(NAME)]
     private static void Build(Scene scene)
     {
@@ -21,13 +24,14 @@ public static class GameScene
         {
             var sequence = BuildFilmPlayers();
             var canvas = UiBuild.Canvas("GameCanvas", 0);
-            var root = canvas.SceneObject;
-            root.AddComponent<RightToLeftLayout>();
-
-            var picture = UiBuild.Stretch("Film", root);
+            var picture = UiBuild.Stretch("Film", canvas.SceneObject);
             var renderer = picture.SceneObject.AddComponent<VideoRendererUI>();
             renderer.m_Source = sequence;
 
+            // The panels and buttons on a canvas of their own, above the picture effects (the computer look
+            // changes the film, never the interface over it).
+            var root = UiBuild.Canvas("GameInterface", INTERFACE_SORTING_ORDER).SceneObject;
+            root.AddComponent<RightToLeftLayout>();
             var layout = UiBuild.Stretch("Layout", root);
             UiBuild.Group(layout.SceneObject);
             var defaultPanel = ChoicePanels.BuildDefault(layout.SceneObject);

@@ -234,7 +234,16 @@ public sealed partial class GameLogic
         else if (_PauseWaiting)
         {
             ExecuteChoice(false);
+            ReleaseHeldFilm();
         }
+    }
+
+    // The film held at the window's end plays on (to its end and the hand-over) once the pick is made or skipped.
+    private void ReleaseHeldFilm()
+    {
+        if (!_HeldForPick) return;
+        _HeldForPick = false;
+        if (Video is { IsPaused: true } && Time.TimeScale != 0) Video.Resume();
     }
 
     private void ExecuteChoice(bool skip)

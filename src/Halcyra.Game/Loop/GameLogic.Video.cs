@@ -18,6 +18,7 @@ public sealed partial class GameLogic
         _SelectedChoice = null;
         _ChoiceExecuted = false;
         _PauseWaiting = false;
+        _HeldForPick = false;
         _ReachedEnd = false;
 
         var d = Video?.Duration ?? 0;

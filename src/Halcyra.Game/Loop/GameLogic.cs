@@ -56,6 +56,7 @@ public sealed partial class GameLogic : Component
     private bool _Autoplay = true;
     private bool _PauseChoices;
     private bool _PauseWaiting;
+    private bool _HeldForPick;
     private bool _ButtonsActive;
     private readonly List<ChoiceData> _Choices = new();
     private TaskHandle? _ChoiceTimerTask;
@@ -89,6 +90,9 @@ public sealed partial class GameLogic : Component
     public bool ChoiceExecuted => _ChoiceExecuted;
     public bool StoryFinished => _StoryFinished;
     public bool PauseWaiting => _PauseWaiting;
+
+    /// <summary>The film stands at the window's end until the player picks (streamer mode).</summary>
+    public bool HeldForPick => _HeldForPick;
     public bool SkipAllowed => _SkipAllowedShown;
     public double ChoiceStartTime => _ChoiceStartTime;
     public double ChoiceEndTime => _ChoiceEndTime;
@@ -205,9 +209,20 @@ public sealed partial class GameLogic : Component
                 if (!_ChoiceExecuted)
                 {
                     if (_ActivePanel is { RequiresInput: true } || (_PauseChoices && _Choices.Count > 0 && _SelectedChoice is null))
+                    {
                         _PauseWaiting = true;
+                        // Streamer mode holds the picture at the window's end while the pick waits: the film's
+                        // last second (its fade to black) plays once the pick is made.
+                        if (_ActivePanel is not { RequiresInput: true })
+                        {
+                            Video.Pause();
+                            _HeldForPick = true;
+                        }
+                    }
                     else
+                    {
                         ExecuteChoice(false);
+                    }
                 }
             }
             if (_CanShowChoices && time > _ChoiceStartTime)
@@ -239,6 +254,7 @@ public sealed partial class GameLogic : Component
             else
             {
                 ExecuteChoice(true);
+                ReleaseHeldFilm();
                 if (_StoryFinished) GameOver();
             }
         }

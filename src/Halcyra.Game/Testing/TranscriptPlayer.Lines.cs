@@ -103,7 +103,13 @@ public sealed partial class TranscriptPlayer
         if (WantsMidCountdown(logic) && !StepUntil(() => m_ShotsTaken.Contains(MID_COUNTDOWN_SHOT) || logic.CurrentNode != node || !logic.ButtonsActive)
             || logic.CurrentNode != node)
             return "the window closed before the button was pressed";
+        // With every node pictured, the press waits for the picture of the node's choices too (taken well before the
+        // window's end), and the confirmed pick is pictured a moment after the press.
+        if (m_Options.ScreenshotEveryNode && Shooting
+            && !StepUntil(() => ChoicesShotTaken(logic) || logic.CurrentNode != node || !logic.ButtonsActive) || logic.CurrentNode != node)
+            return "the window closed before the button was pressed";
         m_Output.WriteLine($"  press: {ButtonText(logic, button)}");
+        if (m_Options.ScreenshotEveryNode) ShotAfterPress(logic);
         return m_Options.PressWithPointer ? ClickButton(button) : PressButton(button);
     }
 

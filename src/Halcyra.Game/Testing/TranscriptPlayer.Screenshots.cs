@@ -98,16 +98,30 @@ public sealed partial class TranscriptPlayer
 
     private string? m_ChoicesShotOf;
 
+    private string ChoicesKey(GameLogic logic) => (logic.ShowingNode?.Title ?? "") + "@" + m_FilmsStarted.ToString(CultureInfo.InvariantCulture);
+
+    private bool ChoicesShotTaken(GameLogic logic) => m_ChoicesShotOf == ChoicesKey(logic) && m_ShotsDue.Count == 0;
+
+    private const int PICK_SHOT_DELAY_FRAMES = 20;
+
+    private void ShotAfterPress(GameLogic logic)
+    {
+        if (!Shooting) return;
+        var name = string.Create(CultureInfo.InvariantCulture, $"picked-{m_FilmsStarted:D2}-{Slug(logic.ShowingNode?.Title)}.png");
+        m_ShotsLater.Add((m_Host!.Engine.Time.FrameCount + PICK_SHOT_DELAY_FRAMES, name));
+    }
+
     // With every node pictured, the choices of each node too: the middle of its countdown, or a second after the
     // buttons of a panel that waits for the player.
     private void ShotOfEveryChoice(GameLogic? logic)
     {
         if (logic is not { ButtonsActive: true, Video: { } film, ActivePanel: { } panel, ShowingNode: { } node }) return;
-        var key = node.Title + "@" + m_FilmsStarted.ToString(CultureInfo.InvariantCulture);
+        var key = ChoicesKey(logic);
         if (m_ChoicesShotOf == key) return;
         var due = logic.ChoiceEndTime < double.MaxValue && !panel.RequiresInput
             ? film.CurrentTime >= (logic.ChoiceStartTime + logic.ChoiceEndTime) / 2
-            : film.CurrentTime >= Math.Min(logic.ChoiceStartTime, film.Duration) + 1.5 || film.CurrentTime >= film.Duration - 0.1;
+            : film.CurrentTime >= Math.Min(logic.ChoiceStartTime, film.Duration) + 1.5 || film.CurrentTime >= film.Duration - 0.1
+              || film.IsLooping && film.CurrentTime >= 1.5;
         if (!due) return;
         m_ChoicesShotOf = key;
         m_ShotsDue.Add(string.Create(CultureInfo.InvariantCulture, $"choices-{m_FilmsStarted:D2}-{Slug(node.Title)}.png"));

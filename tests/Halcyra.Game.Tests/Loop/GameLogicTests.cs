@@ -166,18 +166,24 @@ public sealed class GameLogicTests
     }
 
     [Fact]
-    public void Streamer_mode_hides_the_countdown_and_waits_for_the_pick_on_the_last_frame()
+    public void Streamer_mode_hides_the_countdown_and_holds_the_picture_at_the_window_end_for_the_pick()
     {
         using var game = new GameLoopHost(TwoWay(out _, 2000, 3000).Document, f => f.Durations["first"] = 8,
             new OptionsData { StreamerMode = true, Language = "" });
         Assert.True(game.StepUntil(game.ButtonsReady));
         Assert.False(game.Logic.ActivePanel!.TimerParent!.ActiveSelf);
-        Assert.True(game.StepUntil(() => game.Film.IsFinished));
-        Assert.True(game.Logic.PauseWaiting);
+        Assert.True(game.StepUntil(() => game.Logic.PauseWaiting));
+        // The film stops where the window ends, before its closing fade, and stays there.
         game.Host.StepSeconds(2);
+        Assert.True(game.Logic.HeldForPick);
+        Assert.True(game.Film.IsPaused && !game.Film.IsFinished);
+        Assert.InRange(game.Film.CurrentTime, 5, 5.1);
         Assert.Single(game.Reached);
         game.Press(1);
-        Assert.True(game.StepUntil(() => game.Film.Played.Count == 2, 20));
+        // The pick lets the film play on from where it stood (here 3 s to its end), then the next film starts.
+        Assert.False(game.Logic.HeldForPick);
+        Assert.True(game.StepUntil(() => game.Film.Played.Count == 2, 240));
+        Assert.True(game.Film.Seeks.Count == 0);
         Assert.Equal(["first", "b"], game.Reached);
     }
 
