@@ -21,6 +21,21 @@ public sealed class LayoutTests
         Assert.Equal(2, R.Render("a<br>b", style, new Vector2(100, 100), 1).LineCount);
     }
 
+    [Theory]
+    [InlineData(200)]
+    [InlineData(420)]
+    [InlineData(1000)]
+    public void WrappedLinesCountTheSpacesBetweenWordsAndStayInsideTheWidth(float width)
+    {
+        var style = new TextStyle { FontSize = 32 };
+        var text = string.Join(" ", Enumerable.Repeat("If you are reading this, the ferry brought you and the lamp was still lit.", 6));
+        var wrapped = R.Measure(text, style, width);
+        Assert.True(wrapped.X <= width, $"a line is {wrapped.X} wide, wrapped at {width}");
+        var lines = R.Render(text, style, new Vector2(width, 4000), 1).LineCount;
+        var single = R.Measure(text, style, float.PositiveInfinity).X;
+        Assert.True(lines >= single / width, $"{lines} lines for {single} units at {width}");
+    }
+
     [Fact]
     public void JapaneseWrapsBetweenCharactersButNotBeforeClosingPunctuation()
     {

@@ -67,8 +67,9 @@ internal static class TextLayout
         for (var i = start; i < end; i++)
         {
             if (i > start && LineBreaker.CanBreakBefore(text, i)) lastBreak = i;
-            if (LineBreaker.IsWhiteSpace(text[i])) continue;
             width += advances[i];
+            // Spaces between words take room; only spaces at the end of a line may hang past the edge.
+            if (LineBreaker.IsWhiteSpace(text[i])) continue;
             if (width <= maxWidth || i == start) continue;
             if (lastBreak > start) return lastBreak;
             var cut = i;

@@ -15,7 +15,7 @@ public static class DirectoryPages
     public const string HUB_READABLES_PICTURE = "build/sprites/Readable_Letter.png";
     public const string HUB_OBJECTS_PICTURE = "build/sprites/Object_Lantern.png";
     public const string TURN_HINT_KEY = "Directory_TurnHint";
-    public const string STORY_BOARD_KEY = "Directory_StoryBoard";
+    public const string STORY_BOARD_KEY = StoryGridPanel.HEADING_KEY;
 
     private static readonly Color Plate = new(0.02f, 0.03f, 0.06f, 0.82f);
     private static readonly Color Title = new(0.95f, 0.68f, 0.28f);
@@ -53,12 +53,15 @@ public static class DirectoryPages
     {
         var rect = UiBuild.Stretch(name, parent);
         UiBuild.Group(rect.SceneObject);
-        UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject, 120, 40, 120, 150), Plate);
+        UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject, 120, Top(phone), 120, 150), Plate);
         if (!phone && titleKey is not null)
             UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1400, 80)),
                 titleKey, titleKey, 48, TextAlignment.Center, Title);
         return rect;
     }
+
+    // The phone layout's heading line sits above the pages' plates.
+    private static float Top(bool phone) => phone ? 170 : 40;
 
     private static void Back(BasePanel panel)
     {
@@ -77,11 +80,12 @@ public static class DirectoryPages
         var button = rect.SceneObject.AddComponent<T>();
         button.TargetGraphic = plate;
         button.Colors = ChoicePanels.ButtonColors;
-        var pictureSize = Math.Min(size.X - 40, size.Y - 110);
-        image = UiBuild.Image(UiBuild.Place("Picture", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 20 + pictureSize / 2), new Vector2(pictureSize, pictureSize)), Color.White);
+        // The picture fills the tile above its label (anchored at its top edge, pivot there too).
+        var pictureSize = Math.Min(size.X - 40, size.Y - 120);
+        image = UiBuild.Image(UiBuild.Place("Picture", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(pictureSize, pictureSize)), Color.White);
         image.Sprite = picture;
         image.PreserveAspect = true;
-        label = UiBuild.LocalizedLabel(UiBuild.Place("Label", rect.SceneObject, UiBuild.Bottom, new Vector2(0, -45), new Vector2(size.X - 24, 80)), key, key ?? "", 30);
+        label = UiBuild.LocalizedLabel(UiBuild.Place("Label", rect.SceneObject, UiBuild.Bottom, new Vector2(0, -14), new Vector2(size.X - 24, 80)), key, key ?? "", 30);
         label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 16, MaxFontSize = 30 };
         return button;
     }
@@ -175,15 +179,15 @@ public static class DirectoryPages
 
     private static void ReadableViewer(ReadableMenuPanel panel, SceneObject page, bool phone)
     {
-        var viewer = UiBuild.Stretch("Viewer", page, 120, 40, 120, 150);
+        var viewer = UiBuild.Stretch("Viewer", page, 120, Top(phone), 120, 150);
         panel.BackgroundImage = UiBuild.Image(viewer, Color.White, raycastTarget: true);
         UiBuild.Image(UiBuild.Stretch("Veil", viewer.SceneObject), new Color(0, 0, 0, 0.35f));
-        panel.LeftImage = UiBuild.Image(UiBuild.Place("LeftImage", viewer.SceneObject, new Vector2(0, 0.5f), new Vector2(220, 0), new Vector2(320, 640)), Color.White);
+        panel.LeftImage = UiBuild.Image(UiBuild.Place("LeftImage", viewer.SceneObject, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(320, 640)), Color.White);
         panel.LeftImage.PreserveAspect = true;
         if (!phone)
-            panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", viewer.SceneObject, new Vector2(0.6f, 0), new Vector2(0, 70), new Vector2(1100, 70)),
+            panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", viewer.SceneObject, new Vector2(1, 0), new Vector2(-60, 30), new Vector2(1150, 70)),
                 null, "", 44, TextAlignment.Center, Title);
-        var sheet = UiBuild.Place("Sheet", viewer.SceneObject, new Vector2(0.6f, 0.54f), Vector2.Zero, new Vector2(1100, 700));
+        var sheet = UiBuild.Place("Sheet", viewer.SceneObject, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(1150, phone ? 640 : 700));
         UiBuild.Image(sheet, SpecialPanels.Paper, raycastTarget: true);
         var viewport = UiBuild.Stretch("Viewport", sheet.SceneObject, 50, 40, 50, 40);
         viewport.SceneObject.AddComponent<RectMask>();
@@ -240,7 +244,7 @@ public static class DirectoryPages
             panel.m_ControlList.Add(button);
         }
 
-        var overlay = UiBuild.Stretch("Overlay", obj, 120, 40, 120, 150);
+        var overlay = UiBuild.Stretch("Overlay", obj, 120, Top(phone), 120, 150);
         UiBuild.Image(overlay, new Color(0.02f, 0.03f, 0.05f, 0.96f), raycastTarget: true);
         if (!phone)
             panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", overlay.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1200, 70)),
@@ -351,7 +355,7 @@ public static class DirectoryPages
         {
             var item = items[i];
             var at = new Vector2((i % 2 == 0 ? -1 : 1) * (cell.X / 2 + 10), (i / 2) * (cell.Y + 24));
-            var frame = UiBuild.Place(item.Film ?? "Picture" + i, content.SceneObject, new Vector2(0.5f, 0), at + new Vector2(0, 208), new Vector2(cell.X, 416));
+            var frame = UiBuild.Place(item.Film ?? "Picture" + i, content.SceneObject, new Vector2(0.5f, 0), at, new Vector2(cell.X, 416));
             var image = UiBuild.Image(frame, Color.White, raycastTarget: true);
             image.PreserveAspect = true;
             var control = frame.SceneObject.AddComponent<StoryBoardControl>();
@@ -359,7 +363,7 @@ public static class DirectoryPages
             control.NodeIds = item.NodeIds?.ToList() ?? new List<string>();
             control.UnlockedSprite = pictures.Load(item.UnlockedSprite);
             control.LockedSprite = pictures.Load(item.LockedSprite);
-            var caption = UiBuild.LocalizedLabel(UiBuild.Place("Caption", content.SceneObject, new Vector2(0.5f, 0), at + new Vector2(0, 416 + 36), new Vector2(cell.X, 56)),
+            var caption = UiBuild.LocalizedLabel(UiBuild.Place("Caption", content.SceneObject, new Vector2(0.5f, 0), at + new Vector2(0, 424), new Vector2(cell.X, 56)),
                 item.CaptionLocId, "", 30);
             caption.Label.Style = caption.Label.Style with { AutoSize = true, MinFontSize = 16, MaxFontSize = 30, WordWrap = false };
             control.Label = caption.SceneObject;

@@ -9,6 +9,7 @@ public class StoryGridPanel : BasePanel
 {
     public const string NAME = "StoryGridMenu";
     public const int PAGES = 8;
+    public const string HEADING_KEY = "Directory_StoryBoard";
 
     public static string PageName(int page) => "StoryBoard" + page.ToString(CultureInfo.InvariantCulture);
 
@@ -30,7 +31,7 @@ public class StoryGridPanel : BasePanel
         // The grid's pictures are those of each page's first scene, hidden until it has been seen.
         var state = DirectoryMenus.CurrentState();
         foreach (var picture in SceneObject.GetComponentsInChildren<StoryBoardControl>()) picture.Refresh(state);
-        if (Manager is MobilePanelManager mobile) mobile.SetHeadingText(DirectoryPanel.HEADING_KEY);
+        if (Manager is MobilePanelManager mobile) mobile.SetHeadingText(HEADING_KEY);
     }
 
     public override void OnCancel(BaseEventData? eventData)

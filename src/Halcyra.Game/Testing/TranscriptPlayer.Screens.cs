@@ -47,6 +47,16 @@ public sealed partial class TranscriptPlayer
         Step();
     }
 
+    // With screenshots, a picture of what the line is looking at (taken after the next frame).
+    private void Picture(string what)
+    {
+        if (!Shooting) return;
+        Due(string.Create(CultureInfo.InvariantCulture, $"screen-{++m_ScreenShots:D2}-{Slug(what)}.png"));
+        Step();
+    }
+
+    private int m_ScreenShots;
+
     private static string SelectedName() => EventSystem.Current?.CurrentSelectedObject?.Name ?? "nothing";
 
     // "pad right right submit": waits for the hotspots, then moves the selection with the pad's cross and presses
@@ -60,6 +70,7 @@ public sealed partial class TranscriptPlayer
             return "no button of this node was selected";
         var panel = logic.ActivePanel!;
         m_Output.WriteLine("  selected: " + SelectedName());
+        Picture(node!.Title + " hotspots");
         foreach (var move in moves.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             if (move == "submit")
@@ -84,6 +95,7 @@ public sealed partial class TranscriptPlayer
             Tap(button.Value);
             StepSeconds(0.1);
             m_Output.WriteLine($"  pad {move}: {before} -> {SelectedName()}");
+            Picture(node!.Title + " " + SelectedName());
             if (SelectedName() == before) return $"moving {move} from '{before}' selected nothing else";
         }
         return "the pad moves end without a submit";
@@ -100,10 +112,12 @@ public sealed partial class TranscriptPlayer
         var scroll = page.ScrollArea!;
         var (content, viewport) = scroll.Bounds();
         if (content.Height <= viewport.Height + 1) return "the text fits the page: there is nothing to scroll";
+        Picture(node!.Title + " top");
         var start = m_Host!.Engine.Time.UnscaledTime;
         HoldStick(0, 1);
         var reached = StepUntil(() => scroll.VerticalNormalizedPosition <= 0.001f || logic.CurrentNode != node, 1200);
         HoldStick(0, 0);
+        Picture(node!.Title + " end");
         if (!reached || scroll.VerticalNormalizedPosition > 0.001f) return "the page did not scroll to its end while the film played";
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  read to the end: {content.Height - viewport.Height:F0} units scrolled in {m_Host.Engine.Time.UnscaledTime - start:F2} s"));
@@ -122,6 +136,8 @@ public sealed partial class TranscriptPlayer
         DirectoryMenus.Open();
         if (!StepUntil(() => menu.CurrentPanel is DirectoryPanel { IsInteractable: true }, 300)) return "the directory did not open";
         m_Output.WriteLine("directory: open");
+        StepSeconds(0.3);
+        Picture("directory hub");
 
         var hub = (DirectoryPanel)menu.CurrentPanel!;
         hub.Readables();
@@ -134,6 +150,7 @@ public sealed partial class TranscriptPlayer
         Step();
         if (documents.Shown != unlocked[0]) return "the document did not open in the viewer";
         StepSeconds(0.3);
+        Picture("directory " + unlocked[0].SceneObject.Name);
         Tap(GamepadButton.East);
         if (!StepUntil(() => documents.Shown is null, 60)) return "cancel did not close the document";
         m_Output.WriteLine("  viewer: " + unlocked[0].SceneObject.Name + " read and closed");
@@ -150,9 +167,11 @@ public sealed partial class TranscriptPlayer
             found[0].OnSubmit(null);
             Step();
             if (objects.Shown != found[0]) return "the object did not open in the viewer";
+            Picture("directory " + found[0].SceneObject.Name + " front");
             HoldStick(1, 0);
             StepSeconds(0.5);
             HoldStick(0, 0);
+            Picture("directory " + found[0].SceneObject.Name + " turned");
             var turned = Transform3D.Of(objects.ObjectParent!).LocalRotation;
             if (turned == System.Numerics.Quaternion.Identity) return "the stick did not turn the object";
             Tap(GamepadButton.East);
