@@ -53,6 +53,8 @@ public static class DirectoryPages
     {
         var rect = UiBuild.Stretch(name, parent);
         UiBuild.Group(rect.SceneObject);
+        // Each page mirrors itself for right-to-left languages (rows from the right, text to the right).
+        rect.SceneObject.AddComponent<RightToLeftLayout>();
         UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject, 120, Top(phone), 120, 150), Plate);
         if (!phone && titleKey is not null)
             UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1400, 80)),

@@ -71,6 +71,7 @@ public static class SpecialPanels
         rect.AnchorMin = new Vector2(spot.X, spot.Y);
         rect.AnchorMax = new Vector2(spot.X + spot.Width, spot.Y + spot.Height);
         rect.SizeDelta = Vector2.Zero;
+        rect.SceneObject.AddComponent<PictureAnchors>().Keep();
         var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
         plate.Sprite = outline;
         plate.Type = ImageType.Sliced;

@@ -163,6 +163,23 @@ public sealed class SpecialPanelTests : IDisposable
         Assert.Equal(area.Y + 0.60f * area.Height, desk.Y, 1);
     }
 
+    [Fact]
+    public void Mirroring_the_interface_for_Arabic_leaves_the_hotspots_on_the_picture()
+    {
+        var panel = NewPanel<ExplorationChoicePanel>(s_Room);
+        var layout = Canvas.RootOf(panel.SceneObject)!.SceneObject.AddComponent<Halcyra.UI.RightToLeftLayout>();
+        ShowWith(panel, Choices(("Desk", true), ("Door", true)));
+        var desk = Hotspot(panel, "Desk").RectTransform.WorldRect;
+        var timer = RectTransform.Of(panel.TimerParent!).WorldRect;
+        layout.Apply(true);
+        m_Game.Host.Step();
+        Assert.Equal(desk, Hotspot(panel, "Desk").RectTransform.WorldRect);
+        layout.Apply(false);
+        m_Game.Host.Step();
+        Assert.Equal(desk, Hotspot(panel, "Desk").RectTransform.WorldRect);
+        Assert.Equal(timer, RectTransform.Of(panel.TimerParent!).WorldRect);
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(1, 2)]
