@@ -110,6 +110,7 @@ public static class ChoicePanels
         button.TargetGraphic = plate;
         button.Colors = ButtonColors;
         button.ChosenColor = Accent;
+        button.ChosenTextColor = new Color(0.08f, 0.06f, 0.04f, 1);
         var frame = UiBuild.Stretch("SelectionFrame", root).SceneObject;
         foreach (var (name, anchor, size) in new[]
         {

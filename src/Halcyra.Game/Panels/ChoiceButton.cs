@@ -16,9 +16,11 @@ public class ChoiceButton : ButtonControl
     /// <summary>Shown while the button is selected or under the pointer (a frame around the plate).</summary>
     public SceneObject? SelectionFrame;
 
-    /// <summary>The plate's colour, and its text's, once the button's choice has been taken.</summary>
+    /// <summary>The plate's colour once the button's choice has been taken.</summary>
     public Color ChosenColor = new(0.95f, 0.68f, 0.28f, 1);
-    public Color ChosenTextColor = new(0.08f, 0.06f, 0.04f, 1);
+
+    /// <summary>The text's colour once taken, for a label drawn on the plate itself; clear keeps the text as it is.</summary>
+    public Color ChosenTextColor = Color.Clear;
 
     private bool m_Chosen;
     private Color? m_TextColor;
@@ -35,7 +37,7 @@ public class ChoiceButton : ButtonControl
         m_Chosen = true;
         SelectionFrame?.SetActive(false);
         TargetGraphic?.CrossFadeTint(ChosenColor, 0);
-        if (Text is not null)
+        if (Text is not null && ChosenTextColor.A > 0)
         {
             m_TextColor ??= Text.Label.Color;
             Text.Label.Color = ChosenTextColor;

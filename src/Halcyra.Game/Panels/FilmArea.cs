@@ -6,8 +6,9 @@ using Halcyra.Video;
 namespace Halcyra.Game;
 
 /// <summary>Keeps its rectangle on the film's picture inside the parent (letterboxed at the film's aspect ratio),
-/// so children anchored in 0..1 of the picture stay on the objects they mark at any window size.</summary>
-public sealed class FilmArea : Component
+/// so children anchored in 0..1 of the picture stay on the objects they mark at any window size. The film is never
+/// mirrored, so neither is this area in a right-to-left layout.</summary>
+public sealed class FilmArea : Component, Halcyra.UI.IKeepsPlaceWhenMirrored
 {
     public const float DEFAULT_ASPECT = 16f / 9f;
 

@@ -114,4 +114,45 @@ public sealed unsafe class GalleryTests
             InputSystem.ControllerDisconnected -= OnLost;
         }
     }
+
+    // The language list holds every language in its own name, each entry inside the dialog; in Arabic the gallery
+    // is mirrored (captions on the right) and its fixed texts are localised.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    [InlineData("ja")]
+    public void The_language_list_names_each_language_in_itself_inside_its_dialog(string language)
+    {
+        using var host = new HeadlessHost();
+        GalleryHosts.Register(host.Engine);
+        _ = Halcyra.Engine.Text.TextSystem.Install();
+        host.Engine.Scenes.LoadScene(GalleryScene.NAME);
+        Assert.True(host.StepUntil(() => Selected() == "Start", 120));
+        LocalizationSystem.Instance!.CurrentLanguage = language;
+        Manager().ShowPanel(GalleryGlyphsPanel.NAME);
+        Assert.True(host.StepUntil(() => Manager().CurrentPanel?.SceneObject.Name == GalleryGlyphsPanel.NAME, 120));
+        host.StepFrames(30);
+        var popup = SceneObject.FindObjectsOfType<LanguagePopupControl>().Single();
+        var dialog = popup.PopupDialog!;
+        dialog.Show(popup, _ => { });
+        host.StepFrames(30);
+        Layout.LayoutCheck.Lay(host.Engine, 1920, 1080);
+
+        var names = dialog.Items.Select(i => i.Label!.Label.Text).ToList();
+        Assert.Equal(["English", "Français", "Deutsch", "العربية", "日本語"], names);
+        var box = RectTransform.Of(dialog.SceneObject.Children.Single(c => c.Name == "Box")).WorldRect;
+        foreach (var item in dialog.Items)
+        {
+            var r = RectTransform.Of(item.SceneObject).WorldRect;
+            Assert.True(r.X >= box.X && r.XMax <= box.XMax && r.Y >= box.Y && r.YMax <= box.YMax, $"{item.SceneObject.Name} at {r} leaves the dialog {box}");
+        }
+        Assert.Empty(Layout.LayoutCheck.TextOutsideItsRectangle(dialog.SceneObject));
+
+        var title = SceneObject.FindObjectsOfType<LocalizedRichText>().First(l => l.LocalizationId == "Gallery_Title");
+        Assert.Equal("Halcyra · " + LocalizationSystem.Instance.GetText("Gallery_Title", language), title.Label.Text);
+        var caption = SceneObject.FindObjectsOfType<LocalizedRichText>(true).First(l => l.LocalizationId == "Gallery_Name");
+        var canvasWidth = Layout.LayoutCheck.CanvasSize(caption.Label.RectTransform).X;
+        var captionCentre = caption.Label.RectTransform.WorldRect.CenterX;
+        Assert.True(language == "ar" ? captionCentre > canvasWidth / 2 : captionCentre < canvasWidth / 2, $"the caption's centre {captionCentre:0} of {canvasWidth:0}");
+    }
 }

@@ -7,8 +7,9 @@ namespace Halcyra.UI;
 
 /// <summary>Mirrors the interface under its object while the current language is written right to left: rectangles
 /// swap sides, rows run from the right, text aligned to one side moves to the other, horizontal fills and sliders
-/// run the other way, and components that lay themselves out (<see cref="IMirrorable"/>) are told. Flipping twice
-/// restores the authored layout, so a change of language in either direction is exact.</summary>
+/// run the other way, and components that lay themselves out (<see cref="IMirrorable"/>) are told. What is placed on
+/// the film's picture (<see cref="IKeepsPlaceWhenMirrored"/>) stays where it is. Flipping twice restores the
+/// authored layout, so a change of language in either direction is exact.</summary>
 public sealed class RightToLeftLayout : Component
 {
     private bool m_Mirrored;
@@ -48,19 +49,21 @@ public sealed class RightToLeftLayout : Component
     {
         if (mirrored == m_Mirrored) return;
         m_Mirrored = mirrored;
-        Flip(SceneObject, true, mirrored);
+        Flip(SceneObject, true, mirrored, false);
         RectTransform.MarkDirty();
     }
 
-    private static void Flip(SceneObject obj, bool root, bool mirrored)
+    private static void Flip(SceneObject obj, bool root, bool mirrored, bool keepPlaces)
     {
+        keepPlaces |= obj.Components.Any(c => c is IKeepsPlaceWhenMirrored);
         if (!root)
         {
             if (obj.GetComponent<RightToLeftLayout>() is not null) return;
-            if (obj.GetComponent<RectTransform>() is { } rect) FlipRect(rect);
+            if (!keepPlaces && obj.GetComponent<RectTransform>() is { } rect) FlipRect(rect);
         }
         foreach (var component in obj.Components)
         {
+            if (keepPlaces && component is not Label) continue;
             switch (component)
             {
                 case Label label:
@@ -96,7 +99,7 @@ public sealed class RightToLeftLayout : Component
             }
             if (component is IMirrorable mirrorable) mirrorable.SetMirrored(mirrored);
         }
-        foreach (var child in obj.Children) Flip(child, false, mirrored);
+        foreach (var child in obj.Children) Flip(child, false, mirrored, keepPlaces);
     }
 
     // Left and right swap; the rectangle keeps its size and its distance from the side it now faces.
