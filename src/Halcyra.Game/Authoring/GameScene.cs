@@ -68,7 +68,7 @@ public static class GameScene
         var rect = UiBuild.Place("FilmNotice", root, new Vector2(0.5f, 0), new Vector2(0, 110), new Vector2(1200, 96));
         UiBuild.Image(rect, new Color(0, 0, 0, 0.7f));
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 24, 0, 24, 0), UnplayableFilmNotice.LOCALIZATION_ID,
-            "This scene could not be played. The story goes on without it.", 34);
+            "This scene could not be played. The story goes on without it.", 32);
         var notice = rect.SceneObject.AddComponent<UnplayableFilmNotice>();
         notice.Group = UiBuild.Group(rect.SceneObject);
         return notice;
