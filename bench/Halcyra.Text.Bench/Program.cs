@@ -5,7 +5,7 @@ using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Halcyra.Text.Bench;
 
-/// <summary>Runs the text benchmarks: dotnet run -c Release --project bench/Halcyra.Text.Bench -- --filter '*'.</summary>
+/// <summary>Runs the text and interface benchmarks: dotnet run -c Release --project bench/Halcyra.Text.Bench -- --filter '*'.</summary>
 public static class Program
 {
     // In process: the generated runner project could not see the engine through our non-transitive references.

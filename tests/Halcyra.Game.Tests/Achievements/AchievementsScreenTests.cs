@@ -177,6 +177,38 @@ public sealed class AchievementsScreenTests : IDisposable
     }
 
     [Fact]
+    public void A_finger_drags_the_list_and_a_tap_selects_a_row()
+    {
+        OverlayLayout.PreferDefaultLayout = false;
+        var panel = OpenScreenFromMainMenu();
+        m_Game.Host.StepSeconds(0.3);
+        var input = m_Game.Engine.Input;
+        var content = panel.GetComponent<ScrollView>()!.Content!;
+        var row = Row(panel, "Ferryman's Trust").RectTransform.WorldRect;
+        var x = row.X + row.Width / 2;
+        var y = row.Y + row.Height / 2;
+        var before = content.AnchoredPosition.Y;
+        input.Touch(1, TouchPhase.Began, x, y);
+        m_Game.Host.Step();
+        for (var i = 1; i <= 10; i++)
+        {
+            input.Touch(1, TouchPhase.Moved, x, y - i * 30);
+            m_Game.Host.Step();
+        }
+        input.Touch(1, TouchPhase.Ended, x, y - 300);
+        m_Game.Host.StepFrames(2);
+        Assert.True(content.AnchoredPosition.Y < before - 100, "the drag did not scroll the list");
+
+        var target = Row(panel, "Voice in the Static");
+        var at = target.RectTransform.WorldRect;
+        input.Touch(2, TouchPhase.Began, at.X + at.Width / 2, at.Y + at.Height / 2);
+        m_Game.Host.Step();
+        input.Touch(2, TouchPhase.Ended, at.X + at.Width / 2, at.Y + at.Height / 2);
+        m_Game.Host.StepFrames(2);
+        Assert.Equal("Voice in the Static", Selected());
+    }
+
+    [Fact]
     public void In_arabic_the_rows_mirror_icon_first_from_the_right()
     {
         var panel = OpenScreenFromMainMenu();
