@@ -20,6 +20,7 @@ public static class ContentCheck
             FilmStep.Run(context);
             SubtitleStep.Run(context, texts);
             HotspotStep.Run(context, texts);
+            PanelStep.Run(context, texts);
             CatalogueStep.Run(context, texts);
             AchievementStep.Run(context, texts);
             TextStep.Run(context);
