@@ -14,7 +14,6 @@ internal static partial class CatalogueStep
 {
     public static readonly string[] Folders = ["directory", "achievements"];
 
-    public const string DIRECTORY_FILE = "directory/Directory.json";
     public const string NOTIFICATION_EVENT = "Notification";
 
     [GeneratedRegex("(LocalizationId|LocId)(Name|Desc)?$")]
@@ -31,7 +30,7 @@ internal static partial class CatalogueStep
 
     public static void Run(CheckContext context, GameRuntime runtime)
     {
-        ReadAsTheGameDoes(context, runtime);
+        var directory = ReadAsTheGameDoes(context, runtime);
         var pictures = new ContentPictures();
         foreach (var folder in Folders)
         {
@@ -45,16 +44,17 @@ internal static partial class CatalogueStep
                 Walk(new Walker(context, runtime, pictures, context.Relative(path)), json.RootElement, "", null);
             }
         }
-        CheckNotifications(context);
+        CheckNotifications(context, directory);
     }
 
     private sealed record Walker(CheckContext Context, GameRuntime Runtime, ContentPictures Pictures, string File);
 
     // The directory's own reader; unknown nodes it logs are reported below, entry by entry, with the rest.
-    private static void ReadAsTheGameDoes(CheckContext context, GameRuntime runtime)
+    private static DirectoryCatalog? ReadAsTheGameDoes(CheckContext context, GameRuntime runtime)
     {
-        if (!Directory.Exists(Path.Combine(context.Root, "directory"))) return;
-        foreach (var e in runtime.Errors(() => DirectoryCatalog.Load(context.Story)))
+        if (!Directory.Exists(Path.Combine(context.Root, "directory"))) return null;
+        DirectoryCatalog? directory = null;
+        foreach (var e in runtime.Errors(() => directory = DirectoryCatalog.Load(context.Story)))
         {
             if (e.Message.Contains("names an unknown node", StringComparison.Ordinal)) continue;
             var file = e.Message.Contains(DirectoryCatalog.STORY_BOARD_FILE, StringComparison.Ordinal) ? DirectoryCatalog.STORY_BOARD_FILE : DirectoryCatalog.DIRECTORY_FILE;
@@ -62,6 +62,7 @@ internal static partial class CatalogueStep
             context.Findings.Fault("catalogue-unreadable", file, GameRuntime.Text(e, Path.Combine(context.Root, file)),
                 "correct the file; the game logs the same error and shows none of its entries");
         }
+        return directory;
     }
 
     private static void Walk(Walker walker, JsonElement element, string path, string? entry)
@@ -157,29 +158,23 @@ internal static partial class CatalogueStep
         if (problem is not null) context.Findings.Fault("catalogue-file", file, problem, "export the file again", ids);
     }
 
-    // A "Notification" event of kind Readable or Object offers a shortcut into the directory page of the node's entry.
-    private static void CheckNotifications(CheckContext context)
+    // A "Notification" event of kind Readable or Object offers a shortcut into the directory page of the node's entry;
+    // the entries are the game's reader's.
+    private static void CheckNotifications(CheckContext context, DirectoryCatalog? directory)
     {
-        var path = Path.Combine(context.Root, DIRECTORY_FILE);
         // A directory the game refuses has no entries at all, which its own fault says already.
-        if (context.Story is null || !File.Exists(path) || context.DirectoryRefused) return;
-        var json = JsonFile.Read(context, path, "catalogue-unreadable");
-        if (json is null || json.RootElement.ValueKind != JsonValueKind.Object) return;
-        var pages = new Dictionary<string, (string List, string Panel)>(StringComparer.Ordinal)
+        if (context.Story is null || directory is null || context.DirectoryRefused) return;
+        var pages = new Dictionary<string, (string List, string Panel, IEnumerable<List<string>?> NodeIds)>(StringComparer.Ordinal)
         {
-            ["Readable"] = ("Readables", "ReadableMenu"),
-            ["Object"] = ("Objects", "InspectionMenu"),
+            ["Readable"] = ("Readables", "ReadableMenu", directory.Readables.Select(r => r.NodeIds)),
+            ["Object"] = ("Objects", "InspectionMenu", directory.Objects.Select(o => o.NodeIds)),
         };
         foreach (var (chapter, node) in context.Nodes())
         {
             foreach (var e in (node.Events ?? []).Where(e => e.Event == NOTIFICATION_EVENT && e.Type == NodeEventType.String))
             {
-                if (!pages.TryGetValue(e.StringValue ?? "", out var page)) continue;
-                var listed = json.RootElement.TryGetProperty(page.List, out var list) && list.ValueKind == JsonValueKind.Array
-                    && list.EnumerateArray().Any(item => item.ValueKind == JsonValueKind.Object && item.TryGetProperty("NodeIds", out var ids)
-                        && ids.ValueKind == JsonValueKind.Array && ids.EnumerateArray().Any(i => i.ValueKind == JsonValueKind.String && i.GetString() == node.Id));
-                if (listed) continue;
-                context.Findings.Fault("notification-entry", DIRECTORY_FILE,
+                if (!pages.TryGetValue(e.StringValue ?? "", out var page) || page.NodeIds.Any(ids => ids?.Contains(node.Id) == true)) continue;
+                context.Findings.Fault("notification-entry", DirectoryCatalog.DIRECTORY_FILE,
                     $"the node raises a \"{e.StringValue}\" notification, but no entry of \"{page.List}\" lists the node; its shortcut opens the page's list instead of the entry ({page.Panel} logs \"Couldn't find\")",
                     $"add the node's id to the NodeIds of its entry in \"{page.List}\"", Id.Chapter(chapter.Id), Id.Node(node.Id), Id.Event(NOTIFICATION_EVENT));
             }
