@@ -3,6 +3,7 @@ using System.Globalization;
 using Halcyra.Core;
 using Halcyra.Engine;
 using Halcyra.Engine.Services.Delivery;
+using Halcyra.Engine.Services.Online;
 
 namespace Halcyra.Game;
 
@@ -35,7 +36,17 @@ public sealed class StreamingInstallManager : MonoSingletonTemplate<StreamingIns
     internal string LaunchChunkId => AndroidInstallTimeAssetPack;
 
     /// <summary>The delivery service the packs come from (the engine's; installed packs by default).</summary>
-    public IAssetDelivery Delivery => _Delivery ??= AssetDeliveryService.Get(Engine);
+    public IAssetDelivery Delivery
+    {
+        get
+        {
+            if (_Delivery is not null) return _Delivery;
+            _Delivery = AssetDeliveryService.Get(Engine);
+            // The platform's cellular question is the game's own dialog on this machine.
+            if (_Delivery is OnlineAssetDelivery { ConfirmationPrompt: null } online) online.ConfirmationPrompt = CellularDataDialog.Ask;
+            return _Delivery;
+        }
+    }
 
     /// <summary>The packs' states, in creation order.</summary>
     public IEnumerable<StreamingInstallProgress> Packs => _ChunkOrder.Select(n => _ChunkProgress[n]);

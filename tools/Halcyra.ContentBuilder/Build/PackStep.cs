@@ -59,7 +59,7 @@ public static class PackStep
                 Stamp.Save(file, stamp);
             }
             phase?.Advance(current ? null : $"wrote {name}.zip ({entries.Count} files)");
-            manifest.Packs.Add(new PackFile { Name = name, File = paths.Relative(file), Size = new FileInfo(file).Length, Assets = entries.Select(e => e.Name).ToList() });
+            manifest.Packs.Add(new PackFile { Name = name, File = paths.Relative(file), Size = new FileInfo(file).Length, Sha256 = PackDigest.Sha256(file), Assets = entries.Select(e => e.Name).ToList() });
         }
         Json.Write(Path.Combine(paths.Packs, "Packs.json"), manifest);
         return manifest;

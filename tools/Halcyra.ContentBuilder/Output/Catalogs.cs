@@ -95,5 +95,6 @@ public sealed class PackFile
     public string Name = "";
     public string File = "";
     public long Size;
+    public string Sha256 = "";
     public List<string> Assets = [];
 }

@@ -1,0 +1,57 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+
+namespace Halcyra.Engine.Services.Online;
+
+/// <summary>One pack as the server offers it.</summary>
+internal sealed record PackInfo(string Name, long Size, string Sha256);
+
+/// <summary>The server's pack list, fetched once and again after a failure.</summary>
+internal sealed class DeliveryManifest(PlatformServicesConnection connection)
+{
+    private readonly Lock m_Lock = new();
+    private Task<Dictionary<string, PackInfo>?>? m_Fetch;
+
+    /// <summary>The packs by name; null when the server cannot be reached (the next call asks again).</summary>
+    public async Task<Dictionary<string, PackInfo>?> GetAsync(CancellationToken cancel)
+    {
+        Task<Dictionary<string, PackInfo>?> fetch;
+        lock (m_Lock)
+        {
+            if (m_Fetch is null || (m_Fetch.IsCompleted && m_Fetch.Result is null)) m_Fetch = FetchAsync();
+            fetch = m_Fetch;
+        }
+        return await fetch.WaitAsync(cancel).ConfigureAwait(false);
+    }
+
+    /// <summary>The last list fetched, without asking.</summary>
+    public Dictionary<string, PackInfo>? Known
+    {
+        get
+        {
+            lock (m_Lock) return m_Fetch is { IsCompletedSuccessfully: true } f ? f.Result : null;
+        }
+    }
+
+    private async Task<Dictionary<string, PackInfo>?> FetchAsync()
+    {
+        try
+        {
+            using var timeout = new CancellationTokenSource(PlatformServicesConnection.REQUEST_TIMEOUT);
+            var json = await connection.Downloads.GetFromJsonAsync<JsonObject>("/delivery/packs", timeout.Token).ConfigureAwait(false);
+            var packs = new Dictionary<string, PackInfo>(StringComparer.Ordinal);
+            foreach (var item in json?["packs"]?.AsArray() ?? [])
+            {
+                var name = item?["name"]?.ToString();
+                var size = item?["size"]?.GetValue<long>() ?? -1;
+                var sha = item?["sha256"]?.ToString();
+                if (Delivery.PackNames.IsValid(name) && size >= 0 && sha is { Length: 64 }) packs[name!] = new PackInfo(name!, size, sha.ToLowerInvariant());
+            }
+            return packs;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+}

@@ -1,0 +1,245 @@
+using System.Net;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Halcyra.Engine.Services.Delivery;
+
+namespace Halcyra.Engine.Services.Online;
+
+/// <summary>One pack's retrieval on a worker: ranged requests that resume where the partial file ends after a
+/// dropped connection, the finished file checked against the manifest's size and SHA-256 (a mismatch is thrown away
+/// and fetched again) and only then renamed to its final name, so nothing half-written or unchecked is ever handed
+/// out. The state is read by the main thread at any time.</summary>
+internal sealed class PackDownload : IAssetPackRequest
+{
+    /// <summary>Failed attempts in a row (no byte gained) before the pack counts as failed.</summary>
+    public const int MAX_ATTEMPTS = 3;
+
+    /// <summary>Downloads whose bytes did not match the manifest before the pack counts as failed.</summary>
+    public const int MAX_MISMATCHES = 2;
+
+    /// <summary>A download that receives nothing for this long is treated as a dropped connection.</summary>
+    public static readonly TimeSpan IDLE_TIMEOUT = TimeSpan.FromSeconds(15);
+
+    private readonly OnlineAssetDelivery m_Delivery;
+    private readonly CancellationTokenSource m_Cancel = new();
+    private volatile AssetPackStatus m_Status = AssetPackStatus.Pending;
+    private volatile AssetPackErrorCode m_Error;
+    private volatile string? m_Path;
+    private long m_Bytes;
+    private long m_Size;
+
+    public PackDownload(OnlineAssetDelivery delivery, string name)
+    {
+        m_Delivery = delivery;
+        Name = name;
+        Task = System.Threading.Tasks.Task.Run(RunAsync);
+    }
+
+    public string Name { get; }
+    public AssetPackStatus Status => m_Status;
+    public AssetPackErrorCode Error => m_Error;
+    public string? PackFilePath => m_Path;
+    public long BytesDownloaded => Interlocked.Read(ref m_Bytes);
+
+    public float DownloadProgress
+    {
+        get
+        {
+            var size = Interlocked.Read(ref m_Size);
+            return size <= 0 ? (m_Status == AssetPackStatus.Available ? 1 : 0) : (float)Math.Clamp(BytesDownloaded / (double)size, 0, 1);
+        }
+    }
+
+    /// <summary>Ends when the retrieval has (tests wait on it).</summary>
+    public Task Task { get; }
+
+    public bool IsFinished => m_Status is AssetPackStatus.Available or AssetPackStatus.Failed;
+
+    public void Cancel() => m_Cancel.Cancel();
+
+    private async Task RunAsync()
+    {
+        var cancel = m_Cancel.Token;
+        var attempts = 0;
+        var mismatches = 0;
+        try
+        {
+            while (true)
+            {
+                var manifest = await m_Delivery.Manifest.GetAsync(cancel).ConfigureAwait(false);
+                if (manifest is null)
+                {
+                    if (++attempts >= MAX_ATTEMPTS) { Fail(AssetPackErrorCode.NetworkError); return; }
+                    await Backoff(attempts, cancel).ConfigureAwait(false);
+                    continue;
+                }
+                if (!manifest.TryGetValue(Name, out var pack)) { Fail(AssetPackErrorCode.BundleUnavailable); return; }
+                Interlocked.Exchange(ref m_Size, pack.Size);
+                if (m_Delivery.InstalledPath(Name, pack) is { } installed)
+                {
+                    Finish(installed, pack.Size);
+                    return;
+                }
+                var part = m_Delivery.PartPath(pack);
+                var have = File.Exists(part) ? new FileInfo(part).Length : 0;
+                if (have > pack.Size)
+                {
+                    File.Delete(part);
+                    have = 0;
+                }
+                Interlocked.Exchange(ref m_Bytes, have);
+                if (have < pack.Size)
+                {
+                    var outcome = await FetchAsync(pack, part, have, cancel).ConfigureAwait(false);
+                    switch (outcome)
+                    {
+                        case Fetch.Progress:
+                            attempts = 0;
+                            continue;
+                        case Fetch.Waiting:
+                            await Task.Delay(TimeSpan.FromSeconds(1), cancel).ConfigureAwait(false);
+                            continue;
+                        case Fetch.Missing:
+                            Fail(AssetPackErrorCode.BundleUnavailable);
+                            return;
+                        case Fetch.Broken:
+                            if (++attempts >= MAX_ATTEMPTS) { Fail(AssetPackErrorCode.NetworkError); return; }
+                            await Backoff(attempts, cancel).ConfigureAwait(false);
+                            continue;
+                        case Fetch.Complete:
+                            break;
+                    }
+                }
+                m_Status = AssetPackStatus.Loading;
+                if (!await Matches(part, pack, cancel).ConfigureAwait(false))
+                {
+                    File.Delete(part);
+                    Interlocked.Exchange(ref m_Bytes, 0);
+                    m_Delivery.Log("Pack " + Name + " did not match its manifest; discarded and fetched again");
+                    if (++mismatches > MAX_MISMATCHES) { Fail(AssetPackErrorCode.InternalError); return; }
+                    m_Status = AssetPackStatus.Pending;
+                    continue;
+                }
+                Finish(m_Delivery.Install(part, pack), pack.Size);
+                return;
+            }
+        }
+        catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+        {
+            Fail(AssetPackErrorCode.Canceled);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            m_Delivery.Log("Pack " + Name + " could not be stored: " + e.Message);
+            Fail(AssetPackErrorCode.InsufficientStorage);
+        }
+    }
+
+    private enum Fetch { Progress, Complete, Waiting, Missing, Broken }
+
+    private async Task<Fetch> FetchAsync(PackInfo pack, string part, long have, CancellationToken cancel)
+    {
+        var query = m_Delivery.CellularAllowed ? "?cellular=allowed" : "";
+        using var request = new HttpRequestMessage(HttpMethod.Get, "/delivery/packs/" + Uri.EscapeDataString(Name) + query);
+        if (have > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(have, null);
+        HttpResponseMessage response;
+        try
+        {
+            using var connect = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            connect.CancelAfter(PlatformServicesConnection.REQUEST_TIMEOUT);
+            response = await m_Delivery.Connection.Downloads.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException || (e is OperationCanceledException && !cancel.IsCancellationRequested))
+        {
+            m_Status = AssetPackStatus.Pending;
+            return Fetch.Broken;
+        }
+        using (response)
+        {
+            switch (response.StatusCode)
+            {
+                case HttpStatusCode.NotFound:
+                    return Fetch.Missing;
+                case HttpStatusCode.ServiceUnavailable:
+                    var reason = await Reason(response, cancel).ConfigureAwait(false);
+                    m_Status = reason == "WaitingForWifi" ? AssetPackStatus.WaitingForWifi : AssetPackStatus.Pending;
+                    return Fetch.Waiting;
+                case HttpStatusCode.RequestedRangeNotSatisfiable:
+                    File.Delete(part);
+                    return Fetch.Progress;
+                case HttpStatusCode.OK:
+                    have = 0;
+                    Interlocked.Exchange(ref m_Bytes, 0);
+                    break;
+                case HttpStatusCode.PartialContent when response.Content.Headers.ContentRange is { From: { } from } && from == have:
+                    break;
+                default:
+                    m_Status = AssetPackStatus.Pending;
+                    return Fetch.Broken;
+            }
+            m_Status = AssetPackStatus.Retrieving;
+            var gained = false;
+            await using var file = new FileStream(part, have == 0 ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.None, 64 * 1024, FileOptions.Asynchronous);
+            try
+            {
+                await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+                var buffer = new byte[64 * 1024];
+                while (true)
+                {
+                    using var idle = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+                    idle.CancelAfter(IDLE_TIMEOUT);
+                    var read = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
+                    if (read == 0) break;
+                    await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+                    gained = true;
+                    Interlocked.Add(ref m_Bytes, read);
+                }
+            }
+            catch (Exception e) when (e is HttpRequestException or IOException || (e is OperationCanceledException && !cancel.IsCancellationRequested))
+            {
+                await file.FlushAsync(CancellationToken.None).ConfigureAwait(false);
+                m_Status = AssetPackStatus.Pending;
+                return gained ? Fetch.Progress : Fetch.Broken;
+            }
+            await file.FlushAsync(cancel).ConfigureAwait(false);
+            return file.Length >= pack.Size ? Fetch.Complete : gained ? Fetch.Progress : Fetch.Broken;
+        }
+    }
+
+    private static async Task<string?> Reason(HttpResponseMessage response, CancellationToken cancel)
+    {
+        try
+        {
+            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
+            return json.RootElement.TryGetProperty("error", out var error) ? error.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static async Task<bool> Matches(string path, PackInfo pack, CancellationToken cancel)
+    {
+        if (new FileInfo(path).Length != pack.Size) return false;
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        var digest = await SHA256.HashDataAsync(stream, cancel).ConfigureAwait(false);
+        return Convert.ToHexStringLower(digest) == pack.Sha256;
+    }
+
+    private static Task Backoff(int attempt, CancellationToken cancel)
+        => Task.Delay(TimeSpan.FromSeconds(0.5 * Math.Pow(2, attempt - 1)), cancel);
+
+    private void Finish(string path, long size)
+    {
+        Interlocked.Exchange(ref m_Bytes, size);
+        m_Path = path;
+        m_Status = AssetPackStatus.Available;
+    }
+
+    private void Fail(AssetPackErrorCode error)
+    {
+        m_Error = error;
+        m_Status = AssetPackStatus.Failed;
+    }
+}

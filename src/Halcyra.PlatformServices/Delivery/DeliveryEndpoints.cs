@@ -1,0 +1,118 @@
+using System.Globalization;
+using System.Net.Http.Headers;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Halcyra.PlatformServices.Delivery;
+
+/// <summary>Asset delivery: the pack list with sizes and digests, the phone's network type, and each pack's bytes with
+/// range requests, sent at the fault settings' rate and cut where they say.</summary>
+internal static class DeliveryEndpoints
+{
+    public static void Map(IEndpointRouteBuilder app, PackCatalog catalog, FaultSettings faults, RateLimiter limiter)
+    {
+        app.MapGet("/delivery/packs", () => Results.Json(new
+        {
+            network = FaultSettings.NetworkName(faults.Network),
+            packs = catalog.Packs.OrderBy(p => p.Name, StringComparer.Ordinal).Select(p => new { name = p.Name, size = p.Size, sha256 = p.Sha256 }),
+        }));
+        app.MapGet("/delivery/network", () => Results.Json(new { network = FaultSettings.NetworkName(faults.Network) }));
+        app.MapGet("/delivery/packs/{name}", (HttpContext context, string name) => ServeAsync(context, catalog.Find(name), faults, limiter));
+    }
+
+    private static async Task ServeAsync(HttpContext context, PackEntry? pack, FaultSettings faults, RateLimiter limiter)
+    {
+        var response = context.Response;
+        if (pack is null)
+        {
+            await Refuse(context, StatusCodes.Status404NotFound, "BundleUnavailable").ConfigureAwait(false);
+            return;
+        }
+        var cellularAllowed = context.Request.Query["cellular"] == "allowed";
+        if (Blocked(faults.Network, cellularAllowed) is { } reason)
+        {
+            await Refuse(context, StatusCodes.Status503ServiceUnavailable, reason).ConfigureAwait(false);
+            return;
+        }
+        if (!TryParseRange(context.Request.Headers.Range.ToString(), pack.Size, out var start, out var end))
+        {
+            response.Headers.ContentRange = "bytes */" + pack.Size.ToString(CultureInfo.InvariantCulture);
+            await Refuse(context, StatusCodes.Status416RangeNotSatisfiable, "BadRange").ConfigureAwait(false);
+            return;
+        }
+        var partial = start > 0 || end < pack.Size - 1;
+        response.StatusCode = partial ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK;
+        response.ContentType = "application/zip";
+        response.ContentLength = end - start + 1;
+        response.Headers.AcceptRanges = "bytes";
+        response.Headers.ETag = new EntityTagHeaderValue("\"" + pack.Sha256 + "\"").ToString();
+        if (partial) response.Headers.ContentRange = new ContentRangeHeaderValue(start, end, pack.Size).ToString();
+
+        var cancel = context.RequestAborted;
+        var corrupt = faults.TakeCorruption(pack.Name);
+        var dropAfter = faults.DropAfterBytes;
+        await using var file = new FileStream(pack.FilePath, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous);
+        file.Position = start;
+        var buffer = new byte[64 * 1024];
+        long sent = 0, left = end - start + 1;
+        try
+        {
+            while (left > 0)
+            {
+                var chunk = (int)Math.Min(left, limiter.ChunkSize());
+                if (dropAfter > 0) chunk = (int)Math.Min(chunk, Math.Max(1, dropAfter - sent));
+                await limiter.TakeAsync(chunk, cancel).ConfigureAwait(false);
+                var read = await file.ReadAsync(buffer.AsMemory(0, chunk), cancel).ConfigureAwait(false);
+                if (read <= 0) break;
+                if (corrupt)
+                {
+                    buffer[0] ^= 0x5A;
+                    corrupt = false;
+                }
+                await response.Body.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+                await response.Body.FlushAsync(cancel).ConfigureAwait(false);
+                sent += read;
+                left -= read;
+                // A dropped connection or a network that went away mid-download: the client sees the stream end early.
+                if ((dropAfter > 0 && sent >= dropAfter && left > 0) || Blocked(faults.Network, cellularAllowed) is not null)
+                {
+                    context.Abort();
+                    return;
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The client went away.
+        }
+    }
+
+    /// <summary>Why the phone could not download now, or null when it can.</summary>
+    private static string? Blocked(NetworkType network, bool cellularAllowed) => network switch
+    {
+        NetworkType.None => "NoNetwork",
+        NetworkType.Cellular when !cellularAllowed => "WaitingForWifi",
+        _ => null,
+    };
+
+    private static Task Refuse(HttpContext context, int status, string error)
+    {
+        context.Response.StatusCode = status;
+        return context.Response.WriteAsJsonAsync(new { error });
+    }
+
+    /// <summary>No header is the whole pack; "bytes=N-" and "bytes=N-M" are served; anything else is refused.</summary>
+    internal static bool TryParseRange(string header, long size, out long start, out long end)
+    {
+        start = 0;
+        end = size - 1;
+        if (string.IsNullOrEmpty(header)) return true;
+        if (!RangeHeaderValue.TryParse(header, out var range) || range.Unit != "bytes" || range.Ranges.Count != 1) return false;
+        var only = range.Ranges.First();
+        if (only.From is null) return false;
+        start = only.From.Value;
+        end = Math.Min(only.To ?? size - 1, size - 1);
+        return start >= 0 && start < size && end >= start;
+    }
+}
