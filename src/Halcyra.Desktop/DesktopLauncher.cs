@@ -23,7 +23,32 @@ public static class DesktopLauncher
             return 0;
         }
         if (options.PlayTranscript is not null) return PlayCommand.Run(options);
-        return options.Headless ? RunHeadless(options) : WindowRunner.Run(options, folders);
+        using var services = StartServices(options, out var servicesError);
+        if (options.Services is not null && services is null)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + servicesError);
+            return 1;
+        }
+        GameStart.Services = services;
+        try
+        {
+            return options.Headless ? RunHeadless(options) : WindowRunner.Run(options, folders);
+        }
+        finally
+        {
+            GameStart.Services = null;
+        }
+    }
+
+    private static PhoneServices? StartServices(LaunchOptions options, out string? error)
+    {
+        error = null;
+        if (options.Services is null) return null;
+        if (options.ServicesUrl is not null) return PhoneServices.Connect(options.ServicesUrl, out error);
+        var arguments = new List<string>();
+        if (options.ServicesRate is not null) arguments.AddRange(["--rate", options.ServicesRate]);
+        if (options.ServicesSignIn is not null) arguments.AddRange(["--sign-in", options.ServicesSignIn]);
+        return PhoneServices.StartServer(arguments, out error);
     }
 
     private static int RunHeadless(LaunchOptions options)

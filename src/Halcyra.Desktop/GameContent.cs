@@ -8,7 +8,8 @@ namespace Halcyra.Desktop;
 /// <summary>Registers what the game's assemblies author (scenes and templates) and picks the first scene.</summary>
 public static class GameContent
 {
-    private static readonly string[] s_AuthoringAssemblies = ["Halcyra.Core", "Halcyra.Game"];
+    // The add-on library is loaded too, so its settings record is known when the platform settings are read.
+    private static readonly string[] s_AuthoringAssemblies = ["Halcyra.Core", "Halcyra.Core.Android", "Halcyra.Game"];
 
     public static void Register(GameEngine engine)
     {

@@ -6,6 +6,9 @@ namespace Halcyra.Desktop;
 /// <summary>What must be ready before a scene other than the splash can start on its own.</summary>
 public static class GameStart
 {
+    /// <summary>The phone's online services of this run (--services phone), attached to the engine at boot.</summary>
+    public static PhoneServices? Services { get; set; }
+
     /// <summary>Everything before the first frame: console logging, the authored content, the chosen scene prepared
     /// and queued. False (with the reason on standard error) when the scene asked for does not exist.</summary>
     public static bool Boot(GameEngine engine, LaunchOptions options)
@@ -17,6 +20,8 @@ public static class GameStart
         engine.Log.ConsoleLevel = LogType.Warning;
         // What the host said while it started (no sound device, say) comes before any of this.
         foreach (var entry in earlier) engine.Log.Echo(entry);
+        // The phone's services must be chosen before the content registers the add-on the settings name.
+        Services?.Attach(engine);
         GameContent.Register(engine);
         var scene = GameContent.StartScene(engine, options.Scene, out var error);
         if (scene is null)

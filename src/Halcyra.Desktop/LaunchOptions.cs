@@ -18,6 +18,12 @@ public sealed record LaunchOptions
     public bool AnalyticsConsent { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>"phone": the phone's online services from a platform-services server; null: the desktop's own.</summary>
+    public string? Services { get; init; }
+    public string? ServicesUrl { get; init; }
+    public string? ServicesRate { get; init; }
+    public string? ServicesSignIn { get; init; }
+
     public const string USAGE = """
         Usage: Halcyra.Desktop [options]
 
@@ -36,6 +42,16 @@ public sealed record LaunchOptions
           --every-node          with --screenshots: also save every node's first frame and its choices
           --analytics-consent   developers: turn analytics consent on (and keep it on) so that the events are
                                 written as JSON lines to Analytics/events-DAY.jsonl in the user data folder
+          --services phone      use the phone's online services, simulated on this machine: start the
+                                platform-services server on a free loopback port (stopped when the game quits),
+                                sign in, download chapters two onwards while chapter one plays, and keep saves
+                                as the service's saved games
+          --services-url URL    with --services phone: use a server that already runs at URL (http on this
+                                machine; its token, if it wants one, from HALCYRA_SERVICES_TOKEN)
+          --services-rate BYTES with --services phone: the started server's delivery rate per second (k, M)
+          --services-sign-in OUTCOME
+                                with --services phone: the started server's sign-in outcome (success,
+                                canceled, internal-error)
           --help                show this help
 
         Exit codes: 0 done, 1 the window could not open or a transcript mismatched, 2 a bad command line, scene
@@ -105,6 +121,26 @@ public sealed record LaunchOptions
                 case "--analytics-consent":
                     o = o with { AnalyticsConsent = true };
                     break;
+                case "--services":
+                    var services = Value();
+                    if (services != "phone") { error = "--services needs 'phone'"; return null; }
+                    o = o with { Services = services };
+                    break;
+                case "--services-url":
+                    var url = Value();
+                    if (url is null) { error = "--services-url needs an address"; return null; }
+                    o = o with { ServicesUrl = url };
+                    break;
+                case "--services-rate":
+                    var rate = Value();
+                    if (rate is null) { error = "--services-rate needs bytes per second"; return null; }
+                    o = o with { ServicesRate = rate };
+                    break;
+                case "--services-sign-in":
+                    var signIn = Value();
+                    if (signIn is not ("success" or "canceled" or "internal-error")) { error = "--services-sign-in needs success, canceled or internal-error"; return null; }
+                    o = o with { ServicesSignIn = signIn };
+                    break;
                 case "--frame-stats":
                     o = o with { FrameStats = true };
                     break;
@@ -113,6 +149,9 @@ public sealed record LaunchOptions
                     return null;
             }
         }
+        if ((o.ServicesUrl ?? o.ServicesRate ?? o.ServicesSignIn) is not null && o.Services is null) { error = "--services-url, --services-rate and --services-sign-in need --services phone"; return null; }
+        if (o.ServicesUrl is not null && (o.ServicesRate ?? o.ServicesSignIn) is not null) { error = "--services-rate and --services-sign-in set up a server the game starts, not one at --services-url"; return null; }
+        if (o.Services is not null && o.PlayTranscript is not null) { error = "--services phone does not combine with --play yet"; return null; }
         if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs a window (leave out --headless)"; return null; }
         if (o.ScreenshotFolder is not null && o.PlayTranscript is null) { error = "--screenshots needs --play TRANSCRIPT"; return null; }

@@ -104,6 +104,13 @@ public sealed class PlatformServer : IAsyncDisposable
 
     public Task StopAsync() => m_App.StopAsync();
 
+    /// <summary>Stops at once, cutting the connections in flight (as a crash of the server would).</summary>
+    public async Task AbortAsync()
+    {
+        await m_App.StopAsync(new CancellationToken(canceled: true)).ConfigureAwait(false);
+        await m_App.DisposeAsync().ConfigureAwait(false);
+    }
+
     public async ValueTask DisposeAsync()
     {
         await m_App.StopAsync().ConfigureAwait(false);

@@ -27,7 +27,8 @@ catch (Exception e) when (e is IOException or InvalidOperationException or Unaut
 Console.WriteLine("Listening on " + server.Url);
 Console.Out.Flush();
 
-using var stop = new CancellationTokenSource();
+// Not disposed: the exit handlers below may still fire while the process ends.
+var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>
 {
     e.Cancel = true;

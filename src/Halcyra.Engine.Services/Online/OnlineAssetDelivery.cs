@@ -51,6 +51,9 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
 
     internal DeliveryManifest Manifest { get; }
 
+    /// <summary>Whether the pack comes with the installation rather than by download.</summary>
+    public bool IsInstallTimePack(string name) => m_InstallTimePacks.Contains(name ?? "");
+
     public bool IsPackDownloaded(string name)
     {
         if (!PackNames.IsValid(name)) return false;

@@ -20,7 +20,7 @@ public static class GameLaunch
         VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
         SubtitleLoader.DefaultLocation = SubtitleLocation.AndroidAssetPack;
         s_NewGamePending = newGame;
-        return GamePacks.RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, GamePacks.PACK_FOLDER));
+        return GamePacks.RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, GamePacks.PACK_FOLDER), GamePacks.InstalledWithTheGame(engine));
     }
 
     /// <summary>The next game scene starts a new story over the saved one (what the player unlocked is kept).</summary>

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using Halcyra.Engine;
+using Halcyra.Engine.Services.Delivery;
+using Halcyra.Engine.Services.Online;
 using Halcyra.Subtitles;
 using Halcyra.Video;
 
@@ -16,7 +18,7 @@ public static class GamePacks
 
     /// <summary>Registers every pack in <paramref name="folder"/>, in name order, with the film and subtitle loaders, each
     /// once per run; returns how many packs the loaders hold.</summary>
-    public static int RegisterInstalledPacks(string folder)
+    public static int RegisterInstalledPacks(string folder, Func<string, bool>? include = null)
     {
         var videos = VideoLoader.Instance;
         var subtitles = SubtitleLoader.Instance;
@@ -29,7 +31,7 @@ public static class GamePacks
         foreach (var path in Directory.GetFiles(folder, "*.zip").Order(StringComparer.Ordinal))
         {
             var name = Path.GetFileNameWithoutExtension(path);
-            if (subtitles.AssetPacks.Any(p => p.Name == name)) continue;
+            if (subtitles.AssetPacks.Any(p => p.Name == name) || include?.Invoke(name) == false) continue;
             var refused = s_Refused.GetOrCreateValue(videos);
             if (refused.Contains(path)) continue;
             var pack = ZipAssetPack.Open(name, path, out var error);
@@ -50,6 +52,14 @@ public static class GamePacks
     {
         ArgumentNullException.ThrowIfNull(engine);
         if (SubtitleLoader.Instance is { AssetPacks.Count: > 0 }) return;
-        RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, PACK_FOLDER));
+        RegisterInstalledPacks(Path.Combine(engine.Folders.StreamingAssetsPath, PACK_FOLDER), InstalledWithTheGame(engine));
+    }
+
+    /// <summary>Which of the built packs count as installed with the game: all of them, unless the packs are delivered
+    /// online, where only the install-time ones are (the others download while the game runs).</summary>
+    public static Func<string, bool> InstalledWithTheGame(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        return AssetDeliveryService.Get(engine) is OnlineAssetDelivery online ? online.IsInstallTimePack : _ => true;
     }
 }
