@@ -1,3 +1,4 @@
+using Halcyra.Achievements.Internal;
 using Halcyra.Core.Internal;
 using Halcyra.Engine.Services.Online;
 using Halcyra.Logging;
@@ -40,6 +41,8 @@ public sealed class CoreAddonGooglePlay : ICoreAddon
     }
 
     public ISaveSystemPlatform? GetLocalSavePlatform() => new SavePlatformPersistentData(LOCAL_EXTENSION);
+
+    public IAchievementPlatform GetAchievementPlatform() => new AchievementPlatformGooglePlay(m_Client);
 
     public string GetDefaultInputDeviceName() => "AndroidGamepad";
 

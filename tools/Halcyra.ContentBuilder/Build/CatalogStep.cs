@@ -45,6 +45,18 @@ public static class CatalogStep
                 m_Hidden = a.hidden,
                 m_GooglePlayId = $"merrow_achievement_{i + 1:D2}",
                 m_GooglePlayPoints = a.hidden ? 100 : 20,
+                // The games-services record the phone's add-on reads (the flat fields above are authoring copies).
+                m_AddonData =
+                [
+                    new Dictionary<string, object>
+                    {
+                        ["$type"] = "GooglePlayAchievementData",
+                        ["m_AchievementId"] = $"merrow_achievement_{i + 1:D2}",
+                        ["m_Points"] = a.hidden ? 100 : 20,
+                        ["m_IsIncremental"] = false,
+                        ["m_IncrementalSteps"] = 0,
+                    },
+                ],
             });
         }
         Json.Write(paths.AchievementsFile, db);
