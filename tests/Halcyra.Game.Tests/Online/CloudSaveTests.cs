@@ -136,6 +136,7 @@ public sealed class CloudSaveTests
         game.StepUntil(() => !SaveSystem.Instance!.IsBusy);
         Assert.False(saves.CanContinueStory());
         Assert.Contains("StoryData-unreadable", server.SavedGames);
-        Assert.DoesNotContain("StoryData", server.SavedGames);
+        // A delete reports nothing back; the service gets to it shortly.
+        game.StepUntil(() => !server.SavedGames.Contains("StoryData"));
     }
 }
