@@ -21,16 +21,16 @@ public static class StreamingInstallPanels
         var obj = rect.SceneObject;
         UiBuild.Group(obj);
         UiBuild.Image(rect, new Color(0, 0, 0, 0.55f), raycastTarget: true);
-        var plate = UiBuild.Place("Plate", obj, UiBuild.Centre, Vector2.Zero, new Vector2(1180, 520));
+        var plate = UiBuild.Place("Plate", obj, UiBuild.Centre, Vector2.Zero, new Vector2(1180, 580));
         UiBuild.Image(plate, new Color(0.05f, 0.06f, 0.09f, 0.94f));
         var box = plate.SceneObject;
 
         var panel = obj.AddComponent<StreamingInstallPanel>();
-        panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1100, 110)),
-            panel.LocIdInstalling, "", 50);
-        panel.DetailsText = UiBuild.LocalizedLabel(UiBuild.Place("Details", box, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1100, 80)),
+        panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1100, 150)),
+            panel.LocIdInstalling, "", 46);
+        panel.DetailsText = UiBuild.LocalizedLabel(UiBuild.Place("Details", box, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(1100, 90)),
             null, "", 36, color: new Color(0.82f, 0.86f, 0.92f));
-        var track = UiBuild.Place("Track", box, new Vector2(0.5f, 0), new Vector2(0, 280), new Vector2(1000, 14));
+        var track = UiBuild.Place("Track", box, new Vector2(0.5f, 0), new Vector2(0, 310), new Vector2(1000, 14));
         UiBuild.Image(track, new Color(1, 1, 1, 0.15f));
         var bar = UiBuild.Image(UiBuild.Stretch("Bar", track.SceneObject), new Color(0.95f, 0.72f, 0.3f));
         bar.Type = ImageType.Filled;
@@ -38,7 +38,7 @@ public static class StreamingInstallPanels
         bar.FillAmount = 0;
         panel.ProgressImage = bar;
 
-        var buttons = UiBuild.Place("Buttons", box, new Vector2(0.5f, 1), new Vector2(0, -100), new Vector2(1100, s_ButtonSize.Y));
+        var buttons = UiBuild.Place("Buttons", box, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(1100, s_ButtonSize.Y));
         buttons.SceneObject.AddComponent<ButtonRow>();
         panel.ContinueButton = HUDLayouts.MenuButton(buttons.SceneObject, CONTINUE_CONTROL, "StreamingInstall_Continue", "Continue", s_ButtonSize);
         panel.RetryButton = HUDLayouts.MenuButton(buttons.SceneObject, RETRY_CONTROL, "StreamingInstall_Retry", "Try Again", s_ButtonSize);

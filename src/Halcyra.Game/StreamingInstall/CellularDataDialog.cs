@@ -124,17 +124,19 @@ public sealed class CellularDataDialog : Component
 
     private static CellularDataDialog Build()
     {
+        // The question may come before any screen has set text drawing up.
+        if (TextRendering.Renderer is null) Halcyra.Engine.Text.TextSystem.Install();
         var canvas = UiBuild.Canvas(NAME, SORTING_ORDER);
         var root = canvas.SceneObject;
         SceneObject.DontDestroyOnLoad(root);
         UiBuild.Image(UiBuild.Stretch("Backdrop", root), new Color(0, 0, 0, 0.6f), raycastTarget: true);
-        var plate = UiBuild.Place("Plate", root, UiBuild.Centre, Vector2.Zero, new Vector2(1100, 560));
+        var plate = UiBuild.Place("Plate", root, UiBuild.Centre, Vector2.Zero, new Vector2(1120, 620));
         UiBuild.Image(plate, new Color(0.08f, 0.09f, 0.12f, 0.98f));
         var box = plate.SceneObject;
-        UiBuild.LocalizedLabel(UiBuild.Place("Title", box, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1000, 90)),
-            "StreamingInstall_CellularTitle", "Download over mobile data?", 50);
-        UiBuild.LocalizedLabel(UiBuild.Place("Body", box, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(980, 170)),
-            "StreamingInstall_CellularBody", "", 34, color: new Color(0.82f, 0.86f, 0.92f));
+        UiBuild.LocalizedLabel(UiBuild.Place("Title", box, new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(1040, 130)),
+            "StreamingInstall_CellularTitle", "Download over mobile data?", 48);
+        UiBuild.LocalizedLabel(UiBuild.Place("Body", box, new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(1000, 200)),
+            "StreamingInstall_CellularBody", "", 32, color: new Color(0.82f, 0.86f, 0.92f));
         var dialog = root.AddComponent<CellularDataDialog>();
         dialog._Canvas = canvas;
         (dialog._WaitRect, dialog._Wait) = Answer(box, "Wait", "StreamingInstall_CellularDeny", "Wait for Wi-Fi", -250);
@@ -144,9 +146,9 @@ public sealed class CellularDataDialog : Component
 
     private static (RectTransform, Image) Answer(SceneObject parent, string name, string localizationId, string fallback, float x)
     {
-        var rect = UiBuild.Place(name, parent, new Vector2(0.5f, 1), new Vector2(x, -100), new Vector2(460, 100));
+        var rect = UiBuild.Place(name, parent, new Vector2(0.5f, 1), new Vector2(x, -95), new Vector2(460, 110));
         var plate = UiBuild.Image(rect, s_Idle, raycastTarget: true);
-        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, 38);
+        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, 40);
         return (rect, plate);
     }
 }

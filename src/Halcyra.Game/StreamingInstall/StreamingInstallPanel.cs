@@ -65,9 +65,12 @@ public sealed class StreamingInstallPanel : Component
         }
     }
 
+    // Right-to-left readers see the bar grow from the right.
     private void SetFill(float amount)
     {
-        if (ProgressImage is not null) ProgressImage.FillAmount = amount;
+        if (ProgressImage is null) return;
+        ProgressImage.FillAmount = amount;
+        ProgressImage.FillFromEnd = LocalizationSystem.InstanceExists && LocalizationSystem.Instance!.CurrentLanguage == LanguageId.Arabic;
     }
 
     private void SetHeading(string localizationId)
