@@ -39,7 +39,7 @@ public static class StreamingInstallPanels
         panel.ProgressImage = bar;
 
         var buttons = UiBuild.Place("Buttons", box, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(1100, s_ButtonSize.Y));
-        buttons.SceneObject.AddComponent<ButtonRow>();
+        buttons.SceneObject.AddComponent<ButtonRow>().ItemSize = s_ButtonSize;
         panel.ContinueButton = HUDLayouts.MenuButton(buttons.SceneObject, CONTINUE_CONTROL, "StreamingInstall_Continue", "Continue", s_ButtonSize);
         panel.RetryButton = HUDLayouts.MenuButton(buttons.SceneObject, RETRY_CONTROL, "StreamingInstall_Retry", "Try Again", s_ButtonSize);
         obj.SetActive(false);

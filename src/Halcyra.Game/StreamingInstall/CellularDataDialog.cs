@@ -131,11 +131,11 @@ public sealed class CellularDataDialog : Component
         SceneObject.DontDestroyOnLoad(root);
         UiBuild.Image(UiBuild.Stretch("Backdrop", root), new Color(0, 0, 0, 0.6f), raycastTarget: true);
         var plate = UiBuild.Place("Plate", root, UiBuild.Centre, Vector2.Zero, new Vector2(1120, 620));
-        UiBuild.Image(plate, new Color(0.08f, 0.09f, 0.12f, 0.98f));
+        UiBuild.Image(plate, new Color(0.08f, 0.09f, 0.12f));
         var box = plate.SceneObject;
-        UiBuild.LocalizedLabel(UiBuild.Place("Title", box, new Vector2(0.5f, 0), new Vector2(0, 85), new Vector2(1040, 130)),
+        UiBuild.LocalizedLabel(UiBuild.Place("Title", box, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1040, 130)),
             "StreamingInstall_CellularTitle", "Download over mobile data?", 48);
-        UiBuild.LocalizedLabel(UiBuild.Place("Body", box, new Vector2(0.5f, 0), new Vector2(0, 270), new Vector2(1000, 200)),
+        UiBuild.LocalizedLabel(UiBuild.Place("Body", box, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 200)),
             "StreamingInstall_CellularBody", "", 32, color: new Color(0.82f, 0.86f, 0.92f));
         var dialog = root.AddComponent<CellularDataDialog>();
         dialog._Canvas = canvas;
@@ -146,7 +146,7 @@ public sealed class CellularDataDialog : Component
 
     private static (RectTransform, Image) Answer(SceneObject parent, string name, string localizationId, string fallback, float x)
     {
-        var rect = UiBuild.Place(name, parent, new Vector2(0.5f, 1), new Vector2(x, -95), new Vector2(460, 110));
+        var rect = UiBuild.Place(name, parent, new Vector2(0.5f, 1), new Vector2(x, -50), new Vector2(460, 110));
         var plate = UiBuild.Image(rect, s_Idle, raycastTarget: true);
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, 40);
         return (rect, plate);
