@@ -31,15 +31,16 @@ double Client(int round)
     return seconds;
 }
 
-double Curl()
+double Curl(string output)
 {
     var start = new ProcessStartInfo("curl") { UseShellExecute = false, RedirectStandardOutput = true };
-    foreach (var a in new[] { "-s", "-o", "/dev/null", "-H", "Authorization: Bearer " + token, "-w", "%{time_total}", url.AbsoluteUri }) start.ArgumentList.Add(a);
+    foreach (var a in new[] { "-s", "-o", output, "-H", "Authorization: Bearer " + token, "-w", "%{time_total}", url.AbsoluteUri }) start.ArgumentList.Add(a);
     using var process = Process.Start(start)!;
-    var output = process.StandardOutput.ReadToEnd();
+    var time = process.StandardOutput.ReadToEnd();
     process.WaitForExit();
     if (process.ExitCode != 0) throw new InvalidOperationException("curl failed: " + process.ExitCode);
-    return double.Parse(output, CultureInfo.InvariantCulture);
+    if (output != "/dev/null") File.Delete(output);
+    return double.Parse(time, CultureInfo.InvariantCulture);
 }
 
 string Report(string name, IList<double> seconds)
@@ -51,11 +52,15 @@ string Report(string name, IList<double> seconds)
 
 var client = new List<double>();
 var curl = new List<double>();
+var curlFile = new List<double>();
+Directory.CreateDirectory(root);
 for (var i = 0; i < rounds; i++)
 {
     client.Add(Client(i));
-    curl.Add(Curl());
+    curl.Add(Curl("/dev/null"));
+    curlFile.Add(Curl(Path.Combine(root, "curl-" + i + ".zip")));
 }
-Console.WriteLine(Report("delivery client (download + SHA-256)", client));
+Console.WriteLine(Report("delivery client (to file, SHA-256)", client));
+Console.WriteLine(Report("curl -o FILE", curlFile));
 Console.WriteLine(Report("curl -o /dev/null", curl));
 Directory.Delete(root, true);

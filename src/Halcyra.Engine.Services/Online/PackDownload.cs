@@ -28,6 +28,11 @@ internal sealed class PackDownload : IAssetPackRequest
     private long m_Bytes;
     private long m_Size;
 
+    // The digest of the partial file's first m_Hashed bytes, grown as bytes arrive, so a finished download needs no
+    // second pass over the file.
+    private IncrementalHash? m_Hash;
+    private long m_Hashed;
+
     public PackDownload(OnlineAssetDelivery delivery, string name)
     {
         m_Delivery = delivery;
@@ -88,6 +93,7 @@ internal sealed class PackDownload : IAssetPackRequest
                     have = 0;
                 }
                 Interlocked.Exchange(ref m_Bytes, have);
+                if (m_Hash is null || m_Hashed != have) await HashExisting(part, have, cancel).ConfigureAwait(false);
                 if (have < pack.Size)
                 {
                     var outcome = await FetchAsync(pack, part, have, cancel).ConfigureAwait(false);
@@ -111,7 +117,7 @@ internal sealed class PackDownload : IAssetPackRequest
                     }
                 }
                 m_Status = AssetPackStatus.Loading;
-                if (!await Matches(part, pack, cancel).ConfigureAwait(false))
+                if (!Matches(part, pack))
                 {
                     File.Delete(part);
                     Interlocked.Exchange(ref m_Bytes, 0);
@@ -170,6 +176,7 @@ internal sealed class PackDownload : IAssetPackRequest
                 case HttpStatusCode.OK:
                     have = 0;
                     Interlocked.Exchange(ref m_Bytes, 0);
+                    ResetHash();
                     break;
                 case HttpStatusCode.PartialContent when response.Content.Headers.ContentRange is { From: { } from } && from == have:
                     break;
@@ -191,6 +198,8 @@ internal sealed class PackDownload : IAssetPackRequest
                     var read = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
                     if (read == 0) break;
                     await file.WriteAsync(buffer.AsMemory(0, read), cancel).ConfigureAwait(false);
+                    m_Hash!.AppendData(buffer, 0, read);
+                    m_Hashed += read;
                     gained = true;
                     Interlocked.Add(ref m_Bytes, read);
                 }
@@ -219,12 +228,35 @@ internal sealed class PackDownload : IAssetPackRequest
         }
     }
 
-    private static async Task<bool> Matches(string path, PackInfo pack, CancellationToken cancel)
+    private bool Matches(string path, PackInfo pack)
     {
-        if (new FileInfo(path).Length != pack.Size) return false;
-        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.Asynchronous | FileOptions.SequentialScan);
-        var digest = await SHA256.HashDataAsync(stream, cancel).ConfigureAwait(false);
-        return Convert.ToHexStringLower(digest) == pack.Sha256;
+        if (new FileInfo(path).Length != pack.Size || m_Hash is null || m_Hashed != pack.Size) return false;
+        var digest = Convert.ToHexStringLower(m_Hash.GetHashAndReset());
+        m_Hashed = 0;
+        return digest == pack.Sha256;
+    }
+
+    private void ResetHash()
+    {
+        m_Hash?.Dispose();
+        m_Hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        m_Hashed = 0;
+    }
+
+    /// <summary>Digests what the partial file already holds (a resumed download, or a write cut part way).</summary>
+    private async Task HashExisting(string part, long have, CancellationToken cancel)
+    {
+        ResetHash();
+        if (have == 0) return;
+        await using var stream = new FileStream(part, FileMode.Open, FileAccess.Read, FileShare.Read, 64 * 1024, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        var buffer = new byte[64 * 1024];
+        while (m_Hashed < have)
+        {
+            var read = await stream.ReadAsync(buffer.AsMemory(0, (int)Math.Min(buffer.Length, have - m_Hashed)), cancel).ConfigureAwait(false);
+            if (read == 0) break;
+            m_Hash!.AppendData(buffer, 0, read);
+            m_Hashed += read;
+        }
     }
 
     private static Task Backoff(int attempt, CancellationToken cancel)
