@@ -16,7 +16,7 @@ internal static class GalleryRows
         Caption(row, captionKey);
         var control = Control<ButtonControl>(row);
         var glyph = UiBuild.Place("Go", ValueArea(row).SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(28, 28)).SceneObject.AddComponent<Image>();
-        glyph.Sprite = Triangle(true);
+        Pointing(glyph, true);
         glyph.Color = Accent;
         glyph.RaycastTarget = false;
         return control;

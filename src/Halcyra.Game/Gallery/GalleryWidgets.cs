@@ -60,9 +60,19 @@ internal static class GalleryWidgets
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = image;
         var glyph = UiBuild.Place("Glyph", rect.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(24, 24)).SceneObject.AddComponent<Image>();
-        glyph.Sprite = Triangle(right);
+        Pointing(glyph, right);
         glyph.RaycastTarget = false;
         return button;
+    }
+
+    /// <summary>A triangle pointing right (or left) that points the other way in a mirrored layout.</summary>
+    public static void Pointing(Image glyph, bool right)
+    {
+        glyph.Sprite = Triangle(right);
+        var arrow = glyph.SceneObject.AddComponent<MirroredSprite>();
+        arrow.Target = glyph;
+        arrow.LeftToRight = Triangle(right);
+        arrow.RightToLeft = Triangle(!right);
     }
 
     private static readonly Sprite?[] s_Triangles = new Sprite?[2];

@@ -154,5 +154,8 @@ public sealed unsafe class GalleryTests
         var canvasWidth = Layout.LayoutCheck.CanvasSize(caption.Label.RectTransform).X;
         var captionCentre = caption.Label.RectTransform.WorldRect.CenterX;
         Assert.True(language == "ar" ? captionCentre > canvasWidth / 2 : captionCentre < canvasWidth / 2, $"the caption's centre {captionCentre:0} of {canvasWidth:0}");
+        // The toggles' arrows point outwards on either side: mirrored, the authored right arrow points left.
+        var rightArrow = SceneObject.FindObjectsOfType<MirroredSprite>(true).First(m => m.SceneObject.Parent?.Name == "Right");
+        Assert.Equal(language == "ar" ? "ArrowLeft" : "ArrowRight", rightArrow.Target!.Sprite!.Name);
     }
 }

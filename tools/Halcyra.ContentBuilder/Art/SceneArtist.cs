@@ -215,11 +215,14 @@ internal sealed partial class SceneArtist
                 }
             });
             var fx = away ? "700-t*12" : "300";
-            Move(ferry, fx, $"{F(horizon + 40)}{bob}");
+            // The ferry rides high enough that its passengers' faces (at the top of their bob) stay above the band
+            // the choices and subtitles use.
+            var ferryY = Math.Min(horizon + 40, InterfaceBandTop - 4 - 14 - (206 - 0.9f * 122));
+            Move(ferry, fx, $"{F(ferryY)}{bob}");
             if (!away)
             {
                 for (var i = 0; i < Scene.cast.Count && i < 2; i++)
-                    _FigureSpots[Scene.cast[i]] = (300 + (i == 0 ? 200 : 340), horizon + 40 + 206 - 81, bob);
+                    _FigureSpots[Scene.cast[i]] = (300 + (i == 0 ? 200 : 340), ferryY + 206 - 81, bob);
             }
             else
             {

@@ -8,7 +8,7 @@ namespace Halcyra.ContentBuilder.Film;
 public static class FilmEncoder
 {
     /// <summary>Constant quality of the picture: low enough that slow gradients and fades show no blocks.</summary>
-    public const int CRF = 20;
+    public const int CRF = 22;
 
     /// <summary>The ffmpeg arguments that encode one film (H.264 720p30, a keyframe every second, AAC 48 kHz stereo, faststart).</summary>
     public static List<string> Arguments(ScenePicture picture, string soundtrack, double length, string output)
