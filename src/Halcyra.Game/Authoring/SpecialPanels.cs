@@ -18,7 +18,7 @@ public static class SpecialPanels
     /// <summary>Paper and ink of the read-me page; screen and phosphor of the computer's.</summary>
     public static readonly Color Paper = new(0.93f, 0.9f, 0.82f, 1);
     public static readonly Color Ink = new(0.16f, 0.13f, 0.1f);
-    public static readonly Color Screen = new(0.02f, 0.06f, 0.04f, 0.94f);
+    public static readonly Color Screen = new(0.02f, 0.06f, 0.04f, 1);
     public static readonly Color Phosphor = new(0.55f, 1f, 0.65f);
 
     /// <summary>Hotspot plates: clear with a light outline, amber when selected or under the pointer.</summary>
@@ -93,7 +93,7 @@ public static class SpecialPanels
     internal static void AddPage(ReadMePanel panel, Color paper, Color ink, float fontSize)
     {
         // Above the subtitle line, which every panel shares.
-        var page = UiBuild.Place("Page", panel.SceneObject, new Vector2(0.25f, 0.23f), Vector2.Zero, new Vector2(940, 640));
+        var page = UiBuild.Place("Page", panel.SceneObject, new Vector2(0.15f, 0.23f), Vector2.Zero, new Vector2(840, 640));
         page.SceneObject.SiblingIndex = 0;
         UiBuild.Image(page, paper, raycastTarget: true);
         var viewport = UiBuild.Stretch("Viewport", page.SceneObject, 56, 48, 56, 48);
