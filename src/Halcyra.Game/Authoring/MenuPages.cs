@@ -63,26 +63,31 @@ internal static class MenuPages
     }
 
     /// <summary>The confirmation box, a sibling of the pages so that it stays visible while the menu page is hidden.</summary>
-    public static NewGameDialog NewGame(SceneObject parent, bool phone)
+    public static NewGameDialog NewGame(SceneObject parent, bool phone, IAudioHandler sounds)
     {
         var dim = UiBuild.Stretch("NewGameDialog", parent);
         UiBuild.Image(dim, new Color(0, 0, 0, 0.5f), raycastTarget: true);
+        ForwardingAudioHandler.Add(dim.SceneObject, sounds);
         var dialog = dim.SceneObject.AddComponent<NewGameDialog>();
         dialog.Transition = Transition.None;
-        var boxSize = phone ? new Vector2(1200, 520) : new Vector2(1000, 420);
+        var boxSize = phone ? new Vector2(1200, 580) : new Vector2(1000, 470);
         var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, boxSize);
         UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f, 0.96f));
-        UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(boxSize.X - 80, 70)),
+        // Heights leave room for the tallest script (Arabic lines stand about twice the font size).
+        UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, phone ? 75 : 65), new Vector2(boxSize.X - 80, phone ? 120 : 100)),
             "NewGame_Title", "New Game", phone ? 48 : 40, TextAlignment.Center, GalleryWidgets.Accent);
-        dialog.Message = UiBuild.LocalizedLabel(UiBuild.Place("Message", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, boxSize.Y * 0.42f),
-            new Vector2(boxSize.X - 100, boxSize.Y * 0.36f)), null, "", phone ? 38 : 32);
+        var messageHeight = phone ? 250f : 180f;
+        dialog.Message = UiBuild.LocalizedLabel(UiBuild.Place("Message", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, (phone ? 140 : 120) + messageHeight / 2),
+            new Vector2(boxSize.X - 100, messageHeight)), null, "", phone ? 36 : 32);
         dialog.Message.Label.Style = dialog.Message.Label.Style with { WordWrap = true };
-        var buttons = UiBuild.Place("Answers", box.SceneObject, new Vector2(0.5f, 1), new Vector2(0, phone ? -90 : -70), new Vector2(boxSize.X - 100, 100));
+        var buttons = UiBuild.Place("Answers", box.SceneObject, new Vector2(0.5f, 1), new Vector2(0, phone ? -85 : -70), new Vector2(boxSize.X - 100, 100));
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
         row.Spacing = 40;
         var size = phone ? new Vector2(360, 100) : new Vector2(300, 76);
         dialog.YesButton = HUDLayouts.MenuButton(buttons.SceneObject, "Yes", "Button_Yes", "Yes", size);
         dialog.NoButton = HUDLayouts.MenuButton(buttons.SceneObject, "No", "Button_No", "No", size);
+        ForwardingAudioHandler.Add(dialog.YesButton.SceneObject, sounds);
+        ForwardingAudioHandler.Add(dialog.NoButton.SceneObject, sounds);
         // The dialog itself holds the selection; the answer buttons are for a pointer or a finger only.
         dialog.YesButton.Navigation = dialog.NoButton.Navigation = new Navigation(NavigationMode.None);
         dialog.Navigation = new Navigation(NavigationMode.None);
@@ -110,7 +115,7 @@ internal static class MenuPages
     {
         var rect = Page(parent, name);
         // The pages of settings sit on a plate of their own: behind them may be the menu film or the paused film.
-        UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject, 360, 0, 360, 0), new Color(0.02f, 0.03f, 0.06f, 0.7f));
+        UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject), new Color(0.02f, 0.03f, 0.06f, 0.88f));
         var top = phone ? 170f : 150f;
         var viewport = UiBuild.Place("Viewport", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(GalleryWidgets.ROW_WIDTH + 40, 820 - top + 110));
         viewport.Pivot = new Vector2(0.5f, 0);
@@ -224,6 +229,18 @@ internal static class MenuPages
             c.Add(popup);
         }
         return panel;
+    }
+
+    /// <summary>Every label of the menu keeps its authored size where the text fits and shrinks (to no less than
+    /// 60 %) where a language's text or its taller script needs more room than the rectangle has.</summary>
+    public static void ShrinkToFit(SceneObject root)
+    {
+        foreach (var label in root.GetComponentsInChildren<Label>(true))
+        {
+            var style = label.Style;
+            if (style.AutoSize) continue;
+            label.Style = style with { AutoSize = true, MaxFontSize = style.FontSize, MinFontSize = MathF.Round(style.FontSize * 0.6f) };
+        }
     }
 
     /// <summary>The on-screen back and restore buttons along the bottom, for a pointer or a finger.</summary>

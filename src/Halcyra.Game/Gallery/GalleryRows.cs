@@ -131,7 +131,7 @@ internal static class GalleryRows
         return control;
     }
 
-    public static PopupControlDialog Dialog(SceneObject canvas, bool languageEntries)
+    public static PopupControlDialog Dialog(SceneObject canvas, bool languageEntries, IAudioHandler? sounds = null)
     {
         var dim = UiBuild.Stretch(languageEntries ? "LanguageDialog" : "PopupDialog", canvas);
         UiBuild.Image(dim, new Color(0, 0, 0, 0.6f), raycastTarget: true);
@@ -153,6 +153,7 @@ internal static class GalleryRows
             rect.SizeDelta = new Vector2(560, 64);
             var plate = root.AddComponent<Image>();
             plate.Color = Plate;
+            if (sounds is not null) ForwardingAudioHandler.Add(root, sounds);
             var button = root.AddComponent<ButtonControl>();
             button.TargetGraphic = plate;
             button.Colors = Tint;

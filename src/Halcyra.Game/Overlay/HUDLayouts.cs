@@ -58,12 +58,12 @@ internal static class HUDLayouts
         var rect = UiBuild.Stretch("Menu", parent);
         var obj = rect.SceneObject;
         UiBuild.Group(obj);
-        InterfaceSounds.Add(obj);
+        var sounds = InterfaceSounds.Add(obj);
         PanelManager manager;
         if (phone)
         {
             var mobile = obj.AddComponent<MobilePanelManager>();
-            var heading = UiBuild.Place("Heading", obj, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1200, 100));
+            var heading = UiBuild.Place("Heading", obj, new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(1200, 120));
             mobile.HeadingText = UiBuild.LocalizedLabel(heading, null, "", 54);
             manager = mobile;
         }
@@ -73,9 +73,9 @@ internal static class HUDLayouts
         }
         MenuPages.ActionButtons(manager, obj);
         // The dialogs come after the pages, so they draw above them.
-        var newGame = MenuPages.NewGame(obj, phone);
-        var popupDialog = GalleryRows.Dialog(obj, false);
-        var languageDialog = GalleryRows.Dialog(obj, true);
+        var newGame = MenuPages.NewGame(obj, phone, sounds);
+        var popupDialog = GalleryRows.Dialog(obj, false, sounds);
+        var languageDialog = GalleryRows.Dialog(obj, true, sounds);
         manager.m_Panels.Add(MenuPages.MainMenu(obj, phone, newGame));
         if (phone)
         {
@@ -88,8 +88,21 @@ internal static class HUDLayouts
         }
         manager.m_Panels.Add(MenuPages.Pause(obj, phone));
         manager.m_Panels.Add(AchievementsPage.Build(obj, phone));
+        // The menu's own pages and dialogs shrink their labels to fit (the directory's and achievements' pages lay
+        // out their own).
+        foreach (var page in manager.m_Panels.Where(p => p is MainMenuPanel or OptionsPanel or OptionsPanelMobile or SubtitleOptionsPanel or PauseMenuPanel))
+            MenuPages.ShrinkToFit(page.SceneObject);
         DirectoryPages.AddTo(manager, obj, phone);
-        foreach (var dialog in new SceneObject[] { newGame.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject }) dialog.SetAsLastSibling();
+        // Above the pages (whose plates would cover them): the heading, the action buttons, then the dialogs.
+        var above = new List<SceneObject>();
+        if (manager is MobilePanelManager { HeadingText: { } headingText }) above.Add(headingText.SceneObject);
+        if (manager.ButtonContainer is { } actions) above.Add(actions.SceneObject);
+        above.AddRange([newGame.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject]);
+        foreach (var item in above)
+        {
+            item.SetAsLastSibling();
+            MenuPages.ShrinkToFit(item);
+        }
         obj.SetActive(false);
         return manager;
     }

@@ -18,6 +18,22 @@ public enum TranscriptAction
     /// <summary>"@language ID": the player picks that language in the options (texts and subtitles follow).</summary>
     Language,
 
+    /// <summary>"@start": start the program at the splash (again over the same user folder, when it ran before) and wait
+    /// for the main menu.</summary>
+    Start,
+
+    /// <summary>"@press TEXT": press the entry of the shown menu page (or dialog) that shows TEXT.</summary>
+    Press,
+
+    /// <summary>"@set NAME VALUE": set the shown page's control NAME until it shows VALUE.</summary>
+    Set,
+
+    /// <summary>"@expect NAME VALUE": the shown page's control NAME shows VALUE.</summary>
+    Expect,
+
+    /// <summary>"@back": leave the shown page or dialog (cancel).</summary>
+    Back,
+
     /// <summary>"TITLE | choose TEXT" (or "#N" for the N-th button, from 1): press that button.</summary>
     Choose,
 
@@ -72,6 +88,16 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             case "@restart": return new(number, line, TranscriptAction.Restart, null, null);
             case "@end": return new(number, line, TranscriptAction.End, null, null);
             case "@directory": return new(number, line, TranscriptAction.Directory, null, null);
+            case "@start": return new(number, line, TranscriptAction.Start, null, null);
+            case "@back": return new(number, line, TranscriptAction.Back, null, null);
+        }
+        foreach (var (prefix, menuAction) in new[] { ("@press ", TranscriptAction.Press), ("@set ", TranscriptAction.Set), ("@expect ", TranscriptAction.Expect) })
+        {
+            if (!line.StartsWith(prefix, StringComparison.Ordinal)) continue;
+            var text = line[prefix.Length..].Trim();
+            if (text.Length == 0 || menuAction != TranscriptAction.Press && !text.Contains(' ', StringComparison.Ordinal))
+                throw new FormatException($"line {number}: '{prefix.Trim()}' needs {(menuAction == TranscriptAction.Press ? "TEXT" : "NAME VALUE")}");
+            return new(number, line, menuAction, null, text);
         }
         if (line.StartsWith("@language ", StringComparison.Ordinal))
             return new(number, line, TranscriptAction.Language, null, line["@language ".Length..].Trim());

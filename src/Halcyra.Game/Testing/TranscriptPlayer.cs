@@ -107,6 +107,11 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.End => ExpectEnd(),
         TranscriptAction.Language => ChooseLanguage(line.Argument!),
         TranscriptAction.Directory => VisitDirectory(),
+        TranscriptAction.Start => StartAtSplash(),
+        TranscriptAction.Press => PressEntry(line.Argument!),
+        TranscriptAction.Set => SetControl(line.Argument!),
+        TranscriptAction.Expect => ExpectControl(line.Argument!),
+        TranscriptAction.Back => GoBack(),
         _ => PlayNodeLine(line),
     };
 
