@@ -24,6 +24,7 @@ public sealed class MainMenuPanel : BasePanel
     private ButtonControl? _LoadGameButton;
     private ButtonControl? _NewGameButton;
     private ButtonControl? _DirectoryButton;
+    private ButtonControl? _AchievementsButton;
     private bool _Leaving;
 
     protected override void Awake()
@@ -32,6 +33,7 @@ public sealed class MainMenuPanel : BasePanel
         FindControl(LOAD_GAME_CONTROL, out _LoadGameButton);
         FindControl(NEW_GAME_CONTROL, out _NewGameButton);
         FindControl(DIRECTORY_CONTROL, out _DirectoryButton);
+        FindControl(ACHIEVEMENTS_CONTROL, out _AchievementsButton);
     }
 
     public override void Initialize()
@@ -57,6 +59,7 @@ public sealed class MainMenuPanel : BasePanel
         var saves = SaveManager.Instance;
         _LoadGameButton?.SceneObject.SetActive(saves?.CanContinueStory() ?? false);
         _DirectoryButton?.SceneObject.SetActive(saves?.CanShowDirectory() ?? false);
+        _AchievementsButton?.SceneObject.SetActive(MenuServices.CanShowAchievements());
         base.Activate();
         if (Version is not null) Version.Text = "v" + Engine.App.Version;
         Gamertag?.SceneObject.SetActive(false);

@@ -1,10 +1,12 @@
 using System.Collections;
 using Halcyra.Achievements;
 using Halcyra.Analytics;
+using Halcyra.UI;
 
 namespace Halcyra.Game;
 
-/// <summary>The platform services the menus call, in one place: achievements, analytics and the directory pages.</summary>
+/// <summary>The platform services the front end and the menus call, in one place: achievements, analytics and the
+/// directory pages.</summary>
 internal static class MenuServices
 {
     public const string START_GAME_EVENT = "StartGame";
@@ -16,6 +18,10 @@ internal static class MenuServices
         if (achievements is not null) yield return achievements.Initialize();
     }
 
+    /// <summary>The platform has an achievements screen to show (the menus offer the entry only then).</summary>
+    public static bool CanShowAchievements()
+        => AchievementSystem.InstanceExists && AchievementSystem.Instance!.Initialized && AchievementSystem.Instance.CanShowAchievementsUI();
+
     public static void ShowAchievements() => AchievementSystem.Instance?.ShowAchievementsUI();
 
     public static void SetAnalyticsEnabled(bool enabled)
@@ -26,5 +32,5 @@ internal static class MenuServices
     public static void SendStartGame() => AnalyticsManager.Instance?.SendEvent(START_GAME_EVENT, null, true);
 
     /// <summary>Opens the directory's first page on the menu's panel manager.</summary>
-    public static void OpenDirectory(Halcyra.UI.PanelManager? manager) => manager?.ShowPanel(DIRECTORY_PANEL);
+    public static void OpenDirectory(PanelManager? manager) => manager?.ShowPanel(DIRECTORY_PANEL);
 }

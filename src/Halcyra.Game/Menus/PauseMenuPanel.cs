@@ -16,12 +16,14 @@ public sealed class PauseMenuPanel : BasePanel
     public const string EXIT_CONTROL = "Exit";
 
     private ButtonControl? _DirectoryButton;
+    private ButtonControl? _AchievementsButton;
     private long _CancelFrame = -1;
 
     protected override void Awake()
     {
         base.Awake();
         FindControl(DIRECTORY_CONTROL, out _DirectoryButton);
+        FindControl(ACHIEVEMENTS_CONTROL, out _AchievementsButton);
     }
 
     public override void Initialize()
@@ -42,6 +44,7 @@ public sealed class PauseMenuPanel : BasePanel
     public override void Activate()
     {
         _DirectoryButton?.SceneObject.SetActive(SaveManager.Instance?.CanShowDirectory() ?? false);
+        _AchievementsButton?.SceneObject.SetActive(MenuServices.CanShowAchievements());
         base.Activate();
         if (Manager is MobilePanelManager mobile) mobile.SetHeadingText("");
     }

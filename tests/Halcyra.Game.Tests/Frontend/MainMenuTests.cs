@@ -59,7 +59,8 @@ public sealed class MainMenuTests : IDisposable
     {
         var panel = OpenFrontend();
         var shown = panel.ControlList.Where(c => c.SceneObject.ActiveSelf).Select(c => c.SceneObject.Name);
-        Assert.Equal([MainMenuPanel.NEW_GAME_CONTROL, MainMenuPanel.OPTIONS_CONTROL, MainMenuPanel.ACHIEVEMENTS_CONTROL, MainMenuPanel.QUIT_CONTROL], shown);
+        // No achievements entry either: this platform has no achievements screen to show.
+        Assert.Equal([MainMenuPanel.NEW_GAME_CONTROL, MainMenuPanel.OPTIONS_CONTROL, MainMenuPanel.QUIT_CONTROL], shown);
         Assert.Equal(MainMenuPanel.NEW_GAME_CONTROL, Selected());
         Assert.Equal("v" + m_Game.Engine.App.Version, panel.Version!.Text);
 
