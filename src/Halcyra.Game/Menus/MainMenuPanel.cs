@@ -115,7 +115,7 @@ public sealed class MainMenuPanel : BasePanel
 
     public void Options() => Manager?.ShowPanel(OptionsPanel.NAME);
 
-    public void Directory() => MenuServices.OpenDirectory(Manager);
+    public void Directory() => MenuServices.OpenDirectory();
 
     public void ExitGame()
     {

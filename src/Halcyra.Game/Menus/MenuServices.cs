@@ -1,7 +1,6 @@
 using System.Collections;
 using Halcyra.Achievements;
 using Halcyra.Analytics;
-using Halcyra.UI;
 
 namespace Halcyra.Game;
 
@@ -10,7 +9,6 @@ namespace Halcyra.Game;
 internal static class MenuServices
 {
     public const string START_GAME_EVENT = "StartGame";
-    public const string DIRECTORY_PANEL = "DirectoryMenu";
 
     public static IEnumerator InitializeAchievements()
     {
@@ -31,6 +29,6 @@ internal static class MenuServices
 
     public static void SendStartGame() => AnalyticsManager.Instance?.SendEvent(START_GAME_EVENT, null, true);
 
-    /// <summary>Opens the directory's first page on the menu's panel manager.</summary>
-    public static void OpenDirectory(PanelManager? manager) => manager?.ShowPanel(DIRECTORY_PANEL);
+    /// <summary>Opens the directory's hub page on the menu.</summary>
+    public static void OpenDirectory() => DirectoryMenus.Open();
 }

@@ -64,7 +64,7 @@ public sealed class PauseMenuPanel : BasePanel
 
     public void Options() => Manager?.ShowPanel(OptionsPanel.NAME);
 
-    public void Directory() => MenuServices.OpenDirectory(Manager);
+    public void Directory() => MenuServices.OpenDirectory();
 
     public void ExitGame()
     {
