@@ -91,7 +91,10 @@ internal static class HUDLayouts
         // The menu's own pages and dialogs shrink their labels to fit (the directory's and achievements' pages lay
         // out their own).
         foreach (var page in manager.m_Panels.Where(p => p is MainMenuPanel or OptionsPanel or OptionsPanelMobile or SubtitleOptionsPanel or PauseMenuPanel))
+        {
             MenuPages.ShrinkToFit(page.SceneObject);
+            page.SceneObject.AddComponent<RightToLeftLayout>();
+        }
         DirectoryPages.AddTo(manager, obj, phone);
         // Above the pages (whose plates would cover them): the heading, the action buttons, then the dialogs.
         var above = new List<SceneObject>();
@@ -102,6 +105,7 @@ internal static class HUDLayouts
         {
             item.SetAsLastSibling();
             MenuPages.ShrinkToFit(item);
+            item.AddComponent<RightToLeftLayout>();
         }
         obj.SetActive(false);
         return manager;
