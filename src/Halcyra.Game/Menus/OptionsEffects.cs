@@ -11,6 +11,10 @@ internal static class OptionsEffects
 
     public static void BrightnessChanged(float value) => BrightnessAdjustment.Brightness = value * 0.01f;
 
+    /// <summary>A slider's value as the record keeps it: whole units, as the page shows it (ten steps of a tenth
+    /// would otherwise store 79.99999 for 80).</summary>
+    public static float Stored(float value) => MathF.Round(value);
+
     public static void ShowMenu(PanelManager? manager)
         => manager?.ShowPanel(SceneManager.Instance?.CurrentScene == SceneManager.FRONTEND_SCENE ? MainMenuPanel.NAME : PauseMenuPanel.NAME);
 }

@@ -74,13 +74,13 @@ public sealed class OptionsPanel : BasePanel
 
     private void WriteOptions(OptionsData options)
     {
-        if (_Volume is not null) options.Volume = _Volume.FloatValue;
+        if (_Volume is not null) options.Volume = OptionsEffects.Stored(_Volume.FloatValue);
         if (_Language is not null && _Language.LanguageId.Length > 0) options.Language = _Language.LanguageId;
         if (_Subtitles is not null) options.Subtitles = _Subtitles.Index == 1;
         if (_SubtitleSize is not null) options.SubtitleSize = (SubtitleTextSize)_SubtitleSize.Index;
         if (_SubtitleBackground is not null) options.SubtitleBackground = (SubtitleBackground)_SubtitleBackground.Index;
         if (_SubtitleForeground is not null) options.SubtitleForeground = (SubtitleForeground)_SubtitleForeground.Index;
-        if (_Brightness is not null) options.Brightness = _Brightness.FloatValue;
+        if (_Brightness is not null) options.Brightness = OptionsEffects.Stored(_Brightness.FloatValue);
         if (_StreamerMode is not null) options.StreamerMode = _StreamerMode.Index == 1;
         if (_Analytics is not null) options.Analytics = _Analytics.Index == 1;
     }

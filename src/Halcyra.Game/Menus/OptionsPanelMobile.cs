@@ -63,9 +63,9 @@ public sealed class OptionsPanelMobile : BasePanel
     {
         var saves = SaveManager.Instance;
         if (saves?.Options is not { } options) return;
-        if (_Volume is not null) options.Volume = _Volume.FloatValue;
+        if (_Volume is not null) options.Volume = OptionsEffects.Stored(_Volume.FloatValue);
         if (_Language is not null && _Language.LanguageId.Length > 0) options.Language = _Language.LanguageId;
-        if (_Brightness is not null) options.Brightness = _Brightness.FloatValue;
+        if (_Brightness is not null) options.Brightness = OptionsEffects.Stored(_Brightness.FloatValue);
         if (_StreamerMode is not null) options.StreamerMode = _StreamerMode.BoolValue;
         if (_Analytics is not null) options.Analytics = _Analytics.BoolValue;
         saves.SaveOptionsData();
