@@ -28,7 +28,12 @@ public class FilmEncoderTests
             Soundtrack.Write(sound, timing, "sea", "night", []);
             var film = Path.Combine(dir.FullName, "film.mp4");
 
-            await Tools.RunAsync("ffmpeg", FilmEncoder.Arguments(picture, sound, timing.Length, film));
+            var args = FilmEncoder.Arguments(picture, sound, timing.Length, film);
+            await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args));
+            // Fewer decoder and filter threads make the same film.
+            var again = Path.Combine(dir.FullName, "again.mp4");
+            await Tools.RunAsync("ffmpeg", args.Take(args.Count - 1).Append(again).ToList());
+            Assert.Equal(File.ReadAllBytes(film), File.ReadAllBytes(again));
 
             var video = Probe(film, "v", "stream=nb_read_frames", "-count_frames");
             Assert.Equal("75", video);
@@ -65,7 +70,12 @@ public class FilmEncoderTests
             var sound = Path.Combine(dir.FullName, "sound.wav");
             Soundtrack.Write(sound, timing, "sea", "night", []);
             var film = Path.Combine(dir.FullName, "film.mp4");
-            await Tools.RunAsync("ffmpeg", FilmEncoder.Arguments(picture, sound, timing.Length, film));
+            var args = FilmEncoder.Arguments(picture, sound, timing.Length, film);
+            await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args));
+            // Fewer decoder and filter threads make the same film.
+            var again = Path.Combine(dir.FullName, "again.mp4");
+            await Tools.RunAsync("ffmpeg", args.Take(args.Count - 1).Append(again).ToList());
+            Assert.Equal(File.ReadAllBytes(film), File.ReadAllBytes(again));
             var frame = Path.Combine(dir.FullName, "frame.png");
             await Tools.RunAsync("ffmpeg", FilmEncoder.FrameArguments(film, time, frame, ArtKit.Width));
 

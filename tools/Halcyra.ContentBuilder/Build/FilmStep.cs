@@ -77,7 +77,7 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
             if (!Stamp.IsCurrent(output, stamp))
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                await Tools.RunAsync("ffmpeg", args, ct).ConfigureAwait(false);
+                await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args), ct).ConfigureAwait(false);
                 File.Move(temp, output, true);
                 Stamp.Save(output, stamp);
                 lock (this) Encoded++;

@@ -57,6 +57,22 @@ public static class FilmEncoder
         return args;
     }
 
+    /// <summary>The same command with one thread for each input's decoder and for the filter graph. ffmpeg gives
+    /// each of them a thread per core by default: with a film per core and a dozen picture layers per film, that
+    /// made hundreds of threads per encoder fighting over the cores. The film is the same byte for byte (the
+    /// encoder's own threads are part of <see cref="Arguments"/>), so the stamps do not include this.</summary>
+    public static List<string> WithFewThreads(IReadOnlyList<string> arguments)
+    {
+        ArgumentNullException.ThrowIfNull(arguments);
+        var result = new List<string>(arguments.Count * 2) { "-filter_complex_threads", "1" };
+        foreach (var a in arguments)
+        {
+            if (a == "-i") result.AddRange(["-threads", "1"]);
+            result.Add(a);
+        }
+        return result;
+    }
+
     /// <summary>A still from a film at a time, scaled down (story-board pictures).</summary>
     public static List<string> FrameArguments(string film, double time, string png, int width)
         => ["-hide_banner", "-loglevel", "error", "-y", "-nostdin", "-ss", time.ToString("0.###", CultureInfo.InvariantCulture), "-i", film,
