@@ -39,6 +39,20 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public void The_content_build_writes_every_pack_with_its_size_and_SHA_256()
+    {
+        var manifest = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Services.Packs, "Packs.json")))!;
+        var packs = manifest["Packs"]!.AsArray();
+        Assert.Equal(["Chapter2", "Chapter3", "Epilogue", "Subtitles", "Videos"], packs.Select(p => p!["Name"]!.ToString()).Order());
+        foreach (var pack in packs)
+        {
+            var file = Path.Combine(Services.Packs, pack!["Name"] + ".zip");
+            Assert.Equal(new FileInfo(file).Length, pack["Size"]!.GetValue<long>());
+            Assert.Equal(Sha(file), pack["Sha256"]!.ToString());
+        }
+    }
+
+    [Fact]
     public async Task A_dropped_connection_resumes_where_the_partial_file_ends()
     {
         await using var services = await Services.StartAsync(new ServerOptions { DropAfterBytes = 1_000_000 });
