@@ -46,12 +46,12 @@ internal static partial class Measurements
     }
 
     /// <summary>Open to first decoded picture, after one warm-up open, at 1080p (default decoder threads).</summary>
-    public static void OpenLatency(string film, TextWriter o)
+    public static void OpenLatency(string film, int opens, TextWriter o)
     {
         using var host = new HeadlessHost();
         var player = new SceneObject("Latency").AddComponent<FilmPlayer>();
         var samples = new List<double>();
-        for (var i = 0; i < 8; i++)
+        for (var i = 0; i < opens; i++)
         {
             var ready = false;
             void OnEvent(FilmPlayerBase _, FilmEvent e) { if (e.Kind == FilmEventKind.ReadyToPlay) ready = true; }
@@ -68,13 +68,13 @@ internal static partial class Measurements
     }
 
     /// <summary>Our decode (worker, queue, plane copies) on one thread next to the ffmpeg tool on one thread.</summary>
-    public static void Throughput(string film, TextWriter o)
+    public static void Throughput(string film, int repeats, TextWriter o)
     {
         using var host = new HeadlessHost();
         FilmDecodeBenchmark.Run(film, 1, host.Engine.Audio); // warm-up
         var best = double.MaxValue;
         var frames = 0;
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < repeats; i++)
         {
             var (n, s) = FilmDecodeBenchmark.Run(film, 1, host.Engine.Audio);
             frames = n;
@@ -82,7 +82,7 @@ internal static partial class Measurements
         }
         var ours = frames / best;
         var ffmpegBest = double.MaxValue;
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < repeats; i++)
         {
             var text = FilmFactory.Run("ffmpeg", $"-hide_banner -nostats -benchmark -threads 1 -i \"{film}\" -f null -");
             var m = RealTime().Match(text);

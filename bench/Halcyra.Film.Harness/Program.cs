@@ -1,11 +1,14 @@
 using System.Globalization;
+using Halcyra.Bench;
 using Halcyra.Film.Harness;
 
 // The film hand-over harness: makes its films (once, in a temporary folder), then prints the memory of two
 // 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
 // film sequence played in a real (offscreen) window with its frame times.
-// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--seams-only]
-var count = 22;
+// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--seams-only] [--short]
+// (--short: four films in the sequence and one repetition of each measurement)
+var quick = BenchArgs.TakeShort(ref args);
+var count = quick ? 4 : 22;
 for (var i = 0; i < args.Length - 1; i++)
     if (args[i] == "--films") count = Math.Max(2, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
 
@@ -31,7 +34,7 @@ var pack = factory.Pack("Videos", paths);
 if (!args.Contains("--seams-only"))
 {
     Measurements.TwoPlayersMemory(hdA, hdB, o);
-    Measurements.OpenLatency(hdA, o);
-    Measurements.Throughput(hdA, o);
+    Measurements.OpenLatency(hdA, quick ? 3 : 8, o);
+    Measurements.Throughput(hdA, quick ? 1 : 3, o);
 }
 return HandOverRun.Run(pack, names, ids, args.Contains("--spikes"), o);

@@ -1,9 +1,10 @@
-using BenchmarkDotNet.Running;
+using BenchmarkDotNet.Jobs;
+using Halcyra.Bench;
 
 namespace Halcyra.LOOM.Bench;
 
 internal static class Program
 {
-    // For example: dotnet run -c Release --project bench/Halcyra.LOOM.Bench -- --filter '*' --job short
-    private static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // For example: dotnet run -c Release --project bench/Halcyra.LOOM.Bench -- --filter '*' [--short]
+    private static void Main(string[] args) => BenchJobs.Run(typeof(Program).Assembly, args, Job.ShortRun.WithId("ShortRun"));
 }

@@ -1,22 +1,11 @@
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-using BenchmarkDotNet.Toolchains.InProcess.Emit;
 
 namespace Halcyra.LOOM.Bench;
 
 /// <summary>The story's per-choice and per-save costs on a generated document of 10,000 nodes and 1,000 variables.</summary>
 [MemoryDiagnoser]
-[Config(typeof(Config))]
 public class StoryBenchmarks
 {
-    private sealed class Config : ManualConfig
-    {
-        // In process: the generated harness project would not see the story assemblies, because the repository's
-        // build settings turn transitive project references off.
-        public Config() => AddJob(Job.ShortRun.WithToolchain(InProcessEmitToolchain.Instance).WithId("ShortRun"));
-    }
-
     private Document m_Document = null!;
     private Story m_Story = null!;
     private StoryState m_State = null!;

@@ -1,13 +1,15 @@
 using System.Diagnostics;
 using System.Globalization;
+using Halcyra.Bench;
 using Halcyra.Engine;
 using Halcyra.Game.Testing;
 
 // Plays the demo story to its end again and again in one process, on the headless host with the real film decoder,
 // and prints the live managed heap (after a full collection) and the process's resident memory after each
 // play-through: memory that grows from one play-through to the next is held by something that should be gone.
-// usage: dotnet run -c Release --project bench/Halcyra.Soak [-- --runs N] [--transcript FILE]
-var runs = 10;
+// usage: dotnet run -c Release --project bench/Halcyra.Soak [-- --runs N] [--transcript FILE] [--short]
+// (--short: three play-throughs, enough to see growth after the first)
+var runs = BenchArgs.TakeShort(ref args) ? 3 : 10;
 string? transcript = null;
 for (var i = 0; i < args.Length - 1; i++)
 {
