@@ -67,35 +67,54 @@ internal static partial class Measurements
             samples[samples.Count / 2], samples[^1], samples.Count));
     }
 
-    /// <summary>Our decode (worker, queue, plane copies) on one thread next to the ffmpeg tool on one thread.</summary>
+    /// <summary>Our decode (worker, queue, plane copies) on one thread next to the ffmpeg tool on one thread: wall
+    /// time and CPU time of each (ours: the whole process and, of that, the thread that waits for the pictures).</summary>
     public static void Throughput(string film, int repeats, TextWriter o)
     {
         using var host = new HeadlessHost();
         FilmDecodeBenchmark.Run(film, 1, host.Engine.Audio); // warm-up
-        var best = double.MaxValue;
+        var best = (Wall: double.MaxValue, Cpu: 0.0, Main: 0.0);
         var frames = 0;
+        var self = Process.GetCurrentProcess();
         for (var i = 0; i < repeats; i++)
         {
+            self.Refresh();
+            var cpu = self.TotalProcessorTime;
+            var main = FrameCosts.ThreadCpuMs();
             var (n, s) = FilmDecodeBenchmark.Run(film, 1, host.Engine.Audio);
+            var mainSeconds = (FrameCosts.ThreadCpuMs() - main) / 1000;
+            self.Refresh();
             frames = n;
-            best = Math.Min(best, s);
+            if (s < best.Wall) best = (s, (self.TotalProcessorTime - cpu).TotalSeconds, mainSeconds);
         }
-        var ours = frames / best;
-        var ffmpegBest = double.MaxValue;
+        var ffmpeg = (Wall: double.MaxValue, Cpu: 0.0);
         for (var i = 0; i < repeats; i++)
         {
             var text = FilmFactory.Run("ffmpeg", $"-hide_banner -nostats -benchmark -threads 1 -i \"{film}\" -f null -");
-            var m = RealTime().Match(text);
-            if (m.Success) ffmpegBest = Math.Min(ffmpegBest, double.Parse(m.Groups[1].Value, C));
+            var m = BenchTimes().Match(text);
+            if (!m.Success) continue;
+            var wall = double.Parse(m.Groups[3].Value, C);
+            if (wall < ffmpeg.Wall) ffmpeg = (wall, double.Parse(m.Groups[1].Value, C) + double.Parse(m.Groups[2].Value, C));
         }
-        var theirs = frames / ffmpegBest;
-        o.WriteLine(string.Format(C, "decode throughput, 1080p, one thread: ours {0:0} frames/s ({1} frames in {2:0.000} s), " +
-            "ffmpeg -benchmark -threads 1 {3:0} frames/s (rtime {4:0.000} s): {5:0}% of ffmpeg",
-            ours, frames, best, theirs, ffmpegBest, 100 * ours / theirs));
+        var ours = frames / best.Wall;
+        var theirs = frames / ffmpeg.Wall;
+        o.WriteLine(string.Format(C, "decode, 1080p, one decoder thread, best of {0}:", repeats));
+        o.WriteLine(string.Format(C, "  ours    {0,4:0} frames/s: wall {1:0.000} s, CPU {2:0.000} s (of which the waiting thread {3:0.000} s), {4} frames",
+            ours, best.Wall, best.Cpu, best.Main, frames));
+        o.WriteLine(string.Format(C, "  ffmpeg  {0,4:0} frames/s: wall {1:0.000} s, CPU {2:0.000} s (-benchmark -threads 1, utime + stime)",
+            theirs, ffmpeg.Wall, ffmpeg.Cpu));
+        o.WriteLine(string.Format(C, "  ours / ffmpeg: wall {0:0.00}, CPU {1:0.00}; load average {2}",
+            best.Wall / ffmpeg.Wall, best.Cpu / ffmpeg.Cpu, LoadAverage()));
     }
 
-    [GeneratedRegex(@"rtime=([0-9.]+)s")]
-    private static partial Regex RealTime();
+    public static string LoadAverage()
+    {
+        try { return File.ReadAllText("/proc/loadavg").Trim(); }
+        catch (IOException) { return "unknown"; }
+    }
+
+    [GeneratedRegex(@"utime=([0-9.]+)s stime=([0-9.]+)s rtime=([0-9.]+)s")]
+    private static partial Regex BenchTimes();
 
     public static double Percentile(List<double> sorted, double p)
     {

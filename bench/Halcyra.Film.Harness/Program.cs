@@ -5,7 +5,7 @@ using Halcyra.Film.Harness;
 // The film hand-over harness: makes its films (once, in a temporary folder), then prints the memory of two
 // 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
 // film sequence played in a real (offscreen) window with its frame times.
-// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--seams-only] [--short]
+// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--seams-only] [--decode-only] [--short]
 // (--short: four films in the sequence and one repetition of each measurement)
 var quick = BenchArgs.TakeShort(ref args);
 var count = quick ? 4 : 22;
@@ -31,6 +31,11 @@ for (var i = 0; i < count; i++)
 }
 var pack = factory.Pack("Videos", paths);
 
+if (args.Contains("--decode-only"))
+{
+    Measurements.Throughput(hdA, quick ? 2 : 3, o);
+    return 0;
+}
 if (!args.Contains("--seams-only"))
 {
     Measurements.TwoPlayersMemory(hdA, hdB, o);

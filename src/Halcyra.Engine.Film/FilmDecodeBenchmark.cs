@@ -22,6 +22,8 @@ public static class FilmDecodeBenchmark
         var picture = new YuvTexture("Benchmark", 2, 2);
         var scratch = new float[8192];
         var frames = 0;
+        var drainAt = feed.Ring.CapacityFrames / 2;
+        bool HasWork() => decoder.TryPeek(0, out _) || feed.Ring.BufferedFrames >= drainAt;
         while (error is null)
         {
             while (feed.Ring.Read(scratch) > 0) { }
@@ -34,7 +36,9 @@ public static class FilmDecodeBenchmark
                 continue;
             }
             if (decoder.IsEnded(0)) break;
-            decoder.WaitUntil(0, () => decoder.TryPeek(0, out _), false, TimeSpan.FromMilliseconds(1));
+            // Sleeps until a picture is queued or the sound buffer wants draining (the worker pulses on both),
+            // rather than looking again every millisecond.
+            decoder.WaitUntil(0, HasWork, true, TimeSpan.FromSeconds(1));
         }
         if (error is not null) throw new InvalidOperationException("decoding failed: " + error);
         _ = prepared;

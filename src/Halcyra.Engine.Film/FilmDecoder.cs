@@ -20,6 +20,10 @@ internal sealed unsafe class FilmDecoder : IDisposable
 {
     private const int ERROR_TEXT = 256;
 
+    // Every change a waiting main thread looks at pulses the lock, so a wait sleeps until woken; the cap only
+    // bounds the cost of a change that does not (the worker thread dying without its finally block).
+    private static readonly TimeSpan s_WaitCap = TimeSpan.FromMilliseconds(50);
+
     private readonly object m_Lock = new();
     private readonly Queue<FilmFrame> m_Frames = new();
     private readonly FilmFramePool m_Pool;
@@ -73,7 +77,12 @@ internal sealed unsafe class FilmDecoder : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         lock (m_Lock)
         {
-            while (!m_HasReported && m_Thread.IsAlive && DateTime.UtcNow < deadline) Monitor.Wait(m_Lock, 2);
+            while (!m_HasReported && m_Thread.IsAlive)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) break;
+                Monitor.Wait(m_Lock, left < s_WaitCap ? left : s_WaitCap);
+            }
         }
     }
 
@@ -159,7 +168,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
                 if (audioMatters ? m_BlockedOnVideo : m_BlockedOnAudio) break;
                 var left = deadline - DateTime.UtcNow;
                 if (left <= TimeSpan.Zero) break;
-                Monitor.Wait(m_Lock, TimeSpan.FromMilliseconds(Math.Min(2, left.TotalMilliseconds)));
+                Monitor.Wait(m_Lock, left < s_WaitCap ? left : s_WaitCap);
             }
         }
     }
@@ -338,7 +347,11 @@ internal sealed unsafe class FilmDecoder : IDisposable
         {
             while (m_Frames.Count >= m_Capacity && !m_Stop && m_SeekRequest is null)
             {
-                m_BlockedOnVideo = true;
+                if (!m_BlockedOnVideo)
+                {
+                    m_BlockedOnVideo = true;
+                    Monitor.PulseAll(m_Lock);
+                }
                 DropStale(generation);
                 if (m_Frames.Count < m_Capacity) break;
                 Monitor.Wait(m_Lock, 20);
@@ -419,10 +432,22 @@ internal sealed unsafe class FilmDecoder : IDisposable
             var n = feed.Ring.Write(samples);
             samples = samples[n..];
             if (samples.IsEmpty) break;
-            m_BlockedOnAudio = true;
+            if (!m_BlockedOnAudio)
+            {
+                m_BlockedOnAudio = true;
+                Signal();
+            }
+            // The sound device drains the buffer without telling anyone, so this side sleeps and looks again.
             Thread.Sleep(2);
         }
         m_BlockedOnAudio = false;
+        // A main thread may be waiting for this sound.
+        Signal();
+    }
+
+    private void Signal()
+    {
+        lock (m_Lock) Monitor.PulseAll(m_Lock);
     }
 
     private bool TakeSeek(out (int Generation, double Time, FilmAudioFeed? Feed) seek)
