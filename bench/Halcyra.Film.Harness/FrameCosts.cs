@@ -50,13 +50,27 @@ internal sealed partial class FrameCosts
             costs.Average(c => c.Swap), costs.Average(c => c.Pacing), costs.Average(c => c.CpuMs), costs.Average(c => c.WaitMs), costs.Sum(c => c.Gcs)));
     }
 
-    /// <summary>Milliseconds the calling thread has spent runnable but waiting for a processor (Linux schedstat).</summary>
+    [ThreadStatic] private static byte[]? t_SchedStat;
+    [ThreadStatic] private static Microsoft.Win32.SafeHandles.SafeFileHandle? t_SchedStatFile;
+
+    /// <summary>Milliseconds the calling thread has spent runnable but waiting for a processor (Linux schedstat).
+    /// Read into a kept buffer: the harness counts the main thread's allocations and must add none of its own.</summary>
     public static double ThreadRunQueueMs()
     {
+        var buffer = t_SchedStat ??= new byte[128];
         try
         {
-            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
-            return long.Parse(fields[1], C) / 1e6;
+            // Opened once per thread (the name resolves to the opening thread); each read from the start is fresh.
+            var file = t_SchedStatFile ??= File.OpenHandle("/proc/thread-self/schedstat");
+            var n = RandomAccess.Read(file, buffer, 0);
+            // "<on-cpu ns> <waiting ns> <slices>"
+            var text = buffer.AsSpan(0, n);
+            var first = text.IndexOf((byte)' ');
+            if (first < 0) return 0;
+            text = text[(first + 1)..];
+            var second = text.IndexOf((byte)' ');
+            if (second >= 0) text = text[..second];
+            return System.Buffers.Text.Utf8Parser.TryParse(text, out long waiting, out _) ? waiting / 1e6 : 0;
         }
         catch (IOException) { return 0; }
         catch (UnauthorizedAccessException) { return 0; }

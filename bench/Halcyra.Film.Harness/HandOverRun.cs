@@ -16,7 +16,7 @@ internal static class HandOverRun
 
     private readonly record struct Shown(long Frame, int Film, int Picture); // Film -1: black or unreadable
 
-    public static int Run(string pack, List<string> films, Dictionary<string, int> ids, bool showSpikes, TextWriter o)
+    public static int Run(string pack, List<string> films, Dictionary<string, int> ids, bool showSpikes, bool sampleAllocations, TextWriter o)
     {
         SdlRuntime.UseDrivers(Environment.GetEnvironmentVariable("SDL_VIDEO_DRIVER") ?? "offscreen",
             Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
@@ -46,12 +46,18 @@ internal static class HandOverRun
         });
         var players = new[] { sequence.m_Video1!, sequence.m_Video2! };
 
+        using var sampler = sampleAllocations ? new AllocationSampler() : null;
+        sampler?.Bind();
         var shown = new List<Shown>();
         var feeds = new Dictionary<int, FilmAudioFeed>();
         long afterFrameAt = 0;
+        long harnessBytes = 0; // what the harness's own hook allocates, left out of the game's figure
         host.AfterFrame += () =>
         {
             afterFrameAt = Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var wasSampling = sampler is { Enabled: true };
+            if (sampler is not null) sampler.Enabled = false;
             var video = players.FirstOrDefault(p => p.Texture == renderer.MainTexture);
             var frame = video?.Media?.Frame;
             var id = renderer.Color.R < 0.5f || frame is null ? null : FilmTestPattern.Read(frame);
@@ -59,6 +65,8 @@ internal static class HandOverRun
             foreach (var p in players)
                 if (p.Media is FilmPlayer { AudioFeed: { } feed } fp && fp.Frame is { } f && FilmTestPattern.Read(f) is { } who && p.IsPlaying)
                     feeds.TryAdd(who.Film, feed);
+            if (sampler is not null) sampler.Enabled = wasSampling;
+            harnessBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         };
 
         var times = new List<double>();
@@ -74,9 +82,13 @@ internal static class HandOverRun
             var cpuStart = FrameCosts.ThreadCpuMs();
             var waitStart = FrameCosts.ThreadRunQueueMs();
             var gcs = GC.CollectionCount(0);
+            harnessBytes = 0;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!host.RunFrame()) break;
+            allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - harnessBytes;
+            if (sampler is not null) sampler.Enabled = false;
             var now = Stopwatch.GetTimestamp();
+            if (sampler is not null) sampler.Enabled = engine.Time.FrameCount > WARM_UP_FRAMES;
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES)
             {
                 var total = Measurements.Ms(last, now);
@@ -86,7 +98,7 @@ internal static class HandOverRun
                 costs.Add(new FrameCosts.Cost(engine.Time.FrameCount, total, step, render, host.Renderer.LastUploadMs,
                     Math.Max(0, work - step - render), Math.Max(0, total - work - Measurements.Ms(last, frameStart)),
                     FrameCosts.ThreadCpuMs() - cpuStart, FrameCosts.ThreadRunQueueMs() - waitStart, GC.CollectionCount(0) - gcs,
-                    GC.GetAllocatedBytesForCurrentThread() - allocated));
+                    allocated));
             }
             // The first two seconds (window, shader and decoder start-up) are left out of the frame times.
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES) times.Add(Measurements.Ms(last, now));
@@ -140,6 +152,7 @@ internal static class HandOverRun
         o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
             times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));
         costs.Report(o, 20);
+        sampler?.Report(o, 15);
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         return worstForeign == 0 && gpuMismatches == 0 ? 0 : 1;
     }

@@ -5,7 +5,7 @@ using Halcyra.Film.Harness;
 // The film hand-over harness: makes its films (once, in a temporary folder), then prints the memory of two
 // 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
 // film sequence played in a real (offscreen) window with its frame times.
-// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--seams-only] [--decode-only] [--short]
+// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--allocations] [--seams-only] [--decode-only] [--short]
 // (--short: four films in the sequence and one repetition of each measurement)
 var quick = BenchArgs.TakeShort(ref args);
 var count = quick ? 4 : 22;
@@ -42,4 +42,4 @@ if (!args.Contains("--seams-only"))
     Measurements.OpenLatency(hdA, quick ? 3 : 8, o);
     Measurements.Throughput(hdA, quick ? 1 : 3, o);
 }
-return HandOverRun.Run(pack, names, ids, args.Contains("--spikes"), o);
+return HandOverRun.Run(pack, names, ids, args.Contains("--spikes"), args.Contains("--allocations"), o);

@@ -4,6 +4,8 @@ namespace Halcyra.Engine;
 public sealed class RenderingSystem
 {
     private readonly List<IRenderHook> m_Hooks = new();
+    // This frame's hooks in drawing order, kept between frames so building a frame allocates nothing.
+    private IRenderHook[] m_Order = [];
     private readonly List<Material> m_ScreenEffects = new();
 
     public DrawList Frame { get; } = new();
@@ -38,8 +40,14 @@ public sealed class RenderingSystem
     public DrawList BuildFrame(int width, int height)
     {
         Frame.Reset(width, height);
-        foreach (var hook in m_Hooks.OrderBy(h => h.RenderOrder).ToArray())
+        // A copy, because a hook may register or unregister hooks while drawing.
+        var count = m_Hooks.Count;
+        if (m_Order.Length < count) m_Order = new IRenderHook[Math.Max(count, m_Order.Length * 2)];
+        m_Hooks.CopyTo(m_Order);
+        SortByOrder(m_Order, count);
+        for (var i = 0; i < count; i++)
         {
+            var hook = m_Order[i];
             if (hook.RenderOrder >= OverlayRenderOrder) Frame.BeginOverlay();
             try
             {
@@ -50,6 +58,24 @@ public sealed class RenderingSystem
                 GameEngine.CurrentOrNull?.Log.LogException(e, hook);
             }
         }
+        Array.Clear(m_Order, 0, count);
         return Frame;
+    }
+
+    // Stable (hooks of equal order draw in registration order) and allocation-free; there are a few dozen hooks.
+    private static void SortByOrder(IRenderHook[] hooks, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var hook = hooks[i];
+            var order = hook.RenderOrder;
+            var j = i - 1;
+            while (j >= 0 && hooks[j].RenderOrder > order)
+            {
+                hooks[j + 1] = hooks[j];
+                j--;
+            }
+            hooks[j + 1] = hook;
+        }
     }
 }
