@@ -32,13 +32,13 @@ internal sealed partial class FrameCosts
         Line(o, "  others", calm);
         if (spikes.Count == 0)
         {
-            o.WriteLine(string.Format(C, "  main thread allocations: {0:0.0} KB per frame on average", m_Costs.Average(c => c.Allocated) / 1024.0));
+            ReportAllocations(o);
             return;
         }
         var work = spikes.Count(c => c.Step + c.Render + c.Swap > spikeMs - 1);
         o.WriteLine(string.Format(C, "  {0} of the spikes did more than {1:0} ms of work before pacing; in those the main thread ran on the CPU {2:0}% of the wall time; {3} had a GC",
             work, spikeMs - 1, 100 * spikes.Sum(c => c.CpuMs) / Math.Max(1e-9, spikes.Sum(c => c.Total - c.Pacing)), spikes.Count(c => c.Gcs > 0)));
-        o.WriteLine(string.Format(C, "  main thread allocations: {0:0.0} KB per frame on average", m_Costs.Average(c => c.Allocated) / 1024.0));
+        ReportAllocations(o);
         o.WriteLine("  load average while running: " + File.ReadAllText("/proc/loadavg").Trim() + $" on {Environment.ProcessorCount} processors");
     }
 
@@ -48,6 +48,14 @@ internal sealed partial class FrameCosts
         o.WriteLine(string.Format(C, "{0,-10} {1,7:0.0} {2,6:0.0} {3,7:0.0} {4,7:0.0} {5,13:0.0} {6,7:0.0} {7,16:0.0} {8,35:0.0} {9,4}", name,
             costs.Average(c => c.Total), costs.Average(c => c.Step), costs.Average(c => c.Render), costs.Average(c => c.Upload),
             costs.Average(c => c.Swap), costs.Average(c => c.Pacing), costs.Average(c => c.CpuMs), costs.Average(c => c.WaitMs), costs.Sum(c => c.Gcs)));
+    }
+
+    private void ReportAllocations(TextWriter o)
+    {
+        // The average carries the films' openings (picture and sound buffers); the median is an ordinary frame.
+        var sorted = m_Costs.Select(c => c.Allocated).Order().ToList();
+        o.WriteLine(string.Format(C, "  main thread allocations: {0:0.0} KB per frame on average, median {1} bytes, {2} of {3} frames allocated nothing, worst {4:0.0} KB",
+            sorted.Average() / 1024.0, sorted[sorted.Count / 2], sorted.Count(a => a <= 0), sorted.Count, sorted[^1] / 1024.0));
     }
 
     [ThreadStatic] private static byte[]? t_SchedStat;

@@ -83,12 +83,12 @@ internal static class HandOverRun
             var waitStart = FrameCosts.ThreadRunQueueMs();
             var gcs = GC.CollectionCount(0);
             harnessBytes = 0;
+            if (sampler is not null) sampler.Enabled = engine.Time.FrameCount >= WARM_UP_FRAMES;
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!host.RunFrame()) break;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - harnessBytes;
             if (sampler is not null) sampler.Enabled = false;
             var now = Stopwatch.GetTimestamp();
-            if (sampler is not null) sampler.Enabled = engine.Time.FrameCount > WARM_UP_FRAMES;
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES)
             {
                 var total = Measurements.Ms(last, now);

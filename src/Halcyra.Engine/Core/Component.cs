@@ -75,8 +75,20 @@ public abstract class Component : EngineObject
         Guard(Start);
     }
 
-    internal void RunUpdate() => Guard(Update);
-    internal void RunLateUpdate() => Guard(LateUpdate);
+    // Every frame, for every component: written out rather than through Guard, whose method-group delegate
+    // would be a new allocation on each call.
+    internal void RunUpdate()
+    {
+        try { Update(); }
+        catch (Exception e) { SceneObject.Engine.Log.LogException(e, this); }
+    }
+
+    internal void RunLateUpdate()
+    {
+        try { LateUpdate(); }
+        catch (Exception e) { SceneObject.Engine.Log.LogException(e, this); }
+    }
+
     internal void RunDestroy()
     {
         if (m_Awoken) Guard(OnDestroy);

@@ -142,12 +142,14 @@ public sealed class GameEngine : IDisposable
             catch (Exception e) { Log.LogException(e); }
         }
         RunStarts();
-        foreach (var c in m_Active.ToArray())
-            if (c.IsActiveAndEnabled && c.HasStarted) c.RunUpdate();
+        using (var active = new Snapshot<Component>(m_Active))
+            for (var i = 0; i < active.Count; i++)
+                if (active[i] is { IsActiveAndEnabled: true, HasStarted: true } c) c.RunUpdate();
         Tasks.RunFrame();
         RunStarts();
-        foreach (var c in m_Active.ToArray())
-            if (c.IsActiveAndEnabled && c.HasStarted) c.RunLateUpdate();
+        using (var active = new Snapshot<Component>(m_Active))
+            for (var i = 0; i < active.Count; i++)
+                if (active[i] is { IsActiveAndEnabled: true, HasStarted: true } c) c.RunLateUpdate();
         Tasks.RunEndOfFrame();
         Scenes.ProcessLoads();
         FlushDestroyed();

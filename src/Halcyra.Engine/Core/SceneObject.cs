@@ -30,6 +30,8 @@ public sealed class SceneObject : EngineObject
     public Scene Scene { get; private set; }
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => m_Children;
+
+    internal List<SceneObject> ChildList => m_Children;
     public IReadOnlyList<Component> Components => m_Components;
     public HideFlags HideFlags { get; set; }
 

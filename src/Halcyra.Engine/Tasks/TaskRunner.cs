@@ -40,8 +40,10 @@ public sealed class TaskRunner
     /// <summary>Resumes every task whose wait is over. End-of-frame waits resume in <see cref="RunEndOfFrame"/>.</summary>
     internal void RunFrame()
     {
-        foreach (var task in m_Tasks.ToArray())
+        using var tasks = new Snapshot<TaskHandle>(m_Tasks);
+        for (var i = 0; i < tasks.Count; i++)
         {
+            var task = tasks[i];
             if (task.IsDone || task.WaitingForEndOfFrame) continue;
             if (task.Host is { IsActiveAndEnabled: false })
             {
@@ -59,8 +61,10 @@ public sealed class TaskRunner
 
     internal void RunEndOfFrame()
     {
-        foreach (var task in m_Tasks.ToArray())
+        using var tasks = new Snapshot<TaskHandle>(m_Tasks);
+        for (var i = 0; i < tasks.Count; i++)
         {
+            var task = tasks[i];
             if (task.IsDone || !task.WaitingForEndOfFrame) continue;
             task.WaitingForEndOfFrame = false;
             task.Waiting = null;

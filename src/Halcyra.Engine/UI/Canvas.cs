@@ -120,7 +120,8 @@ public sealed class Canvas : Component, IRenderHook
                 g.Draw(context);
             }
         }
-        foreach (var child in obj.Children.ToArray()) DrawTree(child, context, alpha);
+        using (var children = new Snapshot<SceneObject>(obj.ChildList))
+            for (var i = 0; i < children.Count; i++) DrawTree(children[i], context, alpha);
         if (clipped) context.List.PopClip();
     }
 

@@ -135,9 +135,13 @@ public class UIInputModule : BaseInputModule
         }
     }
 
+    private readonly HashSet<long> m_SeenTouches = [];
+
     private void ProcessTouches()
     {
-        var seen = new HashSet<long>();
+        // Kept between frames: with no finger down this runs every frame and must allocate nothing.
+        var seen = m_SeenTouches;
+        seen.Clear();
         foreach (var touch in Engine.Input.Touches)
         {
             seen.Add(touch.Id);
@@ -168,7 +172,8 @@ public class UIInputModule : BaseInputModule
                 m_Touches.Remove(touch.Id);
             }
         }
-        foreach (var id in m_Touches.Keys.Where(k => !seen.Contains(k)).ToArray()) m_Touches.Remove(id);
+        if (m_Touches.Count > seen.Count)
+            foreach (var id in m_Touches.Keys.Where(k => !seen.Contains(k)).ToArray()) m_Touches.Remove(id);
     }
 
     private SceneObject? Raycast(Vector2 position)
