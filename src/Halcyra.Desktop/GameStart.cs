@@ -41,6 +41,7 @@ public static class GameStart
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(options);
         OverlayLayout.PreferDefaultLayout = options.DesktopLayout;
+        HUD.DebugMode = options.Debug;
         // Until the start-up sequence runs first, the game scene installs the built packs itself.
         if (scene == GameScene.NAME)
         {

@@ -16,6 +16,7 @@ public sealed record LaunchOptions
     public bool DesktopLayout { get; init; }
     public bool FrameStats { get; init; }
     public bool AnalyticsConsent { get; init; }
+    public bool Debug { get; init; }
     public bool Help { get; init; }
 
     /// <summary>"phone": the phone's online services from a platform-services server; null: the desktop's own.</summary>
@@ -52,6 +53,10 @@ public sealed record LaunchOptions
           --services-sign-in OUTCOME
                                 with --services phone: the started server's sign-in outcome (success,
                                 canceled, internal-error)
+          --debug               developers: the debug mode in the game scene: F1 (or a pad's left stick press)
+                                opens the menu that jumps to any chapter or scene, F2 (right stick press) the
+                                overlay with the film's state, the chosen variables and a scrubber; every scene
+                                may be skipped
           --help                show this help
 
         Exit codes: 0 done, 1 the window could not open or a transcript mismatched, 2 a bad command line, scene
@@ -140,6 +145,9 @@ public sealed record LaunchOptions
                     var signIn = Value();
                     if (signIn is not ("success" or "canceled" or "internal-error")) { error = "--services-sign-in needs success, canceled or internal-error"; return null; }
                     o = o with { ServicesSignIn = signIn };
+                    break;
+                case "--debug":
+                    o = o with { Debug = true };
                     break;
                 case "--frame-stats":
                     o = o with { FrameStats = true };

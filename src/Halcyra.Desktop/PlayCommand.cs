@@ -12,7 +12,7 @@ public static class PlayCommand
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.Headless)
-            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout });
+            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions
@@ -23,6 +23,7 @@ public static class PlayCommand
             ScreenshotEveryNode = options.ScreenshotEveryNode,
             Errors = Console.Error,
             DesktopLayout = options.DesktopLayout,
+            DebugMode = options.Debug,
         };
         int code;
         try

@@ -59,6 +59,11 @@ public static class GameScene
             logic.ComputerEffect = effect;
             logic.AtmosphereAudio = atmosphere;
             logic.FilmNotice = BuildFilmNotice(root);
+            logic.DebugPanel = BuildDebugPanel(layout.SceneObject);
+            logic.StreamingInstallPanel = StreamingInstallPanels.Build(root);
+            logic.AchievementTable = LoadAchievementTable();
+            EventPanels.Build(root, logic);
+            DebugInterface.Build(root, logic);
         });
     }
 
@@ -72,6 +77,50 @@ public static class GameScene
         var notice = rect.SceneObject.AddComponent<UnplayableFilmNotice>();
         notice.Group = UiBuild.Group(rect.SceneObject);
         return notice;
+    }
+
+    public const string ACHIEVEMENT_TABLE_FILE = "achievements/AchievementTable.json";
+
+    // The achievement ids in the order of the story's event numbers.
+    private static List<string> LoadAchievementTable()
+    {
+        var path = Path.Combine(Application.GameDataPath, ACHIEVEMENT_TABLE_FILE);
+        try
+        {
+            if (JsonRecords.TryFromJson<List<string>>(File.ReadAllText(path), out var table, out var error) && table is not null)
+                return table.Where(id => id is not null).ToList();
+            Debug.LogError("Achievement table could not be read: " + path + ": " + error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError("Achievement table could not be read: " + e.Message);
+        }
+        return new List<string>();
+    }
+
+    // A developer's panel that shows the node's text in place of a film, with its choices at once.
+    private static DebugPanel BuildDebugPanel(SceneObject layout)
+    {
+        var panel = ChoicePanels.Build<DebugPanel>(layout, "DebugPanel", false, true);
+        var page = UiBuild.Place("Page", panel.SceneObject, new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(1400, 700));
+        page.SceneObject.SiblingIndex = 0;
+        UiBuild.Image(page, new Color(0.06f, 0.07f, 0.1f, 0.95f), raycastTarget: true);
+        panel.TitleText = UiBuild.LocalizedLabel(UiBuild.Place("Title", page.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1300, 70)), null, "", 44);
+        var viewport = UiBuild.Stretch("Viewport", page.SceneObject, 50, 110, 50, 40);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport.SceneObject);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.SizeDelta = new Vector2(0, 100);
+        panel.BodyText = UiBuild.LocalizedLabel(content, null, "", 30, TextAlignment.Left);
+        panel.BodyText.Label.Style = panel.BodyText.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, LineSpacing = 6 };
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = page.SceneObject.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        panel.BodyTextScroll = scroll;
+        return panel;
     }
 
     private static VideoTextureSequence BuildFilmPlayers()

@@ -26,7 +26,7 @@ public sealed partial class GameLogic
         SaveStoryData();
         _PlayerCanSkip = _SkipUnlocked && node.Visited;
         OnNodeReached?.Invoke(node);
-        StartVideoPlayback(node);
+        CheckDownloadAndPlay(node);
     }
 
     private void StoryFinishedCallback()
@@ -34,12 +34,6 @@ public sealed partial class GameLogic
         Debug.Log("StoryFinished");
         _StoryFinished = true;
         if (Video is { IsLooping: true } || (_ActivePanel is not null && _ActivePanel == DebugPanel)) GameOver();
-    }
-
-    private void StoryEvent(StoryNodeEvent evt)
-    {
-        if (_ActivePanel is not null && _ActivePanel.HandleStoryEvent(evt)) return;
-        Debug.Log("StoryEvent " + evt.Event + (evt.Skip ? " (skipped)" : ""));
     }
 
     private void StartVideoPlayback(StoryNode node)
@@ -283,6 +277,7 @@ public sealed partial class GameLogic
         if (_GameOver) return;
         _GameOver = true;
         Debug.Log("GameOver");
+        SendAnalytics(GAME_OVER_EVENT, null);
         _SkipUnlocked = true;
         SaveStoryData();
         Frontend.ShowStatsScreen = true;

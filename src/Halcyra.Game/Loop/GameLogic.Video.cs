@@ -53,6 +53,7 @@ public sealed partial class GameLogic
         _Story.ResetEventTimer();
         _ShowingNode = _CurrentNode;
         SwitchActivePanel();
+        EndStreamingInstallWait();
     }
 
     private void VideoFinished(VideoSourceComponent source)
@@ -83,6 +84,11 @@ public sealed partial class GameLogic
                 Video.Stop();
                 if (VideoRenderer is not null) VideoRenderer.Color = Color.Black;
                 SwitchActivePanel();
+                return;
+            }
+            if (_WaitForStreamingInstall)
+            {
+                StartStreamingInstallWait();
                 return;
             }
             if (!_ChoiceExecuted)

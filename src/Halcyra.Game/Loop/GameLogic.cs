@@ -122,6 +122,8 @@ public sealed partial class GameLogic : Component
         _Subtitles.OnSubtitle += OnSubtitleChanged;
 
         foreach (var panel in AllPanels()) panel.Initialize();
+        PrepareDebugInterface();
+        PrepareEventPanels();
 
         if (ComputerEffect is not null) ComputerEffect.Enabled = false;
         if (MobileUIParent is not null)
@@ -129,6 +131,7 @@ public sealed partial class GameLogic : Component
             _MobileUIGroup = MobileUIParent.GetComponent<FadeGroup>();
             SkipButton?.SetActive(false);
         }
+        PrepareStreamingInstallPanel();
 
         _LayoutParentGroup = LayoutParent?.SceneObject.GetComponent<FadeGroup>();
         var hud = HUD.Instance;
@@ -168,7 +171,7 @@ public sealed partial class GameLogic : Component
     private IEnumerator FirstFrame()
     {
         yield return GameLaunch.EnsureSavesLoaded();
-        yield return null;
+        yield return StartGameServices();
         var saves = SaveManager.Instance;
         OptionsChanged(saves?.Options);
         HUD.Instance?.Fade(Color.Black, FadeCurve.Linear(1, 0, 1));
@@ -183,11 +186,17 @@ public sealed partial class GameLogic : Component
         if (Time.TimeScale != 0)
         {
             if (GameInput.PausePressed() || _PressedPauseButton || _ControllerDisconnected)
+            {
                 HUD.Instance?.PauseGame(PAUSE_PANEL);
+                HideTutorial();
+            }
+            UpdateNotificationShortcut();
             UpdateStory();
             if (Video is { IsPlaying: true } && Video.CurrentTime > 0) _Subtitles.UpdateSubtitles(Video.CurrentTime);
+            UpdateDebug();
         }
         _PressedPauseButton = false;
+        _PressedNotificationButton = false;
         _ControllerDisconnected = false;
     }
 
@@ -197,6 +206,7 @@ public sealed partial class GameLogic : Component
         if (Video is null || Video.Duration <= 0)
         {
             _PressedSkipButton = false;
+            _SkipCreditsPressed = false;
             return;
         }
         var time = Video.CurrentTime;
@@ -232,7 +242,7 @@ public sealed partial class GameLogic : Component
             }
         }
 
-        var skipRequested = GameInput.SkipPressed() || _PressedSkipButton;
+        var skipRequested = _SkipCreditsPressed || GameInput.SkipPressed() || _PressedSkipButton;
         var skipAllowed = _VideoCanSkip && !Video.IsLooping && (_PlayerCanSkip || HUD.DebugMode)
                           && !(_ActivePanel is { PreventSkip: true });
         if (skipAllowed != _SkipAllowedShown)
@@ -257,8 +267,10 @@ public sealed partial class GameLogic : Component
                 ReleaseHeldFilm();
                 if (_StoryFinished) GameOver();
             }
+            HideEventPrompts();
         }
         _PressedSkipButton = false;
+        _SkipCreditsPressed = false;
         if (_CanFireEvents) _Story.UpdateEventTimer(Video.CurrentTime, false);
     }
 

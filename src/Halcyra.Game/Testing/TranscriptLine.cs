@@ -55,6 +55,13 @@ public enum TranscriptAction
     /// <summary>"TITLE | read": hold the stick down on a read-me page until its text has scrolled to the end.</summary>
     Read,
 
+    /// <summary>"@debug": the developer debug mode is on for the rest of the play.</summary>
+    DebugMode,
+
+    /// <summary>"TITLE | debug chapter NAME" or "TITLE | debug scene NAME": open the debug menu (its key) and jump to
+    /// the chapter or the current chapter's scene with that entry text.</summary>
+    DebugJump,
+
     /// <summary>"@directory": from the front end's main menu, open the directory, read an unlocked document in its
     /// viewer, turn an unlocked object, and come back with cancel.</summary>
     Directory,
@@ -88,6 +95,7 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             case "@restart": return new(number, line, TranscriptAction.Restart, null, null);
             case "@end": return new(number, line, TranscriptAction.End, null, null);
             case "@directory": return new(number, line, TranscriptAction.Directory, null, null);
+            case "@debug": return new(number, line, TranscriptAction.DebugMode, null, null);
             case "@start": return new(number, line, TranscriptAction.Start, null, null);
             case "@back": return new(number, line, TranscriptAction.Back, null, null);
         }
@@ -117,7 +125,9 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             "resume" => TranscriptAction.Resume,
             "pad" when !string.IsNullOrEmpty(argument) => TranscriptAction.Pad,
             "read" => TranscriptAction.Read,
-            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read)"),
+            "debug" when argument is not null && (argument.StartsWith("chapter ", StringComparison.Ordinal) || argument.StartsWith("scene ", StringComparison.Ordinal))
+                => TranscriptAction.DebugJump,
+            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read, debug chapter|scene NAME)"),
         };
         return new(number, line, action, title, argument);
     }

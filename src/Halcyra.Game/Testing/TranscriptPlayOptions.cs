@@ -20,6 +20,9 @@ public sealed record TranscriptPlayOptions
     /// <summary>Also save the first frame of every node's film and a picture of its choices.</summary>
     public bool ScreenshotEveryNode { get; init; }
 
+    /// <summary>The developer debug mode (its menu, overlay and skipping on every node) is on.</summary>
+    public bool DebugMode { get; init; }
+
     /// <summary>Where a mismatch or an unreadable transcript is reported (the play's own output when null).</summary>
     public TextWriter? Errors { get; init; }
 }

@@ -51,6 +51,7 @@ public sealed partial class TranscriptPlayer
             TranscriptAction.Resume => Resume(),
             TranscriptAction.Pad => PadMoves(line.Argument!) ?? AwaitNextNode(),
             TranscriptAction.Read => ReadToEnd(),
+            TranscriptAction.DebugJump => DebugJump(line.Argument!),
             _ => "unexpected action " + line.Action,
         };
     }

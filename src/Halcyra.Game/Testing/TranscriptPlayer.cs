@@ -112,6 +112,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.Set => SetControl(line.Argument!),
         TranscriptAction.Expect => ExpectControl(line.Argument!),
         TranscriptAction.Back => GoBack(),
+        TranscriptAction.DebugMode => SwitchDebugModeOn(),
         _ => PlayNodeLine(line),
     };
 
@@ -152,6 +153,8 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (logic is null || logic == m_Logic) return logic;
         m_Logic = logic;
         logic.OnNodeReached += NodeReached;
+        logic.OnNotificationShown += kind => m_Output.WriteLine("  notification: " + kind);
+        logic.OnTutorialShown += id => m_Output.WriteLine("  tutorial: " + id);
         if (logic.Video is { } film)
         {
             film.OnFinish += _ => m_FinishedFrame = Time.FrameCount;
@@ -194,6 +197,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         m_Host?.Dispose();
         var folders = AppFolders.ForTemporaryUser(m_Root);
         OverlayLayout.PreferDefaultLayout = m_Options.DesktopLayout;
+        HUD.DebugMode = m_Options.DebugMode || m_DebugModeLine;
         m_Host = (m_Options.HostFactory ?? (f => new HeadlessTranscriptHost(f)))(folders);
         if (m_Options.ScreenshotFolder is not null && !m_Host.HasPicture)
             m_Output.WriteLine("screenshots: this host draws no picture; none are saved");
@@ -248,6 +252,7 @@ public sealed partial class TranscriptPlayer : IDisposable
 
     public void Dispose()
     {
+        HUD.DebugMode = false;
         FinishShots();
         m_Host?.Dispose();
         m_Host = null;

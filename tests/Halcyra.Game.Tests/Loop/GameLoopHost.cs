@@ -10,7 +10,7 @@ internal sealed class GameLoopHost : IDisposable
 
     private readonly GameHost m_Game = new();
 
-    public GameLoopHost(Document document, Action<FakeFilm>? film = null, OptionsData? options = null)
+    public GameLoopHost(Document document, Action<FakeFilm>? film = null, OptionsData? options = null, Action<GameLogic, SceneObject>? scene = null)
     {
         m_Game.Engine.Build(() =>
         {
@@ -29,6 +29,7 @@ internal sealed class GameLoopHost : IDisposable
             Logic.DefaultPanel = ChoicePanels.BuildDefault(layout.SceneObject);
             Logic.OtherPanels = [waitPanel];
             Logic.ComputerEffect = new SceneObject("Camera").AddComponent<ComputerEffect>();
+            scene?.Invoke(Logic, root);
         });
         if (options is not null) SaveManager.Instance!.Options = options;
         Logic.OnNodeReached += n => Reached.Add(n.Title);
