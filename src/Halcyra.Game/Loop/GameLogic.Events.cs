@@ -122,12 +122,12 @@ public sealed partial class GameLogic
     private static void SendAnalytics(string name, Dictionary<string, object?>? parameters)
         => AnalyticsManager.Instance?.SendEvent(name, parameters, true);
 
-    // Step 1 of the first frame: achievements, one frame, then the presence. Analytics is made ready too, so that a
-    // game scene started on its own (no front end before it) can send the story's events from its first node.
+    // Step 1 of the first frame: achievements, one frame, then the presence. A game scene started on its own (no
+    // front end before it) also brings the analytics service up, which starts itself.
     private IEnumerator StartGameServices()
     {
+        _ = AnalyticsManager.Instance;
         if (AchievementSystem.Instance is { } achievements) yield return achievements.Initialize();
-        if (AnalyticsManager.Instance is { } analytics) yield return analytics.Initialize();
         yield return null;
         PlatformManager.Instance?.SetPresence(PRESENCE_IN_GAME);
     }
