@@ -1,6 +1,7 @@
 using System.Numerics;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
+using Halcyra.Localization;
 using Halcyra.UI;
 
 namespace Halcyra.Game;
@@ -24,58 +25,75 @@ internal static class EventPanels
 
     public static void Build(SceneObject root, GameLogic logic)
     {
-        BuildNotification(root, logic);
-        BuildTutorial(root, logic);
-        BuildSkipCredits(root, logic);
+        var prompts = BuildPrompts(root, logic.PressNotificationButton, logic.SkipCredits);
+        logic.NotificationPopup = prompts.Notification;
+        logic.NotificationText = prompts.NotificationText;
+        logic.TutorialPanel = prompts.Tutorial;
+        logic.TutorialBodyText = prompts.TutorialText;
+        logic.TutorialSprite = prompts.TutorialGlyph;
+        logic.MobileTutorialIcon = prompts.TutorialIcon;
+        // The icon follows the layout's direction by itself; a picture handed over here would undo that.
+        logic.MobileTutorialSpriteSkip = null;
+        logic.TutorialSkipLocId = TUTORIAL_SKIP_LOC_ID;
+        logic.SkipCreditsPanel = prompts.SkipCredits;
     }
 
-    private static void BuildNotification(SceneObject root, GameLogic logic)
+    /// <summary>The three prompts' objects, as the game scene hands them to its loop.</summary>
+    internal sealed record Prompts(SceneObject Notification, LocalizedRichText NotificationText, SceneObject Tutorial,
+        LocalizedRichText TutorialText, SpriteOrText TutorialGlyph, Image TutorialIcon, SceneObject SkipCredits);
+
+    internal static Prompts BuildPrompts(SceneObject root, Action pressNotification, Action skipCredits)
+    {
+        var (notification, notificationText) = BuildNotification(root, pressNotification);
+        var (tutorial, tutorialText, glyph, icon) = BuildTutorial(root);
+        return new Prompts(notification, notificationText, tutorial, tutorialText, glyph, icon, BuildSkipCredits(root, skipCredits));
+    }
+
+    private static (SceneObject, LocalizedRichText) BuildNotification(SceneObject root, Action pressed)
     {
         var rect = UiBuild.Place(NOTIFICATION, root, UiBuild.TopLeft, new Vector2(MARGIN, MARGIN), new Vector2(720, 80));
         UiBuild.Image(rect, Plate, raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
-        button.onClick += logic.PressNotificationButton;
+        button.onClick += pressed;
         Accent(rect);
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 28, 6, 100, 6), NOTIFICATION_LOC_ID,
             "Added to your directory", 30, TextAlignment.Left);
         Fit(label.Label, 30);
         Glyph(rect, GameLogic.DIRECTORY_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0));
-        logic.NotificationPopup = rect.SceneObject;
-        logic.NotificationText = label;
+        return (rect.SceneObject, label);
     }
 
-    private static void BuildTutorial(SceneObject root, GameLogic logic)
+    private static (SceneObject, LocalizedRichText, SpriteOrText, Image) BuildTutorial(SceneObject root)
     {
         var rect = UiBuild.Place(TUTORIAL, root, UiBuild.TopRight, new Vector2(-MARGIN, MARGIN + BUTTONS_HEIGHT + 20), new Vector2(760, 80));
         UiBuild.Group(rect.SceneObject);
         UiBuild.Image(rect, Plate);
         Accent(rect);
         var icon = UiBuild.Image(UiBuild.Place("MobileIcon", rect.SceneObject, new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(52, 52)), Color.White);
-        icon.Sprite = ScreenIcons.Skip(false);
+        // The skip button's own picture, pointing the way the button's arrow does in the current layout.
+        var arrow = icon.SceneObject.AddComponent<MirroredSprite>();
+        arrow.Target = icon;
+        arrow.LeftToRight = icon.Sprite = ScreenIcons.Skip(false);
+        arrow.RightToLeft = ScreenIcons.Skip(true);
         var text = UiBuild.LocalizedLabel(UiBuild.Stretch("Body", rect.SceneObject, 92, 6, 100, 6), TUTORIAL_SKIP_LOC_ID,
             "Press skip to pass scenes you have already seen", 28, TextAlignment.Left);
         Fit(text.Label, 28);
-        logic.TutorialPanel = rect.SceneObject;
-        logic.TutorialBodyText = text;
-        logic.TutorialSprite = Glyph(rect, GameInput.SKIP_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0));
-        logic.MobileTutorialIcon = icon;
-        logic.MobileTutorialSpriteSkip = icon.Sprite;
-        logic.TutorialSkipLocId = TUTORIAL_SKIP_LOC_ID;
+        return (rect.SceneObject, text, Glyph(rect, GameInput.SKIP_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0)), icon);
     }
 
-    private static void BuildSkipCredits(SceneObject root, GameLogic logic)
+    private static SceneObject BuildSkipCredits(SceneObject root, Action pressed)
     {
         var rect = UiBuild.Place(SKIP_CREDITS, root, UiBuild.TopRight, new Vector2(-MARGIN, MARGIN + BUTTONS_HEIGHT + 20), new Vector2(420, 80));
         UiBuild.Group(rect.SceneObject);
         UiBuild.Image(rect, Plate, raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
-        button.onClick += logic.SkipCredits;
+        button.onClick += pressed;
         Accent(rect);
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 24, 6, 100, 6), SKIP_CREDITS_LOC_ID, "Skip the credits", 30,
             TextAlignment.Left);
         Fit(label.Label, 30);
         Glyph(rect, GameInput.SKIP_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0));
-        logic.SkipCreditsPanel = rect.SceneObject;
+        return rect.SceneObject;
     }
 
     // A warm edge on the side the plate grows from.

@@ -30,12 +30,14 @@ public sealed partial class TranscriptPlayer
         engine.Post(() => engine.Input.KeyUp(DEBUG_MENU_KEY));
         Step();
         if (!logic.DebugMenuShown) return "the debug menu did not open";
+        Picture("debug menu");
         var space = argument.IndexOf(' ', StringComparison.Ordinal);
         var page = argument[..space] == "chapter" ? GameLogic.DEBUG_CHAPTER_SELECT : GameLogic.DEBUG_SCENE_SELECT;
         var entry = argument[(space + 1)..].Trim();
         m_Output.WriteLine("  debug menu: " + string.Join(", ", logic.DebugButtonLabels));
         if (!logic.PressDebugButton(page)) return "the debug menu has no entry '" + page + "'";
         Step();
+        Picture("debug " + page);
         var labels = logic.DebugButtonLabels.ToList();
         var match = labels.FirstOrDefault(l => l == entry || l == entry + " (*)");
         if (match is null) return $"no debug entry '{entry}'; the entries are: {string.Join(", ", labels.Select(l => "'" + l + "'"))}";
