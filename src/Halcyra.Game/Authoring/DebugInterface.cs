@@ -35,11 +35,6 @@ internal static class DebugInterface
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(1, 0);
         content.Pivot = new Vector2(0.5f, 0);
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10;
-        column.ChildForceExpandHeight = false;
-        column.ChildControlHeight = true;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
         var scroll = view.SceneObject.AddComponent<ScrollView>();
         scroll.Viewport = view;
         scroll.Content = content;
@@ -52,7 +47,6 @@ internal static class DebugInterface
     {
         var rect = obj.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(1100, 64);
-        obj.AddComponent<LayoutElement>().PreferredHeight = 64;
         UiBuild.Image(rect, Entry, raycastTarget: true);
         var button = obj.AddComponent<DebugButtonControl>();
         button.Colors = new ColorBlock(Entry, new Color(0.3f, 0.36f, 0.5f, 1), new Color(0.5f, 0.56f, 0.7f, 1), new Color(0.3f, 0.36f, 0.5f, 1),

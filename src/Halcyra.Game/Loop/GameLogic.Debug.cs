@@ -172,7 +172,24 @@ public sealed partial class GameLogic
             button.onClick += onClick;
         }
         _DebugButtons.Add(obj);
+        StackDebugButtons();
         LinkDebugButtons();
+    }
+
+    public const float DEBUG_BUTTON_SPACING = 10;
+
+    // One column from the top of the parent, which grows with it so that a long scene list scrolls.
+    private void StackDebugButtons()
+    {
+        var y = 0f;
+        foreach (var b in _DebugButtons)
+        {
+            var rect = RectTransform.Of(b);
+            var size = rect.SizeDelta;
+            rect.Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, y), size);
+            y += size.Y + DEBUG_BUTTON_SPACING;
+        }
+        if (DebugButtonParent is not null) DebugButtonParent.SizeDelta = DebugButtonParent.SizeDelta with { Y = Math.Max(0, y - DEBUG_BUTTON_SPACING) };
     }
 
     // Up and down through the page with wrap-around.
