@@ -25,7 +25,9 @@ public sealed class StoryEventPlayTests(ITestOutputHelper output)
     [Fact]
     public void The_main_path_unlocks_what_it_earns_shows_each_notification_and_reports_the_events_in_order()
     {
-        var lines = TranscriptLine.Parse(File.ReadAllText(Path.Combine(Transcripts(), "main-path.txt")));
+        // Started from the splash with New Game in the main menu, as a player starts, then the main path.
+        var mainPath = File.ReadAllText(Path.Combine(Transcripts(), "main-path.txt")).Replace("@new\n", "@start\n@press New Game\n", StringComparison.Ordinal);
+        var lines = TranscriptLine.Parse(mainPath);
         GameEngine? engine = null;
         var unlocked = new List<string>();
         TranscriptPlayer.ConfigureEngine = e =>
@@ -70,6 +72,7 @@ public sealed class StoryEventPlayTests(ITestOutputHelper output)
             Assert.Equal(earned.Cast<string?>().ToList(), events.Where(e => e.GetProperty("name").GetString() == GameLogic.ACHIEVEMENT_EVENT)
                 .Select(e => Parameter(e, GameLogic.ACHIEVEMENT_NAME_PARAMETER)).ToList());
             foreach (var name in storyAnalytics) Assert.Contains(name, names);
+            Assert.Equal(MenuServices.START_GAME_EVENT, names[0]);
             Assert.Equal(GameLogic.GAME_OVER_EVENT, names[^1]);
             Assert.All(events, e =>
             {
