@@ -40,7 +40,7 @@ public static class DesktopLauncher
         }
     }
 
-    private static PhoneServices? StartServices(LaunchOptions options, out string? error)
+    internal static PhoneServices? StartServices(LaunchOptions options, out string? error)
     {
         error = null;
         if (options.Services is null) return null;

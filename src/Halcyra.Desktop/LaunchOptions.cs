@@ -159,7 +159,6 @@ public sealed record LaunchOptions
         }
         if ((o.ServicesUrl ?? o.ServicesRate ?? o.ServicesSignIn) is not null && o.Services is null) { error = "--services-url, --services-rate and --services-sign-in need --services phone"; return null; }
         if (o.ServicesUrl is not null && (o.ServicesRate ?? o.ServicesSignIn) is not null) { error = "--services-rate and --services-sign-in set up a server the game starts, not one at --services-url"; return null; }
-        if (o.Services is not null && o.PlayTranscript is not null) { error = "--services phone does not combine with --play yet"; return null; }
         if (o.Screenshot is not null && o.Frames is null) { error = "--screenshot needs --frames N"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs a window (leave out --headless)"; return null; }
         if (o.ScreenshotFolder is not null && o.PlayTranscript is null) { error = "--screenshots needs --play TRANSCRIPT"; return null; }

@@ -11,6 +11,26 @@ public static class PlayCommand
     public static int Run(LaunchOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        using var services = DesktopLauncher.StartServices(options, out var servicesError);
+        if (options.Services is not null && services is null)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + servicesError);
+            return 1;
+        }
+        // Every start of the program in the transcript gets the phone's services, as the game's own start does.
+        if (services is not null) TranscriptPlayer.ConfigureEngine = services.Attach;
+        try
+        {
+            return Play(options);
+        }
+        finally
+        {
+            if (services is not null) TranscriptPlayer.ConfigureEngine = null;
+        }
+    }
+
+    private static int Play(LaunchOptions options)
+    {
         if (options.Headless)
             return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug });
         var frameTimes = new FrameTimeStats();

@@ -42,6 +42,7 @@ public static class StreamingInstallPanels
         buttons.SceneObject.AddComponent<ButtonRow>().ItemSize = s_ButtonSize;
         panel.ContinueButton = HUDLayouts.MenuButton(buttons.SceneObject, CONTINUE_CONTROL, "StreamingInstall_Continue", "Continue", s_ButtonSize);
         panel.RetryButton = HUDLayouts.MenuButton(buttons.SceneObject, RETRY_CONTROL, "StreamingInstall_Retry", "Try Again", s_ButtonSize);
+        InterfaceSounds.Add(obj);
         obj.SetActive(false);
         return panel;
     }

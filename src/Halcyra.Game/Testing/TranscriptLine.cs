@@ -55,6 +55,10 @@ public enum TranscriptAction
     /// <summary>"TITLE | read": hold the stick down on a read-me page until its text has scrolled to the end.</summary>
     Read,
 
+    /// <summary>"TITLE | download": the node's pack has not arrived: the download panel must come up, and once the pack
+    /// is there its continue is pressed and the node's film must start.</summary>
+    Download,
+
     /// <summary>"@debug": the developer debug mode is on for the rest of the play.</summary>
     DebugMode,
 
@@ -125,9 +129,10 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             "resume" => TranscriptAction.Resume,
             "pad" when !string.IsNullOrEmpty(argument) => TranscriptAction.Pad,
             "read" => TranscriptAction.Read,
+            "download" => TranscriptAction.Download,
             "debug" when argument is not null && (argument.StartsWith("chapter ", StringComparison.Ordinal) || argument.StartsWith("scene ", StringComparison.Ordinal))
                 => TranscriptAction.DebugJump,
-            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read, debug chapter|scene NAME)"),
+            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read, download, debug chapter|scene NAME)"),
         };
         return new(number, line, action, title, argument);
     }

@@ -52,6 +52,7 @@ public sealed partial class TranscriptPlayer
             TranscriptAction.Pad => PadMoves(line.Argument!) ?? AwaitNextNode(),
             TranscriptAction.Read => ReadToEnd(),
             TranscriptAction.DebugJump => DebugJump(line.Argument!),
+            TranscriptAction.Download => AwaitDownload(),
             _ => "unexpected action " + line.Action,
         };
     }
