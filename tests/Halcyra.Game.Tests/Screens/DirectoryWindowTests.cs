@@ -25,7 +25,10 @@ public sealed class DirectoryWindowTests : IDisposable
         var menu = hud.Menu!;
         if (menu.SceneObject.ActiveInHierarchy) menu.ShowPanel(panel);
         else hud.StartTask(hud.ShowMainMenu(panel));
-        for (var i = 0; i < 600 && !(menu.CurrentPanel is { IsInteractable: true } p && p.SceneObject.Name == panel); i++) m_Host.RunFrame();
+        // The window runs in real time and the menu fades in over real seconds: wait by the clock, not by a frame
+        // count (fast frames ran 600 of them before the fade had ended).
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20) && !(menu.CurrentPanel is { IsInteractable: true } p && p.SceneObject.Name == panel)) m_Host.RunFrame();
         Assert.Equal(panel, menu.CurrentPanel?.SceneObject.Name);
         return menu;
     }
@@ -118,7 +121,8 @@ public sealed class DirectoryWindowTests : IDisposable
         Frames(10);
         Shot("story-grid.png");
         ((StoryGridPanel)menu.CurrentPanel!).ShowPage(2);
-        for (var i = 0; i < 120 && menu.CurrentPanel is not StoryBoardPanel { IsInteractable: true }; i++) m_Host.RunFrame();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(20) && menu.CurrentPanel is not StoryBoardPanel { IsInteractable: true }) m_Host.RunFrame();
         Frames(10);
         Shot("story-board-2.png");
         Assert.True(m_Host.Renderer.ReadFrame().CountColors(256) > 64, "the story board page shows its pictures");
