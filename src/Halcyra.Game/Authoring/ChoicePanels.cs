@@ -9,7 +9,7 @@ public static class ChoicePanels
 {
     public const string DEFAULT_PANEL = "DefaultPanel";
 
-    // The names the story's nodes give in their "UI" parameter (built by SpecialPanels).
+    // The names the story's nodes give in their "UI" parameter (built by ScreenPanels).
     public const string EXPLORATION_PANEL = "ExplorationChoicePanel";
     public const string READ_ME_PANEL = "ReadMePanel";
     public const string COMPUTER_LIST_PANEL = "ComputerListPanel";
@@ -34,8 +34,8 @@ public static class ChoicePanels
     public static ChoicePanel BuildDefault(SceneObject layout) => Build<DefaultChoicePanel>(layout, DEFAULT_PANEL, false, false);
 
     /// <summary>The special panels without a story's hotspots (for layout checks); the game scene builds them with
-    /// <see cref="SpecialPanels.Build"/>.</summary>
-    public static List<ChoicePanel> BuildOthers(SceneObject layout) => SpecialPanels.Build(layout, null, null);
+    /// <see cref="ScreenPanels.Build"/>.</summary>
+    public static List<ChoicePanel> BuildOthers(SceneObject layout) => ScreenPanels.Build(layout, null, null);
 
     internal static T Build<T>(SceneObject layout, string name, bool vertical, bool requiresInput) where T : ChoicePanel, new()
     {

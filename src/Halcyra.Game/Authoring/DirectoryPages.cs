@@ -190,7 +190,7 @@ public static class DirectoryPages
             panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", viewer.SceneObject, new Vector2(1, 0), new Vector2(-60, 30), new Vector2(1150, 70)),
                 null, "", 44, TextAlignment.Center, Title);
         var sheet = UiBuild.Place("Sheet", viewer.SceneObject, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(1150, phone ? 640 : 700));
-        UiBuild.Image(sheet, SpecialPanels.Paper, raycastTarget: true);
+        UiBuild.Image(sheet, ScreenPanels.Paper, raycastTarget: true);
         var viewport = UiBuild.Stretch("Viewport", sheet.SceneObject, 50, 40, 50, 40);
         viewport.SceneObject.AddComponent<RectMask>();
         var content = RectTransform.Create("Content", viewport.SceneObject);
@@ -198,7 +198,7 @@ public static class DirectoryPages
         content.AnchorMax = new Vector2(1, 0);
         content.Pivot = new Vector2(0.5f, 0);
         content.SizeDelta = new Vector2(0, 100);
-        var body = UiBuild.LocalizedLabel(content, null, "", 32, TextAlignment.Left, SpecialPanels.Ink);
+        var body = UiBuild.LocalizedLabel(content, null, "", 32, TextAlignment.Left, ScreenPanels.Ink);
         body.Label.Style = body.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, LineSpacing = 6 };
         body.Label.RaycastTarget = true;
         content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;

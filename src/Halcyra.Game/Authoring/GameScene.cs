@@ -52,7 +52,7 @@ public static class GameScene
             logic.VideoRenderer = renderer;
             logic.LayoutParent = layout;
             logic.DefaultPanel = defaultPanel;
-            logic.OtherPanels = SpecialPanels.Build(layout.SceneObject, logic.Document, sequence);
+            logic.OtherPanels = ScreenPanels.Build(layout.SceneObject, logic.Document, sequence);
             logic.MobileUIParent = mobile.Parent;
             logic.PauseButton = mobile.Pause;
             logic.SkipButton = mobile.Skip;

@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Halcyra.Game.Tests.Screens;
 
-public sealed class SpecialPanelTests : IDisposable
+public sealed class ScreenPanelTests : IDisposable
 {
     private readonly GameHost m_Game = new();
     private readonly List<int> m_Pressed = new();
@@ -31,7 +31,7 @@ public sealed class SpecialPanelTests : IDisposable
             var root = UiBuild.Canvas("Canvas", 0).SceneObject;
             new SceneObject("EventSystem").AddComponent<EventSystem>();
             panel = ChoicePanels.Build<T>(root, typeof(T).Name, false, true);
-            SpecialPanels.AddHotspots(panel, spots.ToList(), null, new ContentPictures());
+            ScreenPanels.AddHotspots(panel, spots.ToList(), null, new ContentPictures());
             author?.Invoke(panel);
         });
         panel.Initialize();
@@ -188,7 +188,7 @@ public sealed class SpecialPanelTests : IDisposable
     [InlineData(5, 0)]
     public void The_grid_shows_one_indicator_per_attempt_left(int used, int shown)
     {
-        var panel = NewPanel<ComputerGridPanel>(s_Room, p => SpecialPanels.AddCounter(p, p.PredefinedButtonParent!.SceneObject, new ContentPictures()));
+        var panel = NewPanel<ComputerGridPanel>(s_Room, p => ScreenPanels.AddCounter(p, p.PredefinedButtonParent!.SceneObject, new ContentPictures()));
         ShowWith(panel, Choices(("Desk", true)), Parameters(new NodeParameter { Name = "Counter", Type = NodeEventType.Number, NumberValue = used }));
         Assert.True(panel.CounterParent!.ActiveSelf);
         Assert.Equal(shown, panel.Indicators.Count(i => i.ActiveSelf));
@@ -199,7 +199,7 @@ public sealed class SpecialPanelTests : IDisposable
     [Fact]
     public void A_grid_node_without_a_counter_hides_the_indicators_and_still_takes_picks()
     {
-        var panel = NewPanel<ComputerGridPanel>(s_Room, p => SpecialPanels.AddCounter(p, p.PredefinedButtonParent!.SceneObject, new ContentPictures()));
+        var panel = NewPanel<ComputerGridPanel>(s_Room, p => ScreenPanels.AddCounter(p, p.PredefinedButtonParent!.SceneObject, new ContentPictures()));
         ShowWith(panel, Choices(("Lamp", true)), Parameters());
         Assert.Contains("[ComputerGridPanel] Missing Counter parameter", m_Game.Errors);
         Assert.False(panel.CounterParent!.ActiveSelf);
@@ -217,7 +217,7 @@ public sealed class SpecialPanelTests : IDisposable
         return result!;
     }
 
-    private (ComputerEffect Effect, List<ChoicePanel> Panels) GameWithSpecialPanels()
+    private (ComputerEffect Effect, List<ChoicePanel> Panels) GameWithScreenPanels()
     {
         List<ChoicePanel> panels = null!;
         ComputerEffect effect = null!;
@@ -229,7 +229,7 @@ public sealed class SpecialPanelTests : IDisposable
             m_Logic = new SceneObject("GameLogic").AddComponent<GameLogic>();
             m_Logic.Document = new Document();
             m_Logic.DefaultPanel = ChoicePanels.BuildDefault(layout.SceneObject);
-            panels = SpecialPanels.Build(layout.SceneObject, new Document(), null);
+            panels = ScreenPanels.Build(layout.SceneObject, new Document(), null);
             m_Logic.OtherPanels = panels;
             effect = m_Logic.ComputerEffect = new SceneObject("Camera").AddComponent<ComputerEffect>();
         });
@@ -240,7 +240,7 @@ public sealed class SpecialPanelTests : IDisposable
     [Fact]
     public void The_computer_look_is_on_exactly_while_a_computer_panel_is_shown()
     {
-        var (effect, panels) = GameWithSpecialPanels();
+        var (effect, panels) = GameWithScreenPanels();
         Assert.False(effect.Enabled);
         foreach (var panel in panels)
         {
@@ -262,7 +262,7 @@ public sealed class SpecialPanelTests : IDisposable
     [Fact]
     public void Skip_on_the_animation_takes_the_default_choice_once_the_buttons_were_shown()
     {
-        var (_, panels) = GameWithSpecialPanels();
+        var (_, panels) = GameWithScreenPanels();
         var animation = panels.OfType<ComputerAnimationPanel>().Single();
         animation.Skip();
         Assert.Empty(m_Pressed);
@@ -274,7 +274,7 @@ public sealed class SpecialPanelTests : IDisposable
     [Fact]
     public void The_read_me_page_shows_the_node_text_from_the_top_and_scrolls_down_with_the_stick()
     {
-        var (_, panels) = GameWithSpecialPanels();
+        var (_, panels) = GameWithScreenPanels();
         var readMe = panels.OfType<ReadMePanel>().First();
         ShowWith(readMe, Choices(("Put it down", true)), Parameters(new NodeParameter { Name = "Localization", Type = NodeEventType.String, StringValue = "Readme_AdeleLetter" }));
         Assert.Equal("Readme_AdeleLetter", readMe.ContentText!.LocalizationId);

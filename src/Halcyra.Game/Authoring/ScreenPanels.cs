@@ -9,7 +9,7 @@ using Halcyra.Video;
 namespace Halcyra.Game;
 
 /// <summary>The authored special in-film panels: exploration hotspots, the read-me page and the four computer screens.</summary>
-public static class SpecialPanels
+public static class ScreenPanels
 {
     public const string HOTSPOT_SPRITE = "build/sprites/Hotspot.png";
     public const string INDICATOR_ON_SPRITE = "build/sprites/Indicator_On.png";
