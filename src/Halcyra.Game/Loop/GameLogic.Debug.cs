@@ -157,6 +157,8 @@ public sealed partial class GameLogic
         ClearDebugButtons();
         if (DebugHeading is not null) DebugHeading.Text = heading;
         build();
+        StackDebugButtons();
+        LinkDebugButtons();
         var first = _DebugButtons.Select(b => b.GetComponentInChildren<DebugButtonControl>()).FirstOrDefault(b => b is not null);
         if (first is not null && EventSystem.Current is { } es) es.SetSelectedGameObject(first.SceneObject);
     }
@@ -172,8 +174,6 @@ public sealed partial class GameLogic
             button.onClick += onClick;
         }
         _DebugButtons.Add(obj);
-        StackDebugButtons();
-        LinkDebugButtons();
     }
 
     public const float DEBUG_BUTTON_SPACING = 10;
