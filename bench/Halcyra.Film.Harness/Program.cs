@@ -6,8 +6,11 @@ using Halcyra.Film.Harness;
 // 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
 // film sequence played in a real (offscreen) window with its frame times.
 // usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--allocations] [--seams-only] [--decode-only] [--short]
+//        or: ... -- --window-play FILE   (one film in a 1280x720 window as the game plays it; see bench/window-cpu/run)
 // (--short: four films in the sequence and one repetition of each measurement)
 var quick = BenchArgs.TakeShort(ref args);
+var play = Array.IndexOf(args, "--window-play");
+if (play >= 0) return play + 1 < args.Length ? WindowPlay.Run(args[play + 1], Console.Out) : 2;
 var count = quick ? 4 : 22;
 for (var i = 0; i < args.Length - 1; i++)
     if (args[i] == "--films") count = Math.Max(2, int.Parse(args[i + 1], CultureInfo.InvariantCulture));
