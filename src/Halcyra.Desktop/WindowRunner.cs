@@ -41,11 +41,12 @@ public static class WindowRunner
             if (!GameStart.Boot(engine, options)) return 2;
             if (options.Frames is { } frames)
             {
-                host.RunFrames(frames);
+                host.RunFrames(frames > 0 && FirstFrame(host) ? frames - 1 : 0);
                 if (options.Screenshot is not null) host.SaveScreenshot(options.Screenshot);
             }
             else
             {
+                FirstFrame(host);
                 host.Run();
             }
             if (options.FrameStats)
@@ -55,5 +56,13 @@ public static class WindowRunner
             }
             return engine.App.ExitCode;
         }
+    }
+
+    // The first frame's pacing has nothing to wait for, so its frame returns as soon as it was presented.
+    private static bool FirstFrame(SdlHost host)
+    {
+        if (!host.RunFrame()) return false;
+        StartupStamp.Presented();
+        return true;
     }
 }

@@ -1,0 +1,60 @@
+using System.Diagnostics;
+
+namespace Halcyra.Startup.Bench;
+
+/// <summary>Finds what the two sides start: the game exactly as <c>scripts/play</c> starts it, and the empty window
+/// built the same way.</summary>
+internal static class Launches
+{
+    private const string GAME = "Halcyra.Desktop";
+    private const string PEER = "Halcyra.Startup.Peer";
+
+    public static string FindRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Halcyra.sln"))) return dir.FullName;
+        throw new InvalidOperationException("the repository (Halcyra.sln) was not found above " + AppContext.BaseDirectory);
+    }
+
+    /// <summary>Asks <c>scripts/play</c> for its command; it runs the set-up first, so what is measured is current.</summary>
+    public static Launch Game(string root)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var info = new ProcessStartInfo(Path.Combine(root, "scripts", "play")) { UseShellExecute = false, RedirectStandardOutput = true };
+            info.Environment["HALCYRA_PLAY_COMMAND_FILE"] = file;
+            using var play = Process.Start(info) ?? throw new InvalidOperationException("could not start scripts/play");
+            play.StandardOutput.ReadToEnd();
+            play.WaitForExit();
+            if (play.ExitCode != 0) throw new InvalidOperationException("scripts/play failed with " + play.ExitCode);
+            var lines = File.ReadAllLines(file).Where(l => l.Length > 0).ToList();
+            if (lines.Count < 2) throw new InvalidOperationException("scripts/play named no command");
+            return new Launch("the game", lines[0], lines.Skip(1).Select(a => Path.IsPathRooted(a) || !File.Exists(Path.Combine(lines[0], a)) ? a : Path.Combine(lines[0], a)).ToList());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    /// <summary>The empty window, started the same way as the game: the same launcher and build configuration.</summary>
+    public static Launch Peer(string root, Launch game)
+    {
+        var program = game.Command.Select((a, i) => (a, i)).FirstOrDefault(p => Path.GetFileName(p.a).StartsWith(GAME, StringComparison.Ordinal));
+        if (program.a is null) throw new InvalidOperationException("the game's command names no " + GAME + " program");
+        // bin/<configuration>/<framework>/Halcyra.Desktop.dll -> the peer's build output of the same configuration.
+        var output = Path.GetRelativePath(Path.Combine(root, "src", GAME), Path.GetDirectoryName(program.a)!);
+        var peerProgram = Path.Combine(root, "bench", PEER, output, Path.GetFileName(program.a).Replace(GAME, PEER, StringComparison.Ordinal));
+        if (!File.Exists(peerProgram)) throw new InvalidOperationException(peerProgram + " is missing: build the solution (scripts/setup)");
+        var command = game.Command.ToList();
+        command[program.i] = peerProgram;
+        return new Launch("the empty window", root, command);
+    }
+
+    public static string LoadAverage()
+    {
+        var parts = File.ReadAllText("/proc/loadavg").Split(' ');
+        return string.Join(' ', parts.Take(3));
+    }
+}
