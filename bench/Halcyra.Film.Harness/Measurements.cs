@@ -6,43 +6,25 @@ using Halcyra.Engine.Film;
 
 namespace Halcyra.Film.Harness;
 
-/// <summary>The figures that need no window: memory of two 1080p players, open-to-first-frame latency and
+/// <summary>The figures that need no window (memory: see <see cref="PlayerMemory"/>): open-to-first-frame latency and
 /// decode throughput next to the ffmpeg command line tool.</summary>
 internal static partial class Measurements
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
-    public static long ResidentKb(string field = "VmRSS")
-    {
-        foreach (var line in File.ReadLines("/proc/self/status"))
-            if (line.StartsWith(field + ":", StringComparison.Ordinal))
-                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], C);
-        return 0;
-    }
+    private static readonly Microsoft.Win32.SafeHandles.SafeFileHandle s_Statm = File.OpenHandle("/proc/self/statm");
 
-    /// <summary>Two 1080p players playing at once on the headless host: peak resident memory.</summary>
-    public static void TwoPlayersMemory(string a, string b, TextWriter o)
+    /// <summary>The process's resident size in KB, read without allocating (it is sampled every frame).</summary>
+    public static long ResidentKb()
     {
-        GC.Collect();
-        var baseline = ResidentKb();
-        long peak = 0;
-        using (var host = new HeadlessHost())
-        {
-            var p1 = new SceneObject("A").AddComponent<FilmPlayer>();
-            var p2 = new SceneObject("B").AddComponent<FilmPlayer>();
-            p1.OpenMedia(a, autoPlay: true);
-            p2.OpenMedia(b, autoPlay: true);
-            var finished = 0;
-            p1.Events += (_, e) => { if (e.Kind == FilmEventKind.FinishedPlaying) finished++; };
-            p2.Events += (_, e) => { if (e.Kind == FilmEventKind.FinishedPlaying) finished++; };
-            host.StepUntil(() =>
-            {
-                peak = Math.Max(peak, ResidentKb());
-                return finished == 2;
-            }, 2000);
-        }
-        o.WriteLine(string.Format(C, "two 1080p players: peak resident {0:0} MB for the process ({1:0} MB before opening, +{2:0} MB for the players)",
-            peak / 1024.0, baseline / 1024.0, (peak - baseline) / 1024.0));
+        Span<byte> text = stackalloc byte[128];
+        var n = RandomAccess.Read(s_Statm, text, 0);
+        // "size resident shared ...", in pages
+        var i = 0;
+        while (i < n && text[i] != ' ') i++;
+        long pages = 0;
+        for (i++; i < n && text[i] >= '0' && text[i] <= '9'; i++) pages = pages * 10 + (text[i] - '0');
+        return pages * Environment.SystemPageSize / 1024;
     }
 
     /// <summary>Open to first decoded picture, after one warm-up open, at 1080p (default decoder threads).</summary>

@@ -21,7 +21,11 @@ public sealed class FilmAudioFeed : IFiniteAudioStream
     public bool Complete
     {
         get => m_Complete;
-        set => m_Complete = value;
+        set
+        {
+            if (value) Ring.Starving = false;
+            m_Complete = value;
+        }
     }
 
     public long FramesConsumed => Ring.FramesConsumed;

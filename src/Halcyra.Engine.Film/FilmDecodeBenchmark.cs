@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Halcyra.Engine.Film;
 
-/// <summary>Decodes a whole film as fast as possible through the same worker, queue and picture copies that
+/// <summary>Decodes a whole film as fast as possible through the same worker, queue and picture copy that
 /// playback uses (sound drained as it comes), for throughput figures.</summary>
 public static class FilmDecodeBenchmark
 {
@@ -23,14 +23,15 @@ public static class FilmDecodeBenchmark
         var scratch = new float[8192];
         var frames = 0;
         var drainAt = feed.Ring.CapacityFrames / 2;
-        bool HasWork() => decoder.TryPeek(0, out _) || feed.Ring.BufferedFrames >= drainAt;
+        Func<bool> hasWork = () => decoder.TryPeek(0, out _) || feed.Ring.BufferedFrames >= drainAt;
         while (error is null)
         {
             while (feed.Ring.Read(scratch) > 0) { }
             if (decoder.TryPeek(0, out _))
             {
                 var f = decoder.Dequeue()!;
-                picture.SetFrame(f.Width, f.Height, f.Y, f.U, f.V);
+                if (picture.Width != f.Width || picture.Height != f.Height) picture = new YuvTexture("Benchmark", f.Width, f.Height);
+                f.CopyTo(picture);
                 pool.Return(f);
                 frames++;
                 continue;
@@ -38,7 +39,7 @@ public static class FilmDecodeBenchmark
             if (decoder.IsEnded(0)) break;
             // Sleeps until a picture is queued or the sound buffer wants draining (the worker pulses on both),
             // rather than looking again every millisecond.
-            decoder.WaitUntil(0, HasWork, true, TimeSpan.FromSeconds(1));
+            decoder.WaitUntil(0, hasWork, true, TimeSpan.FromSeconds(1));
         }
         if (error is not null) throw new InvalidOperationException("decoding failed: " + error);
         _ = prepared;

@@ -163,14 +163,41 @@ internal sealed unsafe class FilmDecoder : IDisposable
         var deadline = DateTime.UtcNow + timeout;
         lock (m_Lock)
         {
-            while (!condition() && !IsEnded(generation) && !m_Stop && m_Thread.IsAlive)
-            {
-                if (audioMatters ? m_BlockedOnVideo : m_BlockedOnAudio) break;
-                var left = deadline - DateTime.UtcNow;
-                if (left <= TimeSpan.Zero) break;
-                Monitor.Wait(m_Lock, left < s_WaitCap ? left : s_WaitCap);
-            }
+            while (!condition() && WaitOnce(generation, audioMatters, deadline)) { }
         }
+    }
+
+    /// <summary><see cref="WaitUntil"/> for at least the given sound frames buffered (or the sound complete),
+    /// without a delegate: the headless player waits so every frame.</summary>
+    public void WaitForSound(int generation, FilmAudioFeed feed, int frames, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (m_Lock)
+        {
+            while (feed.Ring.BufferedFrames < frames && !feed.Complete && WaitOnce(generation, true, deadline)) { }
+        }
+    }
+
+    /// <summary><see cref="WaitUntil"/> for a picture after the due time (or a full queue); while seeking, for
+    /// any picture of the generation.</summary>
+    public void WaitForPicture(int generation, double due, bool seeking, TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (m_Lock)
+        {
+            while (!(seeking ? TryPeek(generation, out _) : HasFrameAfter(generation, due, true)) && WaitOnce(generation, false, deadline)) { }
+        }
+    }
+
+    /// <summary>One wait on the lock (held); false when waiting longer cannot help.</summary>
+    private bool WaitOnce(int generation, bool audioMatters, DateTime deadline)
+    {
+        if (IsEnded(generation) || m_Stop || !m_Thread.IsAlive) return false;
+        if (audioMatters ? m_BlockedOnVideo : m_BlockedOnAudio) return false;
+        var left = deadline - DateTime.UtcNow;
+        if (left <= TimeSpan.Zero) return false;
+        Monitor.Wait(m_Lock, left < s_WaitCap ? left : s_WaitCap);
+        return true;
     }
 
     private void DropStale(int generation)
@@ -227,74 +254,87 @@ internal sealed unsafe class FilmDecoder : IDisposable
         var prepared = false;
         var seeked = false;
         var truncationReported = false;
-        while (!m_Stop)
+        try
         {
-            if (TakeSeek(out var seek))
+            while (!m_Stop)
             {
-                generation = seek.Generation;
-                m_Feed = seek.Feed;
-                seeked = true;
-                FilmNative.Seek(film, Math.Max(0, seek.Time));
-                state.Restart(seek.Time, 0);
-                m_EndedGeneration = -1;
-            }
-            var r = FilmNative.Next(film, error, ERROR_TEXT);
-            if (r == FilmNative.VIDEO)
-            {
-                if (!TakeVideo(film, generation, ref state)) continue;
-                if (!prepared)
+                if (TakeSeek(out var seek))
                 {
-                    prepared = true;
-                    OpenToFirstFrameMs = (DateTime.UtcNow - m_OpenedAt).TotalMilliseconds;
-                    Report(new(FilmDecoderReportKind.Prepared, info));
+                    generation = seek.Generation;
+                    m_Feed = seek.Feed;
+                    seeked = true;
+                    FilmNative.Seek(film, Math.Max(0, seek.Time));
+                    state.Restart(seek.Time, 0, m_Pool);
+                    m_EndedGeneration = -1;
+                }
+                var r = FilmNative.Next(film, error, ERROR_TEXT);
+                if (r == FilmNative.VIDEO)
+                {
+                    if (!TakeVideo(film, generation, ref state)) continue;
+                    if (!prepared)
+                    {
+                        prepared = true;
+                        OpenToFirstFrameMs = (DateTime.UtcNow - m_OpenedAt).TotalMilliseconds;
+                        Report(new(FilmDecoderReportKind.Prepared, info));
+                    }
+                }
+                else if (r == FilmNative.AUDIO)
+                {
+                    TakeAudio(film, ref state);
+                }
+                else if (r == FilmNative.EOF)
+                {
+                    if (state.Skipped is { } last && !state.AnyFrame)
+                    {
+                        // A seek at or past the last picture lands on the last picture.
+                        state.Skipped = null;
+                        last.Generation = generation;
+                        Enqueue(last, generation);
+                        state.AnyFrame = true;
+                        if (!prepared)
+                        {
+                            prepared = true;
+                            OpenToFirstFrameMs = (DateTime.UtcNow - m_OpenedAt).TotalMilliseconds;
+                            Report(new(FilmDecoderReportKind.Prepared, info));
+                        }
+                    }
+                    if (!prepared)
+                    {
+                        Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.Truncated, Reason: "the film holds no picture"));
+                        return;
+                    }
+                    if (!seeked && !truncationReported && info.Duration > 0 && state.PassEnd < info.Duration - Math.Max(0.25, 3 / info.FrameRate))
+                    {
+                        truncationReported = true;
+                        Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.Truncated,
+                            Reason: $"the film stops at {state.PassEnd:0.00} s of {info.Duration:0.00} s"));
+                    }
+                    if (Loop && state.PassEnd > 0)
+                    {
+                        PadLoopAudio(ref state);
+                        var offset = state.LoopOffset + state.PassEnd;
+                        state.Period = state.PassEnd;
+                        FilmNative.Seek(film, 0);
+                        state.Restart(0, offset, m_Pool);
+                        continue;
+                    }
+                    if (m_Feed is not null) m_Feed.Complete = true;
+                    MarkEnded(generation);
+                    WaitForSeekOrStop();
+                }
+                else
+                {
+                    Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.DecodeFailed, Reason: FilmNative.Text(error)));
+                    if (m_Feed is not null) m_Feed.Complete = true;
+                    MarkEnded(generation);
+                    WaitForSeekOrStop();
                 }
             }
-            else if (r == FilmNative.AUDIO)
-            {
-                TakeAudio(film, ref state);
-            }
-            else if (r == FilmNative.EOF)
-            {
-                if (state.Skipped is { } last && !state.AnyFrame)
-                {
-                    // A seek at or past the last picture lands on the last picture.
-                    state.Skipped = null;
-                    last.Generation = generation;
-                    Enqueue(last, generation);
-                    state.AnyFrame = true;
-                    if (!prepared) { prepared = true; Report(new(FilmDecoderReportKind.Prepared, info)); }
-                }
-                if (!prepared)
-                {
-                    Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.Truncated, Reason: "the film holds no picture"));
-                    return;
-                }
-                if (!seeked && !truncationReported && info.Duration > 0 && state.PassEnd < info.Duration - Math.Max(0.25, 3 / info.FrameRate))
-                {
-                    truncationReported = true;
-                    Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.Truncated,
-                        Reason: $"the film stops at {state.PassEnd:0.00} s of {info.Duration:0.00} s"));
-                }
-                if (Loop && state.PassEnd > 0)
-                {
-                    PadLoopAudio(ref state);
-                    var offset = state.LoopOffset + state.PassEnd;
-                    state.Period = state.PassEnd;
-                    FilmNative.Seek(film, 0);
-                    state.Restart(0, offset);
-                    continue;
-                }
-                if (m_Feed is not null) m_Feed.Complete = true;
-                MarkEnded(generation);
-                WaitForSeekOrStop();
-            }
-            else
-            {
-                Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.DecodeFailed, Reason: FilmNative.Text(error)));
-                if (m_Feed is not null) m_Feed.Complete = true;
-                MarkEnded(generation);
-                WaitForSeekOrStop();
-            }
+        }
+        finally
+        {
+            // The last picture skipped by a seek, when the film ended or stopped before another came.
+            m_Pool.Return(state.Skipped);
         }
     }
 
@@ -309,8 +349,9 @@ internal sealed unsafe class FilmDecoder : IDisposable
         public bool AnyFrame;
         public FilmFrame? Skipped;  // the last picture skipped by a seek
 
-        public void Restart(double from, double loopOffset)
+        public void Restart(double from, double loopOffset, FilmFramePool pool)
         {
+            pool.Return(Skipped);
             DropBefore = from;
             LoopOffset = loopOffset;
             AudioTime = double.NaN;
@@ -321,12 +362,14 @@ internal sealed unsafe class FilmDecoder : IDisposable
 
     private bool TakeVideo(IntPtr film, int generation, ref PassState state)
     {
-        if (FilmNative.GetVideoFrame(film, out var v) != 0) return false;
+        var picture = FilmNative.TakeVideoFrame(film, out var v);
+        if (picture == IntPtr.Zero) return false;
         var time = v.Pts >= 0 ? v.Pts : state.PassEnd;
         state.PassEnd = Math.Max(state.PassEnd, time + v.Duration);
+        // Only the last picture skipped by a seek is kept (a seek past the end lands on it).
         var frame = state.Skipped ?? m_Pool.Rent();
         state.Skipped = null;
-        Copy(v, frame);
+        frame.Attach(picture, v);
         frame.SourceTime = time;
         frame.Duration = v.Duration;
         frame.LoopOffset = state.LoopOffset;
@@ -369,31 +412,6 @@ internal sealed unsafe class FilmDecoder : IDisposable
         }
     }
 
-    private static void Copy(in FilmNative.VideoFrame v, FilmFrame frame)
-    {
-        frame.EnsureSize(v.Width, v.Height);
-        frame.FullRange = v.FullRange != 0;
-        CopyPlane(v.Y, v.YStride, frame.Y, v.Width, v.Height);
-        var cw = (v.Width + 1) / 2;
-        var ch = (v.Height + 1) / 2;
-        CopyPlane(v.U, v.UStride, frame.U, cw, ch);
-        CopyPlane(v.V, v.VStride, frame.V, cw, ch);
-    }
-
-    private static void CopyPlane(byte* source, int stride, byte[] target, int width, int height)
-    {
-        fixed (byte* dst = target)
-        {
-            if (stride == width)
-            {
-                Buffer.MemoryCopy(source, dst, target.Length, (long)width * height);
-                return;
-            }
-            for (var row = 0; row < height; row++)
-                Buffer.MemoryCopy(source + (long)row * stride, dst + (long)row * width, width, width);
-        }
-    }
-
     private void TakeAudio(IntPtr film, ref PassState state)
     {
         var feed = m_Feed;
@@ -429,6 +447,8 @@ internal sealed unsafe class FilmDecoder : IDisposable
         while (!samples.IsEmpty && !m_Stop)
         {
             lock (m_Lock) { if (m_SeekRequest is not null) return; }
+            // From the first sample on, an empty buffer is an underrun until the feed is complete.
+            feed.Ring.Starving = true;
             var n = feed.Ring.Write(samples);
             samples = samples[n..];
             if (samples.IsEmpty) break;
@@ -493,6 +513,9 @@ internal sealed unsafe class FilmDecoder : IDisposable
         -8 => FilmErrorCode.OutOfMemory,
         _ => FilmErrorCode.DecodeFailed,
     };
+
+    /// <summary>Waits for the worker to have closed the film and given back its pictures (tests).</summary>
+    public bool Join(TimeSpan timeout) => m_Thread.Join(timeout);
 
     public void Dispose()
     {

@@ -1,12 +1,17 @@
+using Halcyra.Engine.Film.Native;
+
 namespace Halcyra.Engine.Film;
 
-/// <summary>One decoded picture waiting to be shown: tightly packed Y, U and V planes and its place on the
-/// playback timeline. Buffers are reused through <see cref="FilmFramePool"/>.</summary>
-internal sealed class FilmFrame
+/// <summary>One decoded picture waiting to be shown, and its place on the playback timeline. The planes are the
+/// decoder's own picture (no copy) until it is shown: showing copies them into the player's texture and gives
+/// the picture back to the decoder, so a frame holds memory only while it waits in the queue. The timeline
+/// fields stay valid after that.</summary>
+internal sealed unsafe class FilmFrame(FilmFramePool pool)
 {
-    public byte[] Y = [];
-    public byte[] U = [];
-    public byte[] V = [];
+    private IntPtr m_Picture;
+    private byte* m_Y, m_U, m_V;
+    private int m_YStride, m_UStride, m_VStride;
+
     public int Width;
     public int Height;
     public bool FullRange;
@@ -25,31 +30,102 @@ internal sealed class FilmFrame
 
     public double End => Time + Duration;
 
-    public void EnsureSize(int width, int height)
+    /// <summary>True while it holds a decoded picture.</summary>
+    public bool HasPicture => m_Picture != IntPtr.Zero;
+
+    /// <summary>Takes ownership of a picture taken from the decoder (the previous one, if any, is given back).</summary>
+    public void Attach(IntPtr picture, in FilmNative.VideoFrame v)
     {
-        Width = width;
-        Height = height;
-        var cw = (width + 1) / 2;
-        var ch = (height + 1) / 2;
-        if (Y.Length != width * height) Y = new byte[width * height];
-        if (U.Length != cw * ch) U = new byte[cw * ch];
-        if (V.Length != cw * ch) V = new byte[cw * ch];
+        ReleasePicture();
+        m_Picture = picture;
+        pool.PictureTaken();
+        m_Y = v.Y;
+        m_U = v.U;
+        m_V = v.V;
+        m_YStride = v.YStride;
+        m_UStride = v.UStride;
+        m_VStride = v.VStride;
+        Width = v.Width;
+        Height = v.Height;
+        FullRange = v.FullRange != 0;
+    }
+
+    /// <summary>Gives the picture back to the decoder; the timeline fields stay.</summary>
+    public void ReleasePicture()
+    {
+        if (m_Picture == IntPtr.Zero) return;
+        FilmNative.FreeFrame(m_Picture);
+        m_Picture = IntPtr.Zero;
+        m_Y = m_U = m_V = null;
+        pool.PictureGiven();
+    }
+
+    /// <summary>Copies the picture into a texture of its size and gives the picture back to the decoder.</summary>
+    public void CopyTo(YuvTexture texture)
+    {
+        if (!HasPicture) return;
+        if (texture.Width != Width || texture.Height != Height)
+            throw new ArgumentException($"a {Width}x{Height} picture does not fit a {texture.Width}x{texture.Height} texture", nameof(texture));
+        texture.FullRange = FullRange;
+        CopyPlane(m_Y, m_YStride, texture.Y, Width, Height);
+        CopyPlane(m_U, m_UStride, texture.U, texture.ChromaWidth, texture.ChromaHeight);
+        CopyPlane(m_V, m_VStride, texture.V, texture.ChromaWidth, texture.ChromaHeight);
+        texture.Apply();
+        ReleasePicture();
+    }
+
+    private static void CopyPlane(byte* source, int stride, byte[] target, int width, int height)
+    {
+        fixed (byte* dst = target)
+        {
+            if (stride == width)
+            {
+                Buffer.MemoryCopy(source, dst, target.Length, (long)width * height);
+                return;
+            }
+            for (var row = 0; row < height; row++)
+                Buffer.MemoryCopy(source + (long)row * stride, dst + (long)row * width, width, width);
+        }
     }
 }
 
-/// <summary>Recycles frame buffers so steady playback allocates nothing.</summary>
+/// <summary>Recycles frame records (the pictures themselves belong to the decoder) so steady playback allocates
+/// nothing; a record returned here gives its picture back first. Counts what it hands out, for tests.</summary>
 internal sealed class FilmFramePool
 {
+    private const int KEEP = 8;
+
     private readonly Stack<FilmFrame> m_Free = new();
+    private int m_Pictures;
+    private int m_Created;
 
     public FilmFrame Rent()
     {
-        lock (m_Free) return m_Free.Count > 0 ? m_Free.Pop() : new FilmFrame();
+        lock (m_Free)
+        {
+            if (m_Free.Count > 0) return m_Free.Pop();
+            m_Created++;
+            return new FilmFrame(this);
+        }
     }
 
     public void Return(FilmFrame? frame)
     {
         if (frame is null) return;
-        lock (m_Free) { if (m_Free.Count < 4) m_Free.Push(frame); }
+        frame.ReleasePicture();
+        lock (m_Free) { if (m_Free.Count < KEEP) m_Free.Push(frame); }
     }
+
+    /// <summary>Decoded pictures held by this pool's records (queued, or finished by the worker and waiting).</summary>
+    public int PicturesHeld => Volatile.Read(ref m_Pictures);
+
+    /// <summary>Records made so far (the rest were reused).</summary>
+    public int Created
+    {
+        get { lock (m_Free) return m_Created; }
+    }
+
+    internal void PictureTaken() => Interlocked.Increment(ref m_Pictures);
+
+    internal void PictureGiven() => Interlocked.Decrement(ref m_Pictures);
 }

@@ -5,8 +5,9 @@ namespace Halcyra.Engine.Film;
 /// sound, the game's time otherwise; the game's pause (time scale 0 or the listener pause) stops both.</summary>
 public sealed class FilmPlayer : FilmPlayerBase
 {
-    /// <summary>Seconds of sound buffered ahead of the mixer.</summary>
-    public const double AUDIO_BUFFER_SECONDS = 2;
+    /// <summary>Seconds of sound buffered ahead of the mixer: far more than a device pull or the early end
+    /// report of a hand-over, with room for films that interleave their sound in half-second chunks.</summary>
+    public const double AUDIO_BUFFER_SECONDS = 1;
 
     private static readonly TimeSpan s_WaitLimit = TimeSpan.FromSeconds(5);
 
@@ -44,11 +45,17 @@ public sealed class FilmPlayer : FilmPlayerBase
     private bool m_WindingDown;          // stopped, but our last pictures stay up while the follower plays our tail
     private double m_WindDownUntil;
 
-    /// <summary>Decoder threads per film; 0 lets the decoder choose.</summary>
-    public int DecoderThreads { get; set; } = Math.Min(2, Environment.ProcessorCount);
+    /// <summary>Decoder threads per film; 0 picks by picture size (one up to 1080p, two above), the fewest that
+    /// keep decoding well ahead of real time: every frame thread holds decoding state and a picture of delay.</summary>
+    public int DecoderThreads { get; set; }
 
-    /// <summary>Pictures decoded ahead of the one shown.</summary>
-    public int QueueCapacity { get; set; } = 3;
+    /// <summary>Threads the open film's picture decoder runs on (0 before it is prepared).</summary>
+    public int DecoderThreadsInUse => m_Info.DecoderThreads;
+
+    /// <summary>Pictures queued ahead of the one shown (the decoder finishes one more while the queue is full).
+    /// Two cover the seam: the follower's first picture is on its texture before it starts, and the next two
+    /// are decoded long before they are due.</summary>
+    public int QueueCapacity { get; set; } = 2;
 
     /// <summary>Block each frame until the picture (and sound) that is due has been decoded. On by default on the
     /// headless host, so runs with the real decoder are deterministic and as fast as decoding allows.</summary>
@@ -111,6 +118,12 @@ public sealed class FilmPlayer : FilmPlayerBase
     public double OpenToFirstFrameMs => m_Decoder?.OpenToFirstFrameMs ?? 0;
 
     private bool m_HasAudio => m_Prepared && m_Info.HasAudio;
+
+    /// <summary>The records and decoded pictures this player holds (tests).</summary>
+    internal FilmFramePool Pool => m_Pool;
+
+    /// <summary>The open film's decoder (tests).</summary>
+    internal FilmDecoder? Decoder => m_Decoder;
 
     /// <summary>True while the sound handed over by the previous film is still playing before ours.</summary>
     private bool InTail => m_Tail is { Drained: false } && m_Predecessor is not null;
@@ -320,7 +333,7 @@ public sealed class FilmPlayer : FilmPlayerBase
             {
                 // Headless: the mixer takes exactly this frame's sound after the frame; have it ready.
                 var need = (int)Math.Ceiling(Engine.Time.UnscaledDeltaTime * AudioMixer.SAMPLE_RATE) + 1;
-                decoder.WaitUntil(m_Generation, () => feed.Ring.BufferedFrames >= need || feed.Complete, true, s_WaitLimit);
+                decoder.WaitForSound(m_Generation, feed, need, s_WaitLimit);
             }
             m_Clock = m_ClockBase + (double)feed.FramesConsumed / AudioMixer.SAMPLE_RATE;
         }
@@ -341,8 +354,7 @@ public sealed class FilmPlayer : FilmPlayerBase
             if (WaitForDueFrames)
             {
                 // Headless: wait until every picture up to the due one has been decoded.
-                decoder.WaitUntil(generation, () => m_SeekPending ? decoder.TryPeek(generation, out _) : decoder.HasFrameAfter(generation, due, true),
-                    false, s_WaitLimit);
+                decoder.WaitForPicture(generation, due, m_SeekPending, s_WaitLimit);
             }
             var took = false;
             while (decoder.TryPeek(generation, out var head))
@@ -373,9 +385,13 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     private void Present(FilmFrame frame)
     {
-        if (m_Frame is null) m_Frame = new YuvTexture("Film " + Name, frame.Width, frame.Height);
-        m_Frame.FullRange = frame.FullRange;
-        m_Frame.SetFrame(frame.Width, frame.Height, frame.Y, frame.U, frame.V);
+        if (m_Frame is null || m_Frame.Width != frame.Width || m_Frame.Height != frame.Height)
+        {
+            m_Frame?.Release();
+            m_Frame = new YuvTexture("Film " + Name, frame.Width, frame.Height);
+        }
+        // The texture keeps the picture; the decoder gets its buffer back at once.
+        frame.CopyTo(m_Frame);
         m_Pool.Return(m_Current);
         m_Current = frame;
         PresentedFrames++;

@@ -99,10 +99,18 @@ public sealed class FollowOnTests
         Assert.Equal((3, 29), seen[^2]); // the ending film's last picture stayed up until its sound had played
         Assert.Equal(0, seen[^1]!.Value.Frame);
         Assert.Equal(feed.Ring.FramesWritten, feed.Ring.FramesConsumed); // none of its sound was cut
+        Assert.Equal(0, feed.Ring.Underruns);
         if (follower.AudioFeed is { } followerFeed)
+        {
             Assert.Equal(feed.LastSampleMixerFrame, followerFeed.FirstSampleMixerFrame);
+            rig.Host.StepFrames(30);
+            Assert.Equal(0, followerFeed.Ring.Underruns); // its sound came on time past the seam
+            Assert.True(followerFeed.FramesConsumed > 48000 / 4);
+        }
         else
+        {
             Assert.InRange(follower.Clock, 0, 1 / 60.0 + 1e-9); // a silent follower's clock waits for the tail
+        }
         Assert.False(ending.IsPlaying);
         Assert.Null(ending.MediaPath);
         Assert.DoesNotContain(FilmEventKind.Error, rig.KindsOf(follower));

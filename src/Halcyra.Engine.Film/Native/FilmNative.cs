@@ -25,6 +25,7 @@ internal static unsafe partial class FilmNative
         public int AudioRate;
         public int AudioChannels;
         public fixed byte VideoCodec[32];
+        public int DecoderThreads;
     }
 
     [StructLayout(LayoutKind.Sequential)]
@@ -47,8 +48,14 @@ internal static unsafe partial class FilmNative
     [LibraryImport(LIBRARY, EntryPoint = "hf_next")]
     public static partial int Next(IntPtr film, byte* error, int errorLength);
 
-    [LibraryImport(LIBRARY, EntryPoint = "hf_video_frame")]
-    public static partial int GetVideoFrame(IntPtr film, out VideoFrame frame);
+    /// <summary>The picture of the last VIDEO, now owned by the caller (free it with <see cref="FreeFrame"/>);
+    /// zero when it could not be taken.</summary>
+    [LibraryImport(LIBRARY, EntryPoint = "hf_take_video")]
+    public static partial IntPtr TakeVideoFrame(IntPtr film, out VideoFrame frame);
+
+    /// <summary>Any thread, also after the film was closed.</summary>
+    [LibraryImport(LIBRARY, EntryPoint = "hf_frame_free")]
+    public static partial void FreeFrame(IntPtr frame);
 
     [LibraryImport(LIBRARY, EntryPoint = "hf_audio")]
     public static partial int GetAudio(IntPtr film, out float* samples, out double pts);

@@ -1,9 +1,10 @@
 /* Thin flat layer over the system's FFmpeg so the C# side never touches FFmpeg struct layouts.
  * One film per handle, used from one thread at a time: open (a whole file or a byte range inside a pack),
- * read the next decoded video frame (YUV 4:2:0 planes) or audio chunk (48 kHz stereo float), seek, close. */
+ * read the next decoded video frame (YUV 4:2:0 planes) or audio chunk (48 kHz stereo float), seek, close.
+ * A taken video frame is the decoder's own reference-counted picture, not a copy: the caller holds it in its
+ * queue and frees it from any thread (also after the film was closed) with hf_frame_free. */
 #include <libavformat/avformat.h>
 #include <libavcodec/avcodec.h>
-#include <libavutil/imgutils.h>
 #include <libavutil/opt.h>
 #include <libswresample/swresample.h>
 #include <libswscale/swscale.h>
@@ -35,6 +36,7 @@ typedef struct {
     int audio_rate;
     int audio_channels;
     char video_codec[32];
+    int decoder_threads;
 } HfInfo;
 
 typedef struct {
@@ -61,8 +63,6 @@ typedef struct {
     AVFrame *vframe, *aframe;
     SwrContext *swr;
     struct SwsContext *sws;
-    uint8_t *conv[4];
-    int conv_stride[4];
     int conv_w, conv_h, conv_fmt;
     float *audio;
     int audio_capacity; /* frames */
@@ -72,6 +72,7 @@ typedef struct {
     double start_time;  /* container start, subtracted from every timestamp */
     double frame_duration;
     int decode_errors;
+    int threads;
 } HfFilm;
 
 static void set_error(char *err, int len, const char *fmt_text, int code)
@@ -142,6 +143,14 @@ static int init_resampler(HfFilm *f)
 
 HF_EXPORT void hf_close(HfFilm *f);
 
+/* Decoder threads when the caller leaves the choice to us. Each frame thread holds its own decoding state and
+ * delays output by a picture, so a 1080p film costs several megabytes per thread; one thread decodes 1080p
+ * H.264 several times faster than real time, and two keep larger films ahead of it on a busy machine. */
+static int threads_for(int width, int height)
+{
+    return (int64_t)width * height > 1920 * 1088 ? 2 : 1;
+}
+
 HF_EXPORT HfFilm *hf_open(const char *path, int64_t offset, int64_t size, int threads, int *code, char *err, int err_len)
 {
     *code = 0;
@@ -178,6 +187,8 @@ HF_EXPORT HfFilm *hf_open(const char *path, int64_t offset, int64_t size, int th
         if ((int)i != f->vindex && (int)i != f->aindex) f->fmt->streams[i]->discard = AVDISCARD_ALL;
 
     AVStream *vs = f->fmt->streams[f->vindex];
+    if (threads <= 0) threads = threads_for(vs->codecpar->width, vs->codecpar->height);
+    f->threads = threads;
     f->vdec = open_decoder(vs, threads, code);
     if (!f->vdec) {
         set_error(err, err_len, "unsupported video codec %s", 0);
@@ -212,6 +223,7 @@ HF_EXPORT int hf_get_info(HfFilm *f, HfInfo *info)
     info->has_audio = f->adec != NULL;
     if (f->adec) { info->audio_rate = f->adec->sample_rate; info->audio_channels = f->adec->ch_layout.nb_channels; }
     snprintf(info->video_codec, sizeof info->video_codec, "%s", avcodec_get_name(vs->codecpar->codec_id));
+    info->decoder_threads = f->threads;
     return 0;
 }
 
@@ -295,35 +307,49 @@ static int ensure_conv(HfFilm *f, int w, int h, int fmt)
 {
     if (f->sws && f->conv_w == w && f->conv_h == h && f->conv_fmt == fmt) return 0;
     sws_freeContext(f->sws);
-    av_freep(&f->conv[0]);
     f->sws = sws_getContext(w, h, fmt, w, h, AV_PIX_FMT_YUV420P, SWS_BILINEAR, NULL, NULL, NULL);
     if (!f->sws) return -1;
-    if (av_image_alloc(f->conv, f->conv_stride, w, h, AV_PIX_FMT_YUV420P, 32) < 0) return -1;
     f->conv_w = w; f->conv_h = h; f->conv_fmt = fmt;
     return 0;
 }
 
-/* The planes of the frame returned by the last HF_VIDEO; valid until the next call. */
-HF_EXPORT int hf_video_frame(HfFilm *f, HfVideoFrame *out)
+/* Takes the frame returned by the last HF_VIDEO: the caller owns it (free with hf_frame_free) and reads its
+ * planes from out until then. Pictures in another pixel format are converted into a new 4:2:0 frame. */
+HF_EXPORT AVFrame *hf_take_video(HfFilm *f, HfVideoFrame *out)
 {
     AVFrame *fr = f->vframe;
     AVStream *st = f->fmt->streams[f->vindex];
     memset(out, 0, sizeof *out);
-    out->width = fr->width;
-    out->height = fr->height;
+    AVFrame *taken = av_frame_alloc();
+    if (!taken) return NULL;
     out->pts = frame_seconds(f, fr, st);
     out->duration = fr->pkt_duration > 0 ? fr->pkt_duration * av_q2d(st->time_base) : f->frame_duration;
     out->full_range = fr->color_range == AVCOL_RANGE_JPEG || fr->format == AV_PIX_FMT_YUVJ420P;
     if (fr->format == AV_PIX_FMT_YUV420P || fr->format == AV_PIX_FMT_YUVJ420P) {
-        out->y = fr->data[0]; out->u = fr->data[1]; out->v = fr->data[2];
-        out->y_stride = fr->linesize[0]; out->u_stride = fr->linesize[1]; out->v_stride = fr->linesize[2];
-        return 0;
+        av_frame_move_ref(taken, fr);
+    } else {
+        taken->format = AV_PIX_FMT_YUV420P;
+        taken->width = fr->width;
+        taken->height = fr->height;
+        if (ensure_conv(f, fr->width, fr->height, fr->format) < 0 || av_frame_get_buffer(taken, 32) < 0) {
+            av_frame_free(&taken);
+            av_frame_unref(fr);
+            return NULL;
+        }
+        sws_scale(f->sws, (const uint8_t *const *)fr->data, fr->linesize, 0, fr->height, taken->data, taken->linesize);
+        av_frame_unref(fr);
     }
-    if (ensure_conv(f, fr->width, fr->height, fr->format) < 0) return HF_ERR_OUT_OF_MEMORY;
-    sws_scale(f->sws, (const uint8_t *const *)fr->data, fr->linesize, 0, fr->height, f->conv, f->conv_stride);
-    out->y = f->conv[0]; out->u = f->conv[1]; out->v = f->conv[2];
-    out->y_stride = f->conv_stride[0]; out->u_stride = f->conv_stride[1]; out->v_stride = f->conv_stride[2];
-    return 0;
+    out->width = taken->width;
+    out->height = taken->height;
+    out->y = taken->data[0]; out->u = taken->data[1]; out->v = taken->data[2];
+    out->y_stride = taken->linesize[0]; out->u_stride = taken->linesize[1]; out->v_stride = taken->linesize[2];
+    return taken;
+}
+
+/* Gives a taken frame back; safe from any thread, before or after its film is closed. */
+HF_EXPORT void hf_frame_free(AVFrame *frame)
+{
+    av_frame_free(&frame);
 }
 
 /* The samples of the chunk returned by the last HF_AUDIO: interleaved stereo float at 48 kHz. */
@@ -361,7 +387,6 @@ HF_EXPORT void hf_close(HfFilm *f)
     av_frame_free(&f->aframe);
     swr_free(&f->swr);
     sws_freeContext(f->sws);
-    av_freep(&f->conv[0]);
     av_free(f->audio);
     if (f->io.file) fclose(f->io.file);
     av_free(f);

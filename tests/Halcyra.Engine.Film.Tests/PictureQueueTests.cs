@@ -1,0 +1,101 @@
+namespace Halcyra.Engine.Film.Tests;
+
+/// <summary>What a film holds while it plays: a bounded queue of the decoder's own pictures, given back as soon
+/// as they are shown, superseded by a seek, or the film closes.</summary>
+public sealed class PictureQueueTests
+{
+    [Fact]
+    public void TheWorkerStopsAtItsQueueAndGivesEveryPictureBackWhenClosed()
+    {
+        using var host = new HeadlessHost();
+        var pool = new FilmFramePool();
+        var feed = new FilmAudioFeed(host.Engine.Audio, AudioMixer.SAMPLE_RATE);
+        var decoder = new FilmDecoder(Fixtures.Film("short.mp4"), 0, 0, 0, 2, feed, pool, (_, _) => { });
+        try
+        {
+            var picture = new YuvTexture("Test", 320, 180);
+            for (var shown = 0; shown < 5; shown++)
+            {
+                // Full, and the worker waiting for room.
+                bool Full() => decoder.BlockedOnVideo && decoder.HasFrameAfter(0, double.MaxValue, orFull: true);
+                decoder.WaitUntil(0, Full, false, TimeSpan.FromSeconds(10));
+                Assert.True(Full());
+                // Two queued, and the one the worker has finished and waits to queue.
+                Assert.Equal(3, pool.PicturesHeld);
+                var frame = decoder.Dequeue()!;
+                frame.CopyTo(picture);
+                Assert.False(frame.HasPicture);
+                Assert.Equal(shown, FilmTestPattern.Read(picture)!.Value.Frame);
+                pool.Return(frame);
+            }
+            Assert.InRange(pool.Created, 3, 4);
+        }
+        finally
+        {
+            decoder.Dispose();
+        }
+        Assert.True(decoder.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, pool.PicturesHeld);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void APlayerHoldsItsQueueAndOneMoreAndReusesItsRecords(int capacity)
+    {
+        using var rig = new FilmRig();
+        var player = rig.Add<FilmPlayer>();
+        player.QueueCapacity = capacity;
+        var queue = Math.Max(2, capacity);
+        void AssertSettled()
+        {
+            // Once the worker waits for room, the pictures held are the queue and the one it finished: the one
+            // shown lives on the texture only.
+            var decoder = player.Decoder!;
+            bool Full() => decoder.BlockedOnVideo && decoder.HasFrameAfter(0, double.MaxValue, orFull: true);
+            decoder.WaitUntil(0, Full, false, TimeSpan.FromSeconds(10));
+            Assert.True(Full());
+            Assert.Equal(queue + 1, player.Pool.PicturesHeld);
+        }
+        player.OpenMedia(Fixtures.Film("short.mp4"));
+        rig.StepUntil(player, FilmEventKind.ReadyToPlay);
+        AssertSettled();
+        player.Play();
+        rig.Host.StepFrames(20);
+        AssertSettled();
+        rig.Events.Clear();
+        player.Seek(0.7);   // between key frames: the pictures before it are decoded and given back
+        rig.StepUntil(player, FilmEventKind.FinishedSeeking);
+        rig.Events.Clear();
+        player.Seek(5.0);   // past the end: lands on the last picture
+        rig.StepUntil(player, FilmEventKind.FinishedSeeking);
+        Assert.Equal(59, FilmTestPattern.Read(player.Frame!)!.Value.Frame);
+        Assert.Equal(0, player.Pool.PicturesHeld);
+        rig.Events.Clear();
+        player.Seek(0);
+        rig.StepUntil(player, FilmEventKind.FinishedPlaying, 400);
+
+        // Queue, the worker's next, the one shown and one being picked: every other record was reused.
+        Assert.InRange(player.Pool.Created, 2, queue + 3);
+        var last = player.Decoder!;
+        player.Stop();
+        Assert.True(last.Join(TimeSpan.FromSeconds(10)));
+        Assert.Equal(0, player.Pool.PicturesHeld);
+    }
+
+    [Theory]
+    [InlineData(0, 1)] // by picture size: one thread up to 1080p
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void DecoderThreadsFollowTheSettingOrThePictureSize(int setting, int expected)
+    {
+        using var rig = new FilmRig();
+        var player = rig.Add<FilmPlayer>();
+        player.DecoderThreads = setting;
+        player.OpenMedia(Fixtures.Film("short.mp4"));
+        rig.StepUntil(player, FilmEventKind.ReadyToPlay);
+        Assert.Equal(expected, player.DecoderThreadsInUse);
+        Assert.Equal(expected, player.Info.DecoderThreads);
+    }
+}
