@@ -32,4 +32,34 @@ public sealed class RenderingTests
         Assert.True(red > 100, "red glyph pixels: " + red);
         Assert.True(blue > 100, "blue box pixels: " + blue);
     }
+
+    // A subtitle label draws every line into one picture: nothing of an earlier line may show through a later one,
+    // whether the picture is reused as it is or resized in between.
+    [Fact]
+    public void A_reused_picture_shows_each_line_exactly_as_a_fresh_one_would()
+    {
+        var style = new TextStyle { FontSize = 36, Alignment = TextAlignment.Center, OutlineWidth = 2, BackgroundColor = new Color(0, 0, 0, 0.6f), BackgroundPadding = 8 };
+        var box = new Vector2(800, 110);
+        const string a = "I told you we should never have opened that door.";
+        const string b = "Now tell me, what exactly\ndid you see down there?";
+        var renderer = new RichTextRenderer(TextFixture.Renderer.Fonts) { CacheEnabled = false };
+        var fresh = renderer.Render(a, style, box, 1).Texture!.Pixels;
+        var target = new Texture2D("Line", 1, 1, premultiplied: true);
+
+        var first = (byte[])renderer.RenderInto(target, a, style, box, 1).Texture!.Pixels.Clone();
+        var storage = target.Pixels;
+        var second = (byte[])renderer.RenderInto(target, b, style, box, 1).Texture!.Pixels.Clone();
+        var third = renderer.RenderInto(target, a, style, box, 1).Texture!.Pixels;
+
+        Assert.Same(storage, target.Pixels);
+        Assert.Equal(fresh, first);
+        Assert.NotEqual(first, second);
+        Assert.Equal(first, third);
+
+        // Smaller, then back to the first size.
+        renderer.RenderInto(target, b, style, box / 2, 1);
+        Assert.Equal(400, target.Width);
+        Assert.Equal(first, renderer.RenderInto(target, a, style, box, 1).Texture!.Pixels);
+        TexturePng.Save(target, TextFixture.OutputPath("reused-line.png"), s_Backdrop);
+    }
 }

@@ -111,7 +111,8 @@ public sealed class AnalyticsManager : MonoSingletonInit<AnalyticsManager>
 
     protected override void Update()
     {
-        foreach (var problem in m_Client.TakeProblems()) this.LogError(problem);
+        var problems = m_Client.TakeProblems();
+        for (var i = 0; i < problems.Count; i++) this.LogError(problems[i]);
     }
 
     protected override void OnDestroy()

@@ -39,7 +39,8 @@ public sealed class PlatformManager : MonoSingletonTemplateInit<PlatformManager>
         Guard("SetPresence", () => m_Platform.SetPresence(localizationId));
     }
 
-    public bool IsOverlayOpen => Guard("IsOverlayOpen", () => m_Platform.IsOverlayOpen, false);
+    // Read every frame by the input module: a static reader, so no closure is made per read.
+    public bool IsOverlayOpen => Guard("IsOverlayOpen", static p => p.IsOverlayOpen, false);
 
     public bool IsSignedIn => Guard("IsSignedIn", () => m_Platform.IsSignedIn, false);
 
@@ -89,6 +90,19 @@ public sealed class PlatformManager : MonoSingletonTemplateInit<PlatformManager>
         try
         {
             return call();
+        }
+        catch (Exception e)
+        {
+            LogGuard(operation, e);
+            return fallback;
+        }
+    }
+
+    private TResult Guard<TResult>(string operation, Func<IPlatform, TResult> call, TResult fallback)
+    {
+        try
+        {
+            return call(m_Platform);
         }
         catch (Exception e)
         {

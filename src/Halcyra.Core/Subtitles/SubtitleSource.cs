@@ -39,9 +39,17 @@ public sealed class SubtitleSource
     {
         if (m_CurrentSubtitle is not null && m_CurrentSubtitle.Covers(time)) return;
         var previous = m_CurrentSubtitle;
-        m_CurrentSubtitle = m_Subtitles.Find(s => s.Covers(time));
+        m_CurrentSubtitle = Covering(time);
         if (m_CurrentSubtitle is not null) OnSubtitle?.Invoke(m_CurrentSubtitle.text);
         else if (previous is not null) OnSubtitle?.Invoke("");
+    }
+
+    // Looked up every frame between lines: a loop, as a query would make a closure of the time each call.
+    private Subtitle? Covering(double time)
+    {
+        foreach (var s in m_Subtitles)
+            if (s.Covers(time)) return s;
+        return null;
     }
 
     /// <summary>The greatest end time of all entries, 0 when there are none.</summary>

@@ -96,6 +96,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
 
     public IReadOnlyList<string> TakeProblems()
     {
+        // Asked every frame: nothing to report allocates nothing.
+        if (m_Problems.IsEmpty) return [];
         var list = new List<string>();
         while (m_Problems.TryDequeue(out var problem)) list.Add(problem);
         return list;

@@ -33,6 +33,9 @@ public sealed class SceneObject : EngineObject
 
     internal List<SceneObject> ChildList => m_Children;
     public IReadOnlyList<Component> Components => m_Components;
+
+    // The lists themselves, for walks that run every frame (an interface enumerator would be a new object each time).
+    internal List<Component> ComponentList => m_Components;
     public HideFlags HideFlags { get; set; }
 
     /// <summary>Free-form tag for authored lookups.</summary>
@@ -101,9 +104,16 @@ public sealed class SceneObject : EngineObject
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
-        foreach (var c in m_Components)
-            if (c is T t && !c.IsDestroyed) list.Add(t);
+        GetComponents(list);
         return list;
+    }
+
+    /// <summary>Adds the components of type T to <paramref name="results"/> (kept by the caller, so nothing is allocated).</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var c in m_Components)
+            if (c is T t && !c.IsDestroyed) results.Add(t);
     }
 
     /// <summary>First component of type T on this object or below it, depth first.</summary>

@@ -19,6 +19,7 @@ public sealed class RawInput
     private readonly bool[] m_MouseReleased = new bool[3];
     private readonly List<Gamepad> m_Gamepads = new();
     private readonly Dictionary<long, TouchPoint> m_Touches = new();
+    private readonly List<long> m_TouchIds = new();
     private readonly StringBuilder m_Text = new();
 
     public Vector2 MousePosition { get; private set; }
@@ -30,7 +31,8 @@ public sealed class RawInput
     public bool CursorVisible { get; set; } = true;
     public string TextTyped => m_Text.ToString();
     public IReadOnlyList<Gamepad> Gamepads => m_Gamepads;
-    public IEnumerable<TouchPoint> Touches => m_Touches.Values;
+    // The collection's own type, so a foreach over it allocates no enumerator.
+    public Dictionary<long, TouchPoint>.ValueCollection Touches => m_Touches.Values;
     public InputDeviceKind LastDevice { get; private set; }
 
     /// <summary>The pad used most recently (or the first connected), null when none is connected.</summary>
@@ -63,10 +65,23 @@ public sealed class RawInput
         Scroll = Vector2.Zero;
         m_Text.Clear();
         foreach (var pad in m_Gamepads) pad.BeginFrame();
-        foreach (var id in m_Touches.Where(t => t.Value.Phase is TouchPhase.Ended).Select(t => t.Key).ToArray()) m_Touches.Remove(id);
-        foreach (var id in m_Touches.Keys.ToArray())
-            if (m_Touches[id].Phase is TouchPhase.Began or TouchPhase.Moved) m_Touches[id] = m_Touches[id] with { Phase = TouchPhase.Stationary };
+        if (m_Touches.Count > 0) AgeTouches();
         ApplyDeferred();
+    }
+
+    // Ended touches go, the others stand still until the host reports a move.
+    private void AgeTouches()
+    {
+        var ids = m_TouchIds;
+        ids.Clear();
+        ids.AddRange(m_Touches.Keys);
+        foreach (var id in ids)
+        {
+            var touch = m_Touches[id];
+            if (touch.Phase is TouchPhase.Ended) m_Touches.Remove(id);
+            else if (touch.Phase is TouchPhase.Began or TouchPhase.Moved) m_Touches[id] = touch with { Phase = TouchPhase.Stationary };
+        }
+        ids.Clear();
     }
 
     public void KeyDown(Key key)

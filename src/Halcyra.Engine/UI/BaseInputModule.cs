@@ -5,6 +5,7 @@ namespace Halcyra.Engine.UI;
 public abstract class BaseInputModule : Component
 {
     private EventSystem? m_EventSystem;
+    private BaseEventData? m_BaseEventData;
 
     protected EventSystem EventSystem => m_EventSystem ??= GetComponent<EventSystem>()
         ?? throw new InvalidOperationException("An input module needs an event system on its object");
@@ -20,6 +21,12 @@ public abstract class BaseInputModule : Component
     public virtual void DeactivateModule() { }
     public virtual bool IsPointerOverGameObject(long pointerId) => false;
 
-    /// <summary>An event record for module-level events (submit, cancel, restore).</summary>
-    protected BaseEventData GetBaseEventData() => new(EventSystem);
+    /// <summary>An event record for module-level events (submit, cancel, restore): the module's one record, reset, as
+    /// the selected object's update event goes out every frame.</summary>
+    protected BaseEventData GetBaseEventData()
+    {
+        var data = m_BaseEventData ??= new BaseEventData(EventSystem);
+        data.Reset();
+        return data;
+    }
 }

@@ -10,6 +10,7 @@ public sealed class Canvas : Component, IRenderHook
     private static readonly ConditionalWeakTable<GameEngine, List<Canvas>> s_Canvases = new();
     private RectTransform? m_Rect;
     private bool m_Registered;
+    private UIDrawContext? m_Context;
 
     /// <summary>The size the interface is authored for (canvas units).</summary>
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
@@ -30,10 +31,27 @@ public sealed class Canvas : Component, IRenderHook
     /// <summary>The enabled top-level canvases of an engine, front-most first.</summary>
     public static IReadOnlyList<Canvas> ActiveCanvases(GameEngine engine)
     {
+        var results = new List<Canvas>();
+        ActiveCanvases(engine, results);
+        return results;
+    }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the enabled top-level canvases, front-most first;
+    /// canvases of equal order keep the order they were enabled in.</summary>
+    public static void ActiveCanvases(GameEngine engine, List<Canvas> results)
+    {
         ArgumentNullException.ThrowIfNull(engine);
-        return s_Canvases.TryGetValue(engine, out var list)
-            ? list.Where(c => c.IsActiveAndEnabled).OrderByDescending(c => c.SortingOrder).ToArray()
-            : [];
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        if (!s_Canvases.TryGetValue(engine, out var list)) return;
+        foreach (var c in list)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            // Insertion keeps it stable: after every canvas of the same or a higher order.
+            var at = results.Count;
+            while (at > 0 && results[at - 1].SortingOrder < c.SortingOrder) at--;
+            results.Insert(at, c);
+        }
     }
 
     /// <summary>The top-level canvas above an object, or null.</summary>
@@ -98,7 +116,8 @@ public sealed class Canvas : Component, IRenderHook
         ArgumentNullException.ThrowIfNull(list);
         if (!IsActiveAndEnabled) return;
         UpdateLayout(list.Width, list.Height);
-        var context = new UIDrawContext(list, ScaleFactor);
+        var context = m_Context ??= new UIDrawContext(list, ScaleFactor);
+        context.Reset(list, ScaleFactor);
         DrawTree(SceneObject, context, 1);
     }
 
@@ -112,9 +131,10 @@ public sealed class Canvas : Component, IRenderHook
         var clipped = mask is not null && mask.Enabled;
         if (clipped) context.List.PushClip(context.ToPixels(mask!.RectTransform.WorldRect));
         context.Alpha = alpha;
-        foreach (var c in obj.Components)
+        var components = obj.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is Graphic g && g.IsActiveAndEnabled)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
             {
                 context.Alpha = alpha;
                 g.Draw(context);
@@ -133,10 +153,9 @@ public sealed class Canvas : Component, IRenderHook
         var display = Engine.Display;
         UpdateLayout(display.Width, display.Height);
         var p = screenPoint / ScaleFactor;
-        var hits = new List<Graphic>();
-        Collect(SceneObject, p, hits, true);
-        hits.Reverse();
-        results.AddRange(hits);
+        var start = results.Count;
+        Collect(SceneObject, p, results, true);
+        results.Reverse(start, results.Count - start);
     }
 
     private static void Collect(SceneObject obj, Vector2 p, List<Graphic> hits, bool allowed)
@@ -146,8 +165,11 @@ public sealed class Canvas : Component, IRenderHook
         if (group is not null && group.Enabled) allowed = group.IgnoreParentGroups ? group.BlocksRaycasts : allowed && group.BlocksRaycasts;
         var mask = obj.GetComponent<RectMask>();
         if (mask is not null && mask.Enabled && !mask.RectTransform.WorldRect.Contains(p.X, p.Y)) return;
-        foreach (var c in obj.Components)
-            if (allowed && c is Graphic g && g.IsActiveAndEnabled && g.RaycastTarget && g.HitTest(p)) hits.Add(g);
-        foreach (var child in obj.Children) Collect(child, p, hits, allowed);
+        var components = obj.ComponentList;
+        if (allowed)
+            for (var i = 0; i < components.Count; i++)
+                if (components[i] is Graphic { IsActiveAndEnabled: true, RaycastTarget: true } g && g.HitTest(p)) hits.Add(g);
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++) Collect(children[i], p, hits, allowed);
     }
 }

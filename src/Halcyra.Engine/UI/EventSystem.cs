@@ -8,6 +8,9 @@ public sealed class EventSystem : Component
     private static readonly ConditionalWeakTable<GameEngine, List<EventSystem>> s_Systems = new();
     private SceneObject? m_Selected;
     private bool m_SelectionGuard;
+    // Kept between frames: the per-frame walks must not allocate.
+    private readonly List<BaseInputModule> m_Modules = new();
+    private readonly List<Canvas> m_Canvases = new();
 
     /// <summary>The running engine's event system (the most recently enabled one), or null.</summary>
     public static EventSystem? Current
@@ -73,9 +76,27 @@ public sealed class EventSystem : Component
     public List<Graphic> RaycastAll(System.Numerics.Vector2 screenPoint)
     {
         var results = new List<Graphic>();
-        foreach (var canvas in Canvas.ActiveCanvases(Engine)) canvas.Raycast(screenPoint, results);
+        RaycastAll(screenPoint, results);
         return results;
     }
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the pointer targets under a screen point, front-most first.</summary>
+    public void RaycastAll(System.Numerics.Vector2 screenPoint, List<Graphic> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        Canvas.ActiveCanvases(Engine, m_Canvases);
+        try
+        {
+            foreach (var canvas in m_Canvases) canvas.Raycast(screenPoint, results);
+        }
+        finally
+        {
+            m_Canvases.Clear();
+        }
+    }
+
+    private static readonly Predicate<BaseInputModule> s_Inactive = m => !m.IsActiveAndEnabled;
 
     protected override void OnEnable() => s_Systems.GetOrCreateValue(Engine).Add(this);
 
@@ -92,9 +113,19 @@ public sealed class EventSystem : Component
     protected override void Update()
     {
         if (Current != this) return;
-        var modules = SceneObject.GetComponents<BaseInputModule>().Where(m => m.IsActiveAndEnabled).ToArray();
+        var modules = m_Modules;
+        modules.Clear();
+        SceneObject.GetComponents(modules);
+        modules.RemoveAll(s_Inactive);
         foreach (var m in modules) m.UpdateModule();
-        var module = modules.FirstOrDefault(m => m.IsModuleSupported());
+        BaseInputModule? module = null;
+        foreach (var m in modules)
+            if (m.IsModuleSupported())
+            {
+                module = m;
+                break;
+            }
+        modules.Clear();
         if (module != CurrentInputModule)
         {
             CurrentInputModule?.DeactivateModule();

@@ -8,19 +8,27 @@ public static class ExecuteEvents
     {
         ArgumentNullException.ThrowIfNull(functor);
         if (target is null || target.IsDestroyed) return false;
-        var handlers = Handlers<T>(target);
-        foreach (var h in handlers)
+        var handlers = HandlerLists<T>.Rent();
+        try
         {
-            try
+            Handlers(target, handlers);
+            foreach (var h in handlers)
             {
-                functor(h, eventData);
+                try
+                {
+                    functor(h, eventData);
+                }
+                catch (Exception e)
+                {
+                    GameEngine.CurrentOrNull?.Log.LogException(e, h as EngineObject);
+                }
             }
-            catch (Exception e)
-            {
-                GameEngine.CurrentOrNull?.Log.LogException(e, h as EngineObject);
-            }
+            return handlers.Count > 0;
         }
-        return handlers.Count > 0;
+        finally
+        {
+            HandlerLists<T>.Return(handlers);
+        }
     }
 
     /// <summary>Delivers to the object or its nearest ancestor with a handler; returns the object that took it.</summary>
@@ -40,14 +48,34 @@ public static class ExecuteEvents
     }
 
     public static bool CanHandle<T>(SceneObject obj) where T : class, IEventSystemHandler
-        => Handlers<T>(obj).Count > 0;
-
-    private static List<T> Handlers<T>(SceneObject obj) where T : class
     {
-        var list = new List<T>();
-        if (!obj.ActiveInHierarchy) return list;
-        foreach (var c in obj.Components)
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!obj.ActiveInHierarchy) return false;
+        foreach (var c in obj.ComponentList)
+            if (c is T && c.IsActiveAndEnabled) return true;
+        return false;
+    }
+
+    // The handlers are collected before any is called, as a handler may add or remove components.
+    private static void Handlers<T>(SceneObject obj, List<T> list) where T : class
+    {
+        if (!obj.ActiveInHierarchy) return;
+        foreach (var c in obj.ComponentList)
             if (c is T t && c.IsActiveAndEnabled) list.Add(t);
-        return list;
+    }
+
+    // Lists for the handlers of one delivery, reused: the selected object's update event goes out every frame, and
+    // a handler may send events of its own while its delivery is under way, so each delivery rents its own list.
+    private static class HandlerLists<T>
+    {
+        [ThreadStatic] private static Stack<List<T>>? t_Free;
+
+        public static List<T> Rent() => t_Free is { Count: > 0 } free ? free.Pop() : new List<T>();
+
+        public static void Return(List<T> list)
+        {
+            list.Clear();
+            (t_Free ??= new Stack<List<T>>()).Push(list);
+        }
     }
 }

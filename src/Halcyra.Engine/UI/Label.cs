@@ -11,6 +11,7 @@ public class Label : Graphic, ILayoutElement
     private RenderedText? m_Rendered;
     private (string Text, TextStyle Style, Vector2 Size, float Scale)? m_RenderedKey;
     private (string Text, TextStyle Style, float Width, Vector2 Size)? m_Measured;
+    private Texture2D? m_OwnPicture;
 
     public string Text
     {
@@ -56,6 +57,10 @@ public class Label : Graphic, ILayoutElement
         set => Style = m_Style with { Color = value };
     }
 
+    /// <summary>Draw every new text into one texture of the label's own (kept while its size stays) instead of a new
+    /// cached picture per text: for text that changes often, such as subtitles, so a new line takes no picture memory.</summary>
+    public bool RendersInPlace { get; set; }
+
     /// <summary>The last picture the renderer made, null before the first draw or without a renderer.</summary>
     public RenderedText? Rendered => m_Rendered;
 
@@ -76,7 +81,9 @@ public class Label : Graphic, ILayoutElement
         var key = (m_Text, m_Style, size, scale);
         if (m_RenderedKey == key) return m_Rendered;
         m_RenderedKey = key;
-        m_Rendered = size.X <= 0 || size.Y <= 0 ? null : renderer.Render(m_Text, m_Style, size, scale);
+        if (size.X <= 0 || size.Y <= 0) m_Rendered = null;
+        else if (RendersInPlace) m_Rendered = renderer.RenderInto(m_OwnPicture ??= new Texture2D("Label " + Name, 1, 1, premultiplied: true), m_Text, m_Style, size, scale);
+        else m_Rendered = renderer.Render(m_Text, m_Style, size, scale);
         return m_Rendered;
     }
 
@@ -89,6 +96,13 @@ public class Label : Graphic, ILayoutElement
         var scale = RectTransform.WorldScale;
         var dest = new Rect(rect.X, rect.Y, texture.Width * scale.X, texture.Height * scale.Y);
         context.List.DrawQuad(texture, dest, Rect.Unit, context.Fade(Color.White * TintColor));
+    }
+
+    protected override void OnDestroy()
+    {
+        // Nobody else draws the label's own picture.
+        m_OwnPicture?.Release();
+        m_OwnPicture = null;
     }
 
     /// <summary>The size the text needs, wrapping at <paramref name="maxWidth"/> (zero size without a renderer).</summary>

@@ -15,10 +15,10 @@ internal static class NineSlice
 
         var tex = sprite.Texture;
         var px = sprite.PixelRect;
-        float[] xs = [rect.X, rect.X + left, rect.XMax - right, rect.XMax];
-        float[] ys = [rect.Y, rect.Y + top, rect.YMax - bottom, rect.YMax];
-        float[] us = [px.X / tex.Width, (px.X + b.X) / tex.Width, (px.XMax - b.Z) / tex.Width, px.XMax / tex.Width];
-        float[] vs = [px.Y / tex.Height, (px.Y + b.Y) / tex.Height, (px.YMax - b.W) / tex.Height, px.YMax / tex.Height];
+        Span<float> xs = [rect.X, rect.X + left, rect.XMax - right, rect.XMax];
+        Span<float> ys = [rect.Y, rect.Y + top, rect.YMax - bottom, rect.YMax];
+        Span<float> us = [px.X / tex.Width, (px.X + b.X) / tex.Width, (px.XMax - b.Z) / tex.Width, px.XMax / tex.Width];
+        Span<float> vs = [px.Y / tex.Height, (px.Y + b.Y) / tex.Height, (px.YMax - b.W) / tex.Height, px.YMax / tex.Height];
         for (var row = 0; row < 3; row++)
             for (var col = 0; col < 3; col++)
             {

@@ -10,13 +10,21 @@ public sealed class UIDrawContext
         Scale = scale;
     }
 
-    public DrawList List { get; }
+    public DrawList List { get; private set; }
 
     /// <summary>Pixels per canvas unit.</summary>
-    public float Scale { get; }
+    public float Scale { get; private set; }
 
     /// <summary>The combined opacity of the groups above the element being drawn.</summary>
     public float Alpha { get; internal set; } = 1;
+
+    // A canvas keeps one context and sets it up again each frame.
+    internal void Reset(DrawList list, float scale)
+    {
+        List = list;
+        Scale = scale;
+        Alpha = 1;
+    }
 
     /// <summary>Converts a rectangle in canvas units to pixels of the target.</summary>
     public Rect ToPixels(Rect canvasRect)

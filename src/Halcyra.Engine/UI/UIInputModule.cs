@@ -172,14 +172,23 @@ public class UIInputModule : BaseInputModule
                 m_Touches.Remove(touch.Id);
             }
         }
-        if (m_Touches.Count > seen.Count)
-            foreach (var id in m_Touches.Keys.Where(k => !seen.Contains(k)).ToArray()) m_Touches.Remove(id);
+        if (m_Touches.Count > seen.Count) ForgetUnseenTouches();
     }
+
+    // Apart from the touch pass: the query's closure would otherwise be made on every pass.
+    private void ForgetUnseenTouches()
+    {
+        foreach (var id in m_Touches.Keys.Where(k => !m_SeenTouches.Contains(k)).ToArray()) m_Touches.Remove(id);
+    }
+
+    private readonly List<Graphic> m_Hits = new();
 
     private SceneObject? Raycast(Vector2 position)
     {
-        var hits = EventSystem.RaycastAll(position);
-        return hits.Count > 0 ? hits[0].SceneObject : null;
+        EventSystem.RaycastAll(position, m_Hits);
+        var hit = m_Hits.Count > 0 ? m_Hits[0].SceneObject : null;
+        m_Hits.Clear();
+        return hit;
     }
 
     protected void HandlePointerExitAndEnter(PointerEventData data, SceneObject? newEnter)

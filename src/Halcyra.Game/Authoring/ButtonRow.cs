@@ -22,22 +22,38 @@ public sealed class ButtonRow : Component, IMirrorable
 
     protected override void LateUpdate() => Arrange();
 
+    // Kept between frames: the row arranges itself every frame and must not allocate.
+    private readonly List<RectTransform> m_Items = new();
+    private readonly List<(Vector2 Centre, Vector2 Size)> m_Places = new();
+
     public void Arrange()
     {
-        var children = SceneObject.Children.Where(c => c.ActiveSelf && !c.IsDestroyed && !c.IsDestroyPending)
-            .Select(c => c.GetComponent<RectTransform>()).OfType<RectTransform>().ToArray();
-        if (children.Length == 0) return;
-        var area = RectTransform.Of(SceneObject).Size;
-        foreach (var (child, place) in children.Zip(Vertical ? Column(children.Length, area) : Rows(children.Length, area)))
+        var items = m_Items;
+        items.Clear();
+        var children = SceneObject.Children;
+        for (var i = 0; i < children.Count; i++)
         {
+            var c = children[i];
+            if (c.ActiveSelf && !c.IsDestroyed && !c.IsDestroyPending && c.GetComponent<RectTransform>() is { } rect) items.Add(rect);
+        }
+        if (items.Count == 0) return;
+        var area = RectTransform.Of(SceneObject).Size;
+        m_Places.Clear();
+        if (Vertical) Column(items.Count, area, m_Places);
+        else Rows(items.Count, area, m_Places);
+        for (var i = 0; i < items.Count && i < m_Places.Count; i++)
+        {
+            var child = items[i];
+            var place = m_Places[i];
             child.AnchorMin = child.AnchorMax = child.Pivot = new Vector2(0.5f, 0.5f);
             if (child.SizeDelta != place.Size) child.SizeDelta = place.Size;
             if (child.AnchoredPosition != place.Centre) child.AnchoredPosition = place.Centre;
         }
+        items.Clear();
     }
 
     // One above the other, centred; spacing then height give way when the column is taller than the area.
-    private IEnumerable<(Vector2 Centre, Vector2 Size)> Column(int n, Vector2 area)
+    private void Column(int n, Vector2 area, List<(Vector2 Centre, Vector2 Size)> places)
     {
         var spacing = Spacing;
         var height = ItemSize.Y;
@@ -48,11 +64,11 @@ public sealed class ButtonRow : Component, IMirrorable
         }
         var size = new Vector2(Math.Min(ItemSize.X, area.X > 0 ? area.X : ItemSize.X), height);
         var top = -(n * height + (n - 1) * spacing) / 2;
-        for (var i = 0; i < n; i++) yield return (new Vector2(0, top + height / 2 + i * (height + spacing)), size);
+        for (var i = 0; i < n; i++) places.Add((new Vector2(0, top + height / 2 + i * (height + spacing)), size));
     }
 
     // Rows of as many items as fit the width, the last row on the area's centre line and the others above it.
-    private IEnumerable<(Vector2 Centre, Vector2 Size)> Rows(int n, Vector2 area)
+    private void Rows(int n, Vector2 area, List<(Vector2 Centre, Vector2 Size)> places)
     {
         var width = ItemSize.X;
         var perRow = area.X > 0 ? Math.Max(1, (int)((area.X + Spacing) / (width + Spacing))) : n;
@@ -74,7 +90,7 @@ public sealed class ButtonRow : Component, IMirrorable
             for (var k = 0; k < inRow; k++, index++)
             {
                 var x = -along / 2 + width / 2 + k * (width + Spacing);
-                yield return (new Vector2(RightToLeft ? -x : x, y), size);
+                places.Add((new Vector2(RightToLeft ? -x : x, y), size));
             }
         }
     }

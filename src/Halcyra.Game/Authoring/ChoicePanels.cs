@@ -83,6 +83,8 @@ public static class ChoicePanels
         var text = UiBuild.Label(UiBuild.Stretch("Text", rect.SceneObject, 24, 8, 24, 10), "", 28);
         // Lines sit on the bottom edge, so the box grows upwards and never towards the plates.
         text.Style = text.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 28, OutlineWidth = 1.5f, VerticalAlignment = TextVerticalAlignment.Bottom };
+        // A film shows a new line every few seconds: each is drawn into the label's one picture.
+        text.RendersInPlace = true;
         line.Text = text;
         return line;
     }

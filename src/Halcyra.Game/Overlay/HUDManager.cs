@@ -18,26 +18,25 @@ public sealed class HUDManager : MonoSingletonTemplate<HUDManager>
     /// <summary>The overlay if it has been created, without creating it.</summary>
     public HUD? ExistingHUD => _HUDInstance is { IsDestroyed: false } hud ? hud : null;
 
-    public HUD? HUDInstance
+    public HUD? HUDInstance => _HUDInstance is { IsDestroyed: false } ? _HUDInstance : CreateHUD();
+
+    // Apart from the getter, whose every read would otherwise allocate the closure below.
+    private HUD? CreateHUD()
     {
-        get
+        var template = OverlayLayout.UsePhoneLayout ? MobileHUD : DefaultHUD;
+        if (template is null)
         {
-            if (_HUDInstance is { IsDestroyed: false }) return _HUDInstance;
-            var template = OverlayLayout.UsePhoneLayout ? MobileHUD : DefaultHUD;
-            if (template is null)
-            {
-                Debug.LogError("[HUDManager] No overlay template for the " + (OverlayLayout.UsePhoneLayout ? "phone" : "default") + " layout");
-                return null;
-            }
-            // The overlay's event system reads the input service's actions, so that service comes first (and outside
-            // the overlay's own build: a service made inside another object's build would run its hooks too early).
-            InputSystem.Init();
-            SceneObject obj = null!;
-            Engine.Immediate(() => obj = template.Instantiate());
-            _HUDInstance = obj.GetComponent<HUD>();
-            SceneObject.DontDestroyOnLoad(obj);
-            return _HUDInstance;
+            Debug.LogError("[HUDManager] No overlay template for the " + (OverlayLayout.UsePhoneLayout ? "phone" : "default") + " layout");
+            return null;
         }
+        // The overlay's event system reads the input service's actions, so that service comes first (and outside
+        // the overlay's own build: a service made inside another object's build would run its hooks too early).
+        InputSystem.Init();
+        SceneObject obj = null!;
+        Engine.Immediate(() => obj = template.Instantiate());
+        _HUDInstance = obj.GetComponent<HUD>();
+        SceneObject.DontDestroyOnLoad(obj);
+        return _HUDInstance;
     }
 
     [TemplateBuilder(nameof(HUDManager))]

@@ -27,7 +27,13 @@ public sealed class InputActionSet
     }
 
     /// <summary>The action of that name (ordinal), or null.</summary>
-    public InputAction? FindAction(string name) => m_Actions.FirstOrDefault(a => a.Name == name);
+    public InputAction? FindAction(string name)
+    {
+        // Looked up every frame by the input module: a loop, not a query with a closure.
+        foreach (var a in m_Actions)
+            if (a.Name == name) return a;
+        return null;
+    }
 
     /// <summary>The binding with that id in any action, or null.</summary>
     public InputBinding? FindBinding(string id) => m_Actions.SelectMany(a => a.Bindings).FirstOrDefault(b => b.Id == id);

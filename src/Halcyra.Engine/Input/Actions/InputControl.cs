@@ -127,20 +127,24 @@ public sealed class InputControl
     private static InputControl? GamepadControl(string path, string layout, string name)
     {
         Func<Gamepad, bool>? filter = layout == InputLayouts.GAMEPAD ? null : p => InputLayouts.IsBasedOn(InputLayouts.ForGamepad(p.Layout), layout);
+        // The pad readers are made here, once per control, and take "previous" as an argument: controls are read
+        // every frame, and a reader capturing it would be a new closure per read.
+        InputControl Single(InputControlKind kind, Func<Gamepad, bool, float> read) => new(path, layout, name, kind, (i, prev) => Pad(i, filter, read, prev), filter);
+        InputControl Vector(Func<Gamepad, bool, Vector2> read) => new(path, layout, name, InputControlKind.Vector2, (i, prev) => PadVector(i, filter, read, prev), filter);
         if (s_PadButtons.TryGetValue(name, out var button))
-            return new(path, layout, name, InputControlKind.Button, (i, prev) => Pad(i, filter, p => Down(p.IsDown(button), p.WasPressed(button), p.WasReleased(button), prev) ? 1 : 0), filter);
+            return Single(InputControlKind.Button, (p, prev) => Down(p.IsDown(button), p.WasPressed(button), p.WasReleased(button), prev) ? 1 : 0);
         switch (name)
         {
             case "leftTrigger":
-                return new(path, layout, name, InputControlKind.Axis, (i, prev) => Pad(i, filter, p => Axis(p, GamepadAxis.LeftTrigger, prev)), filter);
+                return Single(InputControlKind.Axis, (p, prev) => Axis(p, GamepadAxis.LeftTrigger, prev));
             case "rightTrigger":
-                return new(path, layout, name, InputControlKind.Axis, (i, prev) => Pad(i, filter, p => Axis(p, GamepadAxis.RightTrigger, prev)), filter);
+                return Single(InputControlKind.Axis, (p, prev) => Axis(p, GamepadAxis.RightTrigger, prev));
             case "leftStick":
-                return new(path, layout, name, InputControlKind.Vector2, (i, prev) => PadVector(i, filter, p => Stick(p, GamepadAxis.LeftX, GamepadAxis.LeftY, prev)), filter);
+                return Vector((p, prev) => Stick(p, GamepadAxis.LeftX, GamepadAxis.LeftY, prev));
             case "rightStick":
-                return new(path, layout, name, InputControlKind.Vector2, (i, prev) => PadVector(i, filter, p => Stick(p, GamepadAxis.RightX, GamepadAxis.RightY, prev)), filter);
+                return Vector((p, prev) => Stick(p, GamepadAxis.RightX, GamepadAxis.RightY, prev));
             case "dpad":
-                return new(path, layout, name, InputControlKind.Vector2, (i, prev) => PadVector(i, filter, p => DPad(p, prev)), filter);
+                return Vector(DPad);
         }
         var slash = name.IndexOf('/', StringComparison.Ordinal);
         if (slash > 0 && name[..slash] is "leftStick" or "rightStick")
@@ -155,7 +159,7 @@ public sealed class InputControl
                 _ => null,
             };
             if (part is null) return null;
-            return new(path, layout, name, InputControlKind.Axis, (i, prev) => Pad(i, filter, p => part(Stick(p, stick.Item1, stick.Item2, prev))), filter);
+            return Single(InputControlKind.Axis, (p, prev) => part(Stick(p, stick.Item1, stick.Item2, prev)));
         }
         return null;
     }
@@ -172,25 +176,29 @@ public sealed class InputControl
         return new Vector2(B(GamepadButton.DPadRight) - B(GamepadButton.DPadLeft), B(GamepadButton.DPadUp) - B(GamepadButton.DPadDown));
     }
 
-    private static Vector2 Pad(RawInput input, Func<Gamepad, bool>? filter, Func<Gamepad, float> read)
+    private static Vector2 Pad(RawInput input, Func<Gamepad, bool>? filter, Func<Gamepad, bool, float> read, bool previous)
     {
         var best = 0f;
-        foreach (var pad in input.Gamepads)
+        var pads = input.Gamepads;
+        for (var i = 0; i < pads.Count; i++)
         {
+            var pad = pads[i];
             if (filter is not null && !filter(pad)) continue;
-            var v = read(pad);
+            var v = read(pad, previous);
             if (Math.Abs(v) > Math.Abs(best)) best = v;
         }
         return new Vector2(best, 0);
     }
 
-    private static Vector2 PadVector(RawInput input, Func<Gamepad, bool>? filter, Func<Gamepad, Vector2> read)
+    private static Vector2 PadVector(RawInput input, Func<Gamepad, bool>? filter, Func<Gamepad, bool, Vector2> read, bool previous)
     {
         var best = Vector2.Zero;
-        foreach (var pad in input.Gamepads)
+        var pads = input.Gamepads;
+        for (var i = 0; i < pads.Count; i++)
         {
+            var pad = pads[i];
             if (filter is not null && !filter(pad)) continue;
-            var v = read(pad);
+            var v = read(pad, previous);
             if (v.LengthSquared() > best.LengthSquared()) best = v;
         }
         return best;

@@ -9,6 +9,10 @@ public interface ITextRenderer
     /// <summary>Draws the text into a premultiplied texture of the rectangle's size times <paramref name="scale"/>.</summary>
     RenderedText Render(string text, TextStyle style, Vector2 size, float scale);
 
+    /// <summary>Like <see cref="Render"/>, but into the caller's own texture, whose pixels are reused while the size
+    /// stays (no picture is cached): for text that keeps changing. A renderer without it makes a new picture.</summary>
+    RenderedText RenderInto(Texture2D target, string text, TextStyle style, Vector2 size, float scale) => Render(text, style, size, scale);
+
     /// <summary>The size the text needs (width up to <paramref name="maxWidth"/> when wrapping), in units.</summary>
     Vector2 Measure(string text, TextStyle style, float maxWidth);
 }

@@ -22,50 +22,55 @@ public abstract class MonoSingletonTemplate<T> : Component where T : MonoSinglet
         get
         {
             var existing = s_State.Instance;
-            if (existing is { IsDestroyed: false }) return existing;
-            if (!Application.IsPlaying)
+            return existing is { IsDestroyed: false } ? existing : Create();
+        }
+    }
+
+    // Apart from the getter: the closure below would otherwise be allocated on every read, found or not.
+    private static T? Create()
+    {
+        if (!Application.IsPlaying)
+        {
+            StaticLogger.LogError("Tried to instantiate " + TypeName + " in edit mode");
+            return null;
+        }
+        if (s_State.IsQuitting)
+        {
+            StaticLogger.LogError("Tried to instantiate " + TypeName + " while shutting down.");
+            return null;
+        }
+        if (s_State.RecursionCheck)
+        {
+            StaticLogger.LogError("Infinite recursion detected - " + TypeName);
+            return null;
+        }
+        var template = GameEngine.Current.Resources.Load<Template>(TypeName);
+        if (template is null)
+        {
+            StaticLogger.LogError("Template not found: " + TypeName);
+            return null;
+        }
+        s_State.RecursionCheck = true;
+        try
+        {
+            SceneObject obj = null!;
+            GameEngine.Current.Immediate(() => obj = template.Instantiate());
+            var component = obj.GetComponent<T>();
+            if (component is null)
             {
-                StaticLogger.LogError("Tried to instantiate " + TypeName + " in edit mode");
+                StaticLogger.LogInternal(LogType.Error, nameof(MonoSingletonTemplate<T>), "Template missing " + TypeName + " component.", template);
                 return null;
             }
-            if (s_State.IsQuitting)
-            {
-                StaticLogger.LogError("Tried to instantiate " + TypeName + " while shutting down.");
-                return null;
-            }
-            if (s_State.RecursionCheck)
-            {
-                StaticLogger.LogError("Infinite recursion detected - " + TypeName);
-                return null;
-            }
-            var template = GameEngine.Current.Resources.Load<Template>(TypeName);
-            if (template is null)
-            {
-                StaticLogger.LogError("Template not found: " + TypeName);
-                return null;
-            }
-            s_State.RecursionCheck = true;
-            try
-            {
-                SceneObject obj = null!;
-                GameEngine.Current.Immediate(() => obj = template.Instantiate());
-                var component = obj.GetComponent<T>();
-                if (component is null)
-                {
-                    StaticLogger.LogInternal(LogType.Error, nameof(MonoSingletonTemplate<T>), "Template missing " + TypeName + " component.", template);
-                    return null;
-                }
-                s_State.Instance = component;
-                SceneObject.DontDestroyOnLoad(obj);
-                obj.HideFlags |= HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset;
-                obj.Name = "[MonoSingletonTemplate] " + TypeName;
-                StaticLogger.Log("Initialized " + TypeName, obj);
-                return component;
-            }
-            finally
-            {
-                s_State.RecursionCheck = false;
-            }
+            s_State.Instance = component;
+            SceneObject.DontDestroyOnLoad(obj);
+            obj.HideFlags |= HideFlags.DontSave | HideFlags.DontUnloadUnusedAsset;
+            obj.Name = "[MonoSingletonTemplate] " + TypeName;
+            StaticLogger.Log("Initialized " + TypeName, obj);
+            return component;
+        }
+        finally
+        {
+            s_State.RecursionCheck = false;
         }
     }
 

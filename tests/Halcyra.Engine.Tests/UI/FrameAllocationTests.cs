@@ -1,0 +1,95 @@
+using System.Numerics;
+using Halcyra.Engine.UI;
+using Xunit;
+
+namespace Halcyra.Engine.Tests.UI;
+
+/// <summary>A frame of a still interface is built from kept lists, so it allocates nothing; allocation counts are
+/// deterministic, so the check is exact.</summary>
+public sealed class FrameAllocationTests
+{
+    // Draws into the label's own texture when asked to, the way the text layer does.
+    private sealed class InPlaceRenderer : ITextRenderer
+    {
+        public RenderedText Render(string text, TextStyle style, Vector2 size, float scale)
+            => new(new Texture2D(text, Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y), true), style.FontSize, size, 1);
+
+        public RenderedText RenderInto(Texture2D target, string text, TextStyle style, Vector2 size, float scale)
+        {
+            if (target.Width != (int)size.X || target.Height != (int)size.Y) target.SetPixels(new byte[(int)size.X * (int)size.Y * 4], (int)size.X, (int)size.Y);
+            target.Apply();
+            return new RenderedText(target, style.FontSize, size, 1);
+        }
+
+        public Vector2 Measure(string text, TextStyle style, float maxWidth) => new(text.Length * 10, 20);
+    }
+
+    [Fact]
+    public void A_still_interface_under_the_pointer_and_a_held_finger_allocates_nothing_per_frame()
+    {
+        var previous = TextRendering.Renderer;
+        TextRendering.Renderer = new InPlaceRenderer();
+        try
+        {
+            using var host = new HeadlessHost { BuildDrawLists = true };
+            var ui = new UITestScene(host);
+            var overlay = new SceneObject("Overlay").AddComponent<Canvas>();
+            overlay.SortingOrder = 10;
+            var panel = RectTransform.Create("Panel", ui.Canvas.SceneObject).Place(Vector2.Zero, new Vector2(50, 50), new Vector2(900, 600));
+            panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.8f;
+            panel.SceneObject.AddComponent<RectMask>();
+            var frame = panel.SceneObject.AddComponent<Image>();
+            frame.Sprite = new Sprite("Frame", new Texture2D("Frame", 32, 32), border: new Vector4(8));
+            frame.Type = ImageType.Sliced;
+            var button = ui.Add<Button>("Button", new Vector2(100, 100), new Vector2(300, 80), panel.SceneObject);
+            ui.Add<Button>("Other", new Vector2(100, 300), new Vector2(300, 80), panel.SceneObject);
+            var label = RectTransform.Create("Line", overlay.SceneObject).Place(Vector2.Zero, new Vector2(100, 900), new Vector2(1600, 120)).SceneObject.AddComponent<Label>();
+            label.RendersInPlace = true;
+            label.Text = "A line";
+            host.Step();
+            button.Select();
+            // The pointer rests on the other button, a finger on the selected one (the panel starts at 50, 50).
+            ui.Input.MouseMove(250, 390);
+            ui.Input.Touch(7, TouchPhase.Began, 250, 190);
+            host.StepFrames(30);
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepFrames(120);
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(0, allocated);
+            Assert.Same(button.SceneObject, ui.EventSystem.CurrentSelectedObject);
+            Assert.True(ui.EventSystem.IsPointerOverGameObject());
+            // The label kept its one picture and is still drawn.
+            Assert.Contains(host.Engine.Rendering.Frame.Commands, c => c.Texture == label.Rendered!.Texture);
+        }
+        finally
+        {
+            TextRendering.Renderer = previous;
+        }
+    }
+
+    // Canvases are answered front-most first; equal orders keep the order they were enabled in (as a stable sort did).
+    [Theory]
+    [InlineData(new[] { 0, 5, 0, -1, 5 }, new[] { 1, 4, 0, 2, 3 })]
+    [InlineData(new[] { 3, 3, 3 }, new[] { 0, 1, 2 })]
+    [InlineData(new[] { -2, 0, 7 }, new[] { 2, 1, 0 })]
+    public void Active_canvases_come_front_most_first_and_stable(int[] orders, int[] expected)
+    {
+        using var host = new HeadlessHost();
+        var canvases = orders.Select((o, i) =>
+        {
+            var c = new SceneObject("Canvas" + i).AddComponent<Canvas>();
+            c.SortingOrder = o;
+            return c;
+        }).ToList();
+        var disabled = new SceneObject("Off").AddComponent<Canvas>();
+        disabled.Enabled = false;
+
+        var list = new List<Canvas>();
+        Canvas.ActiveCanvases(host.Engine, list);
+
+        Assert.Equal(expected, list.Select(c => canvases.IndexOf(c)));
+        Assert.Equal(list, Canvas.ActiveCanvases(host.Engine));
+    }
+}
