@@ -66,9 +66,9 @@ internal static class WindowPlay
             frames++;
             drawCalls += host.Renderer.DrawCalls;
         }
-        o.WriteLine(string.Format(C, "window play: {0:0.00} s of film in {1:0.00} s, {2} frames, {3:0.00} draw calls per frame, {4}x{5} window on the {6} driver, vsync {7}",
+        o.WriteLine(string.Format(C, "window play: {0:0.00} s of film in {1:0.00} s, {2} frames, {3:0.00} draw calls per frame, {8} drawn and {9} left out as unchanged, {4}x{5} window on the {6} driver, vsync {7}",
             video.Duration, clock.Elapsed.TotalSeconds, frames, frames == 0 ? 0 : drawCalls / (double)frames,
-            host.Display.Width, host.Display.Height, SdlRuntime.VideoDriver, host.VSyncActive ? "on" : "off"));
+            host.Display.Width, host.Display.Height, SdlRuntime.VideoDriver, host.VSyncActive ? "on" : "off", host.Renderer.FramesDrawn, host.Renderer.FramesSkipped));
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         return video.IsFinished ? 0 : 1;
     }

@@ -1,12 +1,14 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Halcyra.Engine.Sdl;
 
 /// <summary>Holds frames to a target interval: sleeps most of the wait, then spins the last stretch, because
-/// the system's sleep overshoots by a millisecond or more.</summary>
-internal sealed class FramePacer
+/// sleeps overshoot. On Linux the sleep is the system's nanosecond sleep, which overshoots by tens of
+/// microseconds, so the spin is short; elsewhere the runtime's millisecond sleep needs a longer one.</summary>
+internal sealed partial class FramePacer
 {
-    private const double SPIN_SECONDS = 0.0015;
+    private static readonly double s_SpinSeconds = OperatingSystem.IsLinux() ? 0.0003 : 0.0015;
     private long m_Deadline;
 
     /// <summary>Waits until <paramref name="interval"/> seconds after the previous deadline (or now, after a
@@ -27,9 +29,31 @@ internal sealed class FramePacer
         {
             var left = (deadline - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
             if (left <= 0) break;
-            if (left > SPIN_SECONDS) Thread.Sleep(TimeSpan.FromSeconds(left - SPIN_SECONDS));
+            if (left > s_SpinSeconds) Sleep(left - s_SpinSeconds);
             else Thread.SpinWait(64);
         }
         m_Deadline = deadline;
     }
+
+    private static void Sleep(double seconds)
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            var ts = new TimeSpec { Seconds = (long)seconds, Nanoseconds = (long)((seconds - Math.Floor(seconds)) * 1e9) };
+            nanosleep(ts, IntPtr.Zero);
+            return;
+        }
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    // An interrupted sleep returns early; the loop above simply sleeps again.
+    [LibraryImport("libc", EntryPoint = "nanosleep")]
+    private static partial int nanosleep(in TimeSpec duration, IntPtr remaining);
 }

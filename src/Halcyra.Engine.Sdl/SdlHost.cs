@@ -83,6 +83,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Time each frame spent working (events, step, drawing, swap) before pacing, in milliseconds.</summary>
     public FrameTimeStats WorkTimes { get; } = new();
 
+    /// <summary>Frames drawn and swapped to the screen; frames that would look like the last one are not.</summary>
+    public long FramesPresented { get; private set; }
+
     /// <summary>Called after the engine's frame, before drawing.</summary>
     public event Action? AfterFrame;
 
@@ -140,15 +143,25 @@ public sealed unsafe class SdlHost : IDisposable
         else SDL_HideCursor();
     }
 
+    // A frame that would look like the one on screen is neither drawn nor swapped: a film changes picture
+    // 30 times a second on a 60 Hz display, and the interface is mostly still.
     private void Render()
     {
         var (w, h) = Display.PixelSize();
         var list = Engine.Rendering.BuildFrame(w, h);
         Renderer.Time = (float)Engine.Time.Time;
         var overlay = m_DebugText.Commands(Engine.DebugText, Display.Density());
-        Renderer.RenderFrame(list, w, h, Engine.Rendering.ClearColor, Engine.Rendering.ScreenEffects, overlay);
-        Renderer.Present(w, h);
+        var rendering = Engine.Rendering;
+        if (m_Events.TakeExposed()) Renderer.Invalidate();
+        if (!Renderer.NeedsFrame(list, w, h, rendering.ClearColor, rendering.ScreenEffects, overlay))
+        {
+            Renderer.SkipFrame(list);
+            return;
+        }
+        Renderer.RenderFrame(list, w, h, rendering.ClearColor, rendering.ScreenEffects, overlay);
+        if (!Renderer.LastFrameInWindow) Renderer.Present(w, h);
         SDL_GL_SwapWindow(m_Window);
+        FramesPresented++;
     }
 
     /// <summary>The frame time to pace to: the game's target frame rate, else the display's refresh rate

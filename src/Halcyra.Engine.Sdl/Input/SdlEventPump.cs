@@ -13,6 +13,16 @@ internal sealed unsafe class SdlEventPump(RawInput input, SdlDisplay display) : 
     /// <summary>The window was closed or the system asked the program to end.</summary>
     public bool CloseRequested { get; private set; }
 
+    private bool m_Exposed = true;
+
+    /// <summary>True once after the window's picture was lost or its size changed (it must be drawn again).</summary>
+    public bool TakeExposed()
+    {
+        var exposed = m_Exposed;
+        m_Exposed = false;
+        return exposed;
+    }
+
     public void Pump()
     {
         SDL_Event e;
@@ -26,6 +36,16 @@ internal sealed unsafe class SdlEventPump(RawInput input, SdlDisplay display) : 
             case SDL_EventType.SDL_EVENT_QUIT:
             case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                 CloseRequested = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+            case SDL_EventType.SDL_EVENT_WINDOW_SHOWN:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+            case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                m_Exposed = true;
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
             case SDL_EventType.SDL_EVENT_KEY_UP:

@@ -21,8 +21,9 @@ public sealed class DebugTextOverlay : IDisposable
     private readonly SKTypeface m_Typeface;
     private readonly SKFont m_Font;
     private readonly List<DrawCommand> m_Commands = new();
+    private readonly List<DebugTextLine> m_Shown = new();
     private Texture2D? m_Texture;
-    private string m_Key = "";
+    private float m_Scale;
 
     public DebugTextOverlay(string? contentPath = null, float fontSize = 16)
     {
@@ -36,15 +37,25 @@ public sealed class DebugTextOverlay : IDisposable
         ArgumentNullException.ThrowIfNull(view);
         m_Commands.Clear();
         if (!view.Visible || view.Lines.Count == 0) return m_Commands;
-        var key = string.Join('\u0001', view.Lines.Select(l => l.Text ?? "\u0002" + l.Space.ToString(System.Globalization.CultureInfo.InvariantCulture))) + "@" + scale;
-        if (key != m_Key || m_Texture is null)
+        if (m_Texture is null || scale != m_Scale || !SameLines(view.Lines))
         {
             Rasterise(view.Lines, scale);
-            m_Key = key;
+            m_Shown.Clear();
+            for (var i = 0; i < view.Lines.Count; i++) m_Shown.Add(view.Lines[i]);
+            m_Scale = scale;
         }
         var t = m_Texture!;
         m_Commands.Add(new DrawCommand(DrawCommandKind.Quad, t, new Rect(MARGIN * scale, MARGIN * scale, t.Width, t.Height), Rect.Unit, Color.White, null));
         return m_Commands;
+    }
+
+    // Compared line by line each frame, so an unchanged view costs no strings.
+    private bool SameLines(IReadOnlyList<DebugTextLine> lines)
+    {
+        if (lines.Count != m_Shown.Count) return false;
+        for (var i = 0; i < lines.Count; i++)
+            if (lines[i] != m_Shown[i]) return false;
+        return true;
     }
 
     private void Rasterise(IReadOnlyList<DebugTextLine> lines, float scale)

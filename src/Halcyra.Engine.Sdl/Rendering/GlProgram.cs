@@ -10,6 +10,28 @@ internal sealed class GlProgram(GL gl, uint handle, string name) : IDisposable
     public uint Handle { get; } = handle;
     public string Name { get; } = name;
 
+    private readonly Dictionary<string, ColorParameter?> m_Colors = new(StringComparer.Ordinal);
+
+    /// <summary>A material colour component ("name.r" ... "name.a") whose base name is a vec4 uniform here.</summary>
+    public readonly record struct ColorParameter(int Location, int Component, string R, string G, string B, string A);
+
+    /// <summary>The vec4 uniform a colour component belongs to, or null for a plain float parameter; resolved once
+    /// per name, so drawing builds no strings.</summary>
+    public ColorParameter? ColorUniform(string parameter)
+    {
+        if (m_Colors.TryGetValue(parameter, out var known)) return known;
+        ColorParameter? found = null;
+        var dot = parameter.Length - 2;
+        if (dot > 0 && parameter[dot] == '.' && "rgba".IndexOf(parameter[^1], StringComparison.Ordinal) is var component and >= 0)
+        {
+            var baseName = parameter[..dot];
+            var loc = Location(baseName);
+            if (loc >= 0) found = new ColorParameter(loc, component, baseName + ".r", baseName + ".g", baseName + ".b", baseName + ".a");
+        }
+        m_Colors[parameter] = found;
+        return found;
+    }
+
     public int Location(string uniform)
     {
         if (!m_Locations.TryGetValue(uniform, out var loc))

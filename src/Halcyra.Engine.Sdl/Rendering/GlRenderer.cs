@@ -3,8 +3,9 @@ using Silk.NET.OpenGL;
 namespace Halcyra.Engine.Sdl;
 
 /// <summary>Executes the engine's draw lists with OpenGL 3.3: batched quads with premultiplied blending,
-/// nested clips, render targets, film planes, material shaders and full-screen picture effects. A frame is
-/// composed off screen (so it can be read back) and then copied to the window.</summary>
+/// nested clips, render targets, film planes, material shaders and full-screen picture effects. Without screen
+/// effects a frame is drawn straight into the window; with them it is composed off screen and copied over.
+/// A frame read back after being drawn to the window is composed off screen again from its recorded commands.</summary>
 public sealed unsafe class GlRenderer : IDisposable
 {
     private readonly GL m_Gl;
@@ -12,7 +13,12 @@ public sealed unsafe class GlRenderer : IDisposable
     private readonly GlTextures m_Textures;
     private readonly GlSpriteBatch m_Batch;
     private readonly GlMeshRenderer m_Meshes;
+    private readonly FrameSignature m_Signature = new();
     private readonly Stack<TargetState> m_Targets = new();
+    // The clip rectangles of every target being drawn, innermost last; each target owns those from its base on.
+    private readonly List<Rect> m_Clips = new();
+    private readonly List<(string Name, GlTextureData Data)> m_Extras = new();
+    private readonly List<GlTextureData> m_Aliased = new();
     private readonly RenderTexture m_Frame = new("Frame", 1, 1);
     private readonly RenderTexture m_EffectTarget = new("Frame effects", 1, 1);
     private TargetState m_Target;
@@ -21,6 +27,8 @@ public sealed unsafe class GlRenderer : IDisposable
     private Material? m_BatchMaterial;
     private bool m_BatchBound;
     private bool m_GlErrorReported;
+    private bool m_InWindow;
+    private bool m_FrameComposed;
 
     public GlRenderer(GL gl)
     {
@@ -30,8 +38,9 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Textures = new GlTextures(gl);
         m_Batch = new GlSpriteBatch(gl);
         m_Meshes = new GlMeshRenderer(gl, m_Textures);
+        m_Textures.Materialise = Materialise;
         m_Final = m_Frame;
-        m_Target = new TargetState(m_Frame, 1, 1, 0, new List<Rect>());
+        m_Target = new TargetState(m_Frame, 1, 1, 0, 0, false);
         Description = $"OpenGL {gl.GetStringS(StringName.Version)} on {gl.GetStringS(StringName.Renderer)}";
     }
 
@@ -41,7 +50,13 @@ public sealed unsafe class GlRenderer : IDisposable
     /// <summary>Seconds handed to shaders as u_Time.</summary>
     public float Time { get; set; }
 
-    /// <summary>Draw calls of the last frame (batching makes this far smaller than the quad count).</summary>
+    /// <summary>Draw frames without screen effects straight into the window's framebuffer (on by default).</summary>
+    public bool DirectToWindow { get; set; } = true;
+
+    /// <summary>The last frame went straight to the window: <see cref="Present"/> has nothing to copy.</summary>
+    public bool LastFrameInWindow => m_InWindow;
+
+    /// <summary>Draw calls of the last frame (batching makes this far smaller than the quad count); 0 when skipped.</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Milliseconds the last <see cref="RenderFrame"/> took on this thread (the driver may finish later).</summary>
@@ -52,6 +67,11 @@ public sealed unsafe class GlRenderer : IDisposable
 
     public long LastUploadBytes { get; private set; }
 
+    /// <summary>Frames drawn, and frames left out because nothing in them had changed (see <see cref="SkipFrame"/>).</summary>
+    public long FramesDrawn { get; private set; }
+
+    public long FramesSkipped { get; private set; }
+
     /// <summary>GL objects currently held for engine textures.</summary>
     public int TextureCount => m_Textures.Count;
 
@@ -59,8 +79,61 @@ public sealed unsafe class GlRenderer : IDisposable
     /// every couple of seconds by itself); returns how many.</summary>
     public int FreeOrphanedTextures() => m_Textures.FreeOrphans();
 
+    /// <summary>False when this frame would look exactly like the last one drawn: the same commands, every
+    /// texture and material they use at the same content version, the same size, clear colour, screen effects
+    /// and overlay (and the same time, for shaders that read it). Allocates nothing.</summary>
+    public bool NeedsFrame(DrawList list, int width, int height, Color clear, IReadOnlyList<Material>? screenEffects = null,
+        IReadOnlyList<DrawCommand>? overlay = null)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        return !m_Signature.Matches(list, overlay, Math.Max(1, width), Math.Max(1, height), clear, screenEffects, Time);
+    }
+
+    /// <summary>Makes the next frame draw whatever it holds (the window was exposed, say).</summary>
+    public void Invalidate() => m_Signature.Invalidate();
+
+    /// <summary>Leaves out a frame <see cref="NeedsFrame"/> found unchanged: only its render-target passes run
+    /// (what they draw is not in the frame, or it would have changed), and released textures are freed.</summary>
+    public void SkipFrame(DrawList list)
+    {
+        ArgumentNullException.ThrowIfNull(list);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        m_Textures.ResetCost();
+        m_Textures.FreeReleased();
+        m_Batch.DrawCalls = 0;
+        var commands = list.Commands;
+        var depth = 0;
+        var bound = false;
+        for (var i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (!FrameSignature.InPass(c, ref depth)) continue;
+            if (depth == 1 && i + 2 < commands.Count && TryPicturePass(c, commands[i + 1], commands[i + 2]))
+            {
+                i += 2;
+                depth = 0;
+                continue;
+            }
+            if (!bound)
+            {
+                // Passes return to a base target when they end; the frame's own picture is not touched.
+                PrepareState();
+                BeginBase(m_Frame, null);
+                bound = true;
+            }
+            Execute(c);
+        }
+        if (bound) EndBase();
+        FramesSkipped++;
+        DrawCalls = m_Batch.DrawCalls;
+        LastUploadMs = m_Textures.UploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastUploadBytes = m_Textures.UploadBytes;
+        LastFrameMs = bound ? System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds : 0;
+    }
+
     /// <summary>Composes a frame: clear, the draw list, each screen effect in order, then the overlay
-    /// commands (drawn after the effects, for debug text) on top.</summary>
+    /// commands (drawn after the effects, for debug text) on top. Without effects (and with
+    /// <see cref="DirectToWindow"/>) it goes straight into the window's back buffer.</summary>
     public void RenderFrame(DrawList list, int width, int height, Color clear, IReadOnlyList<Material>? screenEffects = null,
         IReadOnlyList<DrawCommand>? overlay = null)
     {
@@ -71,33 +144,77 @@ public sealed unsafe class GlRenderer : IDisposable
         height = Math.Max(1, height);
         m_Textures.FreeReleased();
         m_Batch.DrawCalls = 0;
+        m_Signature.Record(list, overlay, width, height, clear, screenEffects, Time);
+        var effects = screenEffects is { Count: > 0 } ? screenEffects : null;
         PrepareState();
-        m_Frame.Resize(width, height);
-        BeginBase(m_Frame, clear);
-        var effects = screenEffects is { Count: > 0 };
-        // With effects, the interface overlay is drawn over their result instead of going through them.
-        var split = effects ? list.OverlayStart : list.Commands.Count;
-        Execute(split == list.Commands.Count ? list.Commands : list.Commands.Take(split).ToArray());
-        EndBase();
-        m_Final = m_Frame;
-        if (effects) ApplyEffects(screenEffects!, width, height);
-        if (split < list.Commands.Count)
+        if (DirectToWindow && effects is null)
         {
-            BeginBase(m_Final, null);
-            Execute(list.Commands.Skip(split).ToArray());
+            BeginWindow();
+            Execute(list.Commands, 0, list.Commands.Count);
+            if (overlay is not null) Execute(overlay, 0, overlay.Count);
             EndBase();
+            m_InWindow = true;
+            m_FrameComposed = false;
         }
-        if (overlay is { Count: > 0 })
+        else
         {
-            BeginBase(m_Final, null);
-            Execute(overlay);
+            m_Frame.Resize(width, height);
+            BeginBase(m_Frame, clear);
+            // With effects, the interface overlay is drawn over their result instead of going through them.
+            var split = effects is null ? list.Commands.Count : list.OverlayStart;
+            Execute(list.Commands, 0, split);
             EndBase();
+            m_Final = m_Frame;
+            if (effects is not null) ApplyEffects(effects, width, height);
+            if (split < list.Commands.Count || overlay is { Count: > 0 })
+            {
+                BeginBase(m_Final, null);
+                Execute(list.Commands, split, list.Commands.Count);
+                if (overlay is not null) Execute(overlay, 0, overlay.Count);
+                EndBase();
+            }
+            m_InWindow = false;
+            m_FrameComposed = true;
         }
+        FramesDrawn++;
         DrawCalls = m_Batch.DrawCalls;
         ReportGlError();
         LastUploadMs = m_Textures.UploadTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
         LastUploadBytes = m_Textures.UploadBytes;
         LastFrameMs = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private void BeginWindow()
+    {
+        m_Targets.Clear();
+        m_Clips.Clear();
+        Bind(new TargetState(null, m_Signature.Width, m_Signature.Height, 0, 0, true), m_Signature.Clear);
+    }
+
+    // The last drawn frame again, from its record: the targets its passes drew still hold what they drew then
+    // (a pass that ran since, in a skipped frame, drew a target the frame does not show).
+    private void Replay(bool intoWindow)
+    {
+        var drawCalls = m_Batch.DrawCalls;
+        PrepareState();
+        var commands = m_Signature.Commands;
+        if (intoWindow)
+        {
+            BeginWindow();
+            Execute(commands);
+            EndBase();
+        }
+        else
+        {
+            // Only a frame drawn to the window is replayed off screen, and that had no screen effects.
+            m_Frame.Resize(m_Signature.Width, m_Signature.Height);
+            BeginBase(m_Frame, m_Signature.Clear);
+            Execute(commands);
+            EndBase();
+            m_Final = m_Frame;
+            m_FrameComposed = true;
+        }
+        m_Batch.DrawCalls = drawCalls;
     }
 
     // Once per renderer: a driver error usually repeats every frame.
@@ -117,13 +234,21 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Textures.FreeReleased();
         PrepareState();
         BeginBase(target, clear);
-        Execute(list.Commands);
+        var commands = list.Commands;
+        for (var i = 0; i < commands.Count; i++) Execute(commands[i]);
         EndBase();
+        m_Textures.Target(target).OutsideDraws++;
     }
 
-    /// <summary>Copies the last composed frame to the window's framebuffer (flipped: GL's rows run upward).</summary>
+    /// <summary>Puts the last frame in the window's back buffer: copies the composed frame (flipped: GL's rows
+    /// run upward), or draws the recorded frame again when it went straight to the window.</summary>
     public void Present(int windowWidth, int windowHeight)
     {
+        if (m_InWindow)
+        {
+            if (m_Signature.IsValid) Replay(intoWindow: true);
+            return;
+        }
         var data = m_Textures.Target(m_Final);
         m_Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, data.Framebuffer);
         m_Gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, 0);
@@ -154,8 +279,13 @@ public sealed unsafe class GlRenderer : IDisposable
         return new PixelImage(width, height, flipped);
     }
 
-    /// <summary>The last composed frame's pixels.</summary>
-    public PixelImage ReadFrame() => ReadPixels(m_Final);
+    /// <summary>The last frame's pixels (the frame drawn, or the one before it when frames were skipped since).</summary>
+    public PixelImage ReadFrame()
+    {
+        // A frame drawn to the window exists nowhere else; reading it composes it off screen once.
+        if (m_InWindow && !m_FrameComposed && m_Signature.IsValid) Replay(intoWindow: false);
+        return ReadPixels(m_Final);
+    }
 
     /// <summary>A render texture's pixels (top row first).</summary>
     public PixelImage ReadPixels(RenderTexture target)
@@ -188,10 +318,10 @@ public sealed unsafe class GlRenderer : IDisposable
         var full = new Rect(0, 0, width, height);
         // Each pass replaces the picture, so blending is off.
         m_Gl.Disable(EnableCap.Blend);
-        foreach (var material in effects)
+        for (var i = 0; i < effects.Count; i++)
         {
             BeginBase(dest, null);
-            Quad(new DrawCommand(DrawCommandKind.Quad, source, full, Rect.Unit, Color.White, material));
+            Quad(new DrawCommand(DrawCommandKind.Quad, source, full, Rect.Unit, Color.White, effects[i]));
             EndBase();
             (source, dest) = (dest, source);
         }
@@ -202,53 +332,121 @@ public sealed unsafe class GlRenderer : IDisposable
     private void BeginBase(RenderTexture target, Color? clear)
     {
         m_Targets.Clear();
-        Bind(new TargetState(target, target.Width, target.Height, m_Textures.Target(target).Framebuffer, new List<Rect>()), clear);
+        m_Clips.Clear();
+        Bind(new TargetState(target, target.Width, target.Height, m_Textures.Target(target).Framebuffer, 0, false), clear);
     }
 
     private void EndBase()
     {
         m_Batch.Flush();
         while (m_Targets.Count > 0) m_Target = m_Targets.Pop();
+        m_Clips.Clear();
         m_Gl.Disable(EnableCap.ScissorTest);
     }
 
-    private void Execute(IReadOnlyList<DrawCommand> commands)
+    private void Execute(ReadOnlySpan<DrawCommand> commands)
     {
-        foreach (var c in commands)
+        foreach (ref readonly var c in commands) Execute(c);
+    }
+
+    private void Execute(IReadOnlyList<DrawCommand> commands, int from, int to)
+    {
+        for (var i = from; i < to; i++)
         {
-            switch (c.Kind)
+            if (i + 2 < to && TryPicturePass(commands[i], commands[i + 1], commands[i + 2]))
             {
-                case DrawCommandKind.Quad:
-                    Quad(c);
-                    break;
-                case DrawCommandKind.PushClip:
-                    m_Batch.Flush();
-                    var clips = m_Target.Clips;
-                    clips.Add(clips.Count == 0 ? c.Destination.Intersect(Full(m_Target)) : clips[^1].Intersect(c.Destination));
-                    ApplyClip();
-                    break;
-                case DrawCommandKind.PopClip:
-                    m_Batch.Flush();
-                    if (m_Target.Clips.Count > 0) m_Target.Clips.RemoveAt(m_Target.Clips.Count - 1);
-                    ApplyClip();
-                    break;
-                case DrawCommandKind.BeginTarget when c.Texture is RenderTexture rt:
-                    m_Batch.Flush();
-                    m_Targets.Push(m_Target);
-                    Bind(new TargetState(rt, rt.Width, rt.Height, m_Textures.Target(rt).Framebuffer, new List<Rect>()),
-                        c.ClearTarget ? c.ClearColor : null);
-                    break;
-                case DrawCommandKind.Meshes when c.Pass is { Target.IsReleased: false } pass:
-                    m_Batch.Flush();
-                    m_Meshes.Draw(pass);
-                    Bind(m_Target, null);
-                    break;
-                case DrawCommandKind.EndTarget:
-                    if (m_Targets.Count == 0) break;
-                    m_Batch.Flush();
-                    Bind(m_Targets.Pop(), null);
-                    break;
+                i += 2;
+                continue;
             }
+            Execute(commands[i]);
+        }
+    }
+
+    // A pass that only copies a whole film picture over a target (how film textures are fed) is left undone:
+    // the quads that show the target draw the picture's planes straight into their own target instead, which
+    // saves a full-size conversion pass per picture. The copy is made after all the moment anything else
+    // needs the target's pixels (GlTextures.Target).
+    private bool TryPicturePass(in DrawCommand begin, in DrawCommand quad, in DrawCommand end)
+    {
+        if (begin.Kind != DrawCommandKind.BeginTarget || quad.Kind != DrawCommandKind.Quad || end.Kind != DrawCommandKind.EndTarget) return false;
+        if (begin.Texture is not RenderTexture target || target.IsReleased || quad.Texture is not YuvTexture { IsReleased: false } picture) return false;
+        if (quad.Material is not null || quad.Color != Color.White || quad.Source != Rect.Unit) return false;
+        var d = quad.Destination;
+        if (MathF.Abs(d.X) > 0.5f || MathF.Abs(d.Y) > 0.5f || MathF.Abs(d.XMax - target.Width) > 0.5f || MathF.Abs(d.YMax - target.Height) > 0.5f) return false;
+        // The previous picture is replaced, not copied in first.
+        if (target.BackendData is GlTextureData { } previous && previous.Owner == m_Textures) previous.Alias = null;
+        var data = m_Textures.Target(target);
+        data.Alias = picture;
+        if (!m_Aliased.Contains(data)) m_Aliased.Add(data);
+        return true;
+    }
+
+    // Makes the copy a picture pass left undone, keeping whatever target is being drawn.
+    private void Materialise(GlTextureData data)
+    {
+        var picture = data.Alias;
+        data.Alias = null;
+        m_Aliased.Remove(data);
+        if (picture is null || picture.IsReleased || data.Framebuffer == 0) return;
+        var outer = m_Target;
+        var (texture, material) = (m_BatchTexture, m_BatchMaterial);
+        var blend = m_Gl.IsEnabled(EnableCap.Blend);
+        m_Gl.Enable(EnableCap.Blend);
+        m_Target = new TargetState(null, data.Width, data.Height, data.Framebuffer, m_Clips.Count, false);
+        m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, data.Framebuffer);
+        m_Gl.Viewport(0, 0, (uint)data.Width, (uint)data.Height);
+        m_Gl.Disable(EnableCap.ScissorTest);
+        BindBatch(picture, null);
+        m_Batch.Add(new Rect(0, 0, data.Width, data.Height), Rect.Unit, Color.White);
+        m_Batch.Flush();
+        if (!blend) m_Gl.Disable(EnableCap.Blend);
+        Bind(outer, null);
+        (m_BatchTexture, m_BatchMaterial) = (texture, material);
+        m_BatchBound = false;
+    }
+
+    private void MaterialiseAll()
+    {
+        while (m_Aliased.Count > 0) Materialise(m_Aliased[^1]);
+    }
+
+    private void Execute(in DrawCommand c)
+    {
+        switch (c.Kind)
+        {
+            case DrawCommandKind.Quad:
+                Quad(c);
+                break;
+            case DrawCommandKind.PushClip:
+                m_Batch.Flush();
+                m_Clips.Add(m_Clips.Count == m_Target.ClipBase ? c.Destination.Intersect(Full(m_Target)) : m_Clips[^1].Intersect(c.Destination));
+                ApplyClip();
+                break;
+            case DrawCommandKind.PopClip:
+                m_Batch.Flush();
+                if (m_Clips.Count > m_Target.ClipBase) m_Clips.RemoveAt(m_Clips.Count - 1);
+                ApplyClip();
+                break;
+            case DrawCommandKind.BeginTarget when c.Texture is RenderTexture rt:
+                m_Batch.Flush();
+                m_Targets.Push(m_Target);
+                Bind(new TargetState(rt, rt.Width, rt.Height, m_Textures.Target(rt).Framebuffer, m_Clips.Count, false),
+                    c.ClearTarget ? c.ClearColor : null);
+                break;
+            case DrawCommandKind.Meshes when c.Pass is { Target.IsReleased: false } pass:
+                m_Batch.Flush();
+                // The mesh renderer keeps its own GL state while drawing: copy pictures in before, not during.
+                MaterialiseAll();
+                m_Meshes.Draw(pass);
+                Bind(m_Target, null);
+                break;
+            case DrawCommandKind.EndTarget:
+                if (m_Targets.Count == 0) break;
+                m_Batch.Flush();
+                // The inner target's clips end with it.
+                if (m_Clips.Count > m_Target.ClipBase) m_Clips.RemoveRange(m_Target.ClipBase, m_Clips.Count - m_Target.ClipBase);
+                Bind(m_Targets.Pop(), null);
+                break;
         }
     }
 
@@ -269,20 +467,20 @@ public sealed unsafe class GlRenderer : IDisposable
         m_BatchBound = false;
     }
 
-    // Targets store their top row first, so clip rectangles need no flip.
+    // Targets store their top row first, so clip rectangles need no flip; the window's rows run upward.
     private void ApplyClip()
     {
-        var clips = m_Target.Clips;
-        if (clips.Count == 0)
+        if (m_Clips.Count == m_Target.ClipBase)
         {
             m_Gl.Disable(EnableCap.ScissorTest);
             return;
         }
-        var r = clips[^1];
+        var r = m_Clips[^1];
         var x = (int)MathF.Floor(r.X);
         var y = (int)MathF.Floor(r.Y);
         var w = Math.Max(0, (int)MathF.Ceiling(r.XMax) - x);
         var h = Math.Max(0, (int)MathF.Ceiling(r.YMax) - y);
+        if (m_Target.Window) y = m_Target.Height - y - h;
         m_Gl.Enable(EnableCap.ScissorTest);
         m_Gl.Scissor(x, y, (uint)w, (uint)h);
     }
@@ -291,6 +489,9 @@ public sealed unsafe class GlRenderer : IDisposable
     {
         var texture = c.Texture ?? Texture2D.White;
         if (texture.IsReleased || texture == m_Target.Texture) return;
+        // A target whose picture pass was left undone shows the picture itself.
+        if (c.Material is null && texture is RenderTexture { BackendData: GlTextureData { Alias: { IsReleased: false } picture } data }
+            && data.Owner == m_Textures) texture = picture;
         if (!m_BatchBound || texture != m_BatchTexture || c.Material != m_BatchMaterial || m_Batch.IsFull)
         {
             m_Batch.Flush();
@@ -303,12 +504,15 @@ public sealed unsafe class GlRenderer : IDisposable
     {
         // Upload everything first: uploads use texture unit 0.
         var main = m_Textures.Prepare(texture);
-        var extras = material is null || material.Textures.Count == 0 ? null
-            : material.Textures.Where(kv => !kv.Value.IsReleased).Select(kv => (kv.Key, Data: m_Textures.Prepare(kv.Value))).ToArray();
+        m_Extras.Clear();
+        if (material is { Textures.Count: > 0 })
+            foreach (var (name, extra) in material.EnumerateTextures())
+                if (!extra.IsReleased) m_Extras.Add((name, m_Textures.Prepare(extra)));
         var program = material is null ? null : m_Shaders.For(material.Shader);
         program ??= texture is YuvTexture ? m_Shaders.Yuv : m_Shaders.Sprite;
         m_Gl.UseProgram(program.Handle);
         program.Set("u_ViewSize", m_Target.Width, m_Target.Height);
+        program.Set("u_FlipY", m_Target.Window ? 1 : 0);
         program.Set("u_Resolution", m_Target.Width, m_Target.Height);
         program.Set("u_Time", Time);
         program.Set("u_Premultiplied", texture is Texture2D { Premultiplied: false } ? 0 : 1);
@@ -323,34 +527,28 @@ public sealed unsafe class GlRenderer : IDisposable
             program.SetSampler("u_TextureV", 2);
             program.Set("u_FullRange", yuv.FullRange ? 1 : 0);
         }
-        if (material is not null) SetMaterial(program, material, extras);
+        if (material is not null) SetMaterial(program, material);
         m_BatchTexture = texture;
         m_BatchMaterial = material;
         m_BatchBound = true;
     }
 
-    private void SetMaterial(GlProgram program, Material material, (string Name, GlTextureData Data)[]? extras)
+    private void SetMaterial(GlProgram program, Material material)
     {
-        foreach (var (name, value) in material.Floats)
+        foreach (var (name, value) in material.EnumerateFloats())
         {
-            // SetColor stores "name.r" ... "name.a"; a vec4 uniform of the base name takes all four.
-            var dot = name.Length - 2;
-            if (dot > 0 && name[dot] == '.' && "rgba".Contains(name[^1], StringComparison.Ordinal))
+            // SetColor stores "name.r" ... "name.a"; a vec4 uniform of the base name takes all four, set once at ".r".
+            var color = program.ColorUniform(name);
+            if (color is { } u)
             {
-                var baseName = name[..dot];
-                var loc = program.Location(baseName);
-                if (loc >= 0)
-                {
-                    m_Gl.Uniform4(loc, material.GetFloat(baseName + ".r"), material.GetFloat(baseName + ".g"),
-                        material.GetFloat(baseName + ".b"), material.GetFloat(baseName + ".a"));
-                    continue;
-                }
+                if (u.Component == 0)
+                    m_Gl.Uniform4(u.Location, material.GetFloat(u.R), material.GetFloat(u.G), material.GetFloat(u.B), material.GetFloat(u.A));
+                continue;
             }
             program.Set(name, value);
         }
-        if (extras is null) return;
         var unit = 3;
-        foreach (var (name, data) in extras)
+        foreach (var (name, data) in m_Extras)
         {
             BindUnit(unit, data.Texture);
             program.SetSampler(name, unit);
@@ -372,5 +570,6 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Textures.Dispose();
     }
 
-    private readonly record struct TargetState(RenderTexture Texture, int Width, int Height, uint Framebuffer, List<Rect> Clips);
+    // Window: the default framebuffer, whose rows run upward. ClipBase: where this target's clips start in m_Clips.
+    private readonly record struct TargetState(RenderTexture? Texture, int Width, int Height, uint Framebuffer, int ClipBase, bool Window);
 }

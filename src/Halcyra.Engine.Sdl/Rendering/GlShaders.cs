@@ -6,19 +6,22 @@ namespace Halcyra.Engine.Sdl;
 /// material shader, each compiled once with the standard vertex stage.</summary>
 internal sealed class GlShaders(GL gl) : IDisposable
 {
-    /// <summary>Positions in target pixels, y down; render targets store their top row first, so no flip.</summary>
+    /// <summary>Positions in target pixels, y down; render targets store their top row first, so no flip; the
+    /// window's rows run upward, so drawing straight into it sets u_FlipY.</summary>
     public const string VERTEX = """
         #version 330 core
         layout(location = 0) in vec2 a_Position;
         layout(location = 1) in vec2 a_UV;
         layout(location = 2) in vec4 a_Color;
         uniform vec2 u_ViewSize;
+        uniform float u_FlipY;
         out vec2 v_UV;
         out vec4 v_Color;
         void main() {
             v_UV = a_UV;
             v_Color = a_Color;
-            gl_Position = vec4(a_Position / u_ViewSize * 2.0 - 1.0, 0.0, 1.0);
+            vec2 p = a_Position / u_ViewSize * 2.0 - 1.0;
+            gl_Position = vec4(p.x, u_FlipY > 0.5 ? -p.y : p.y, 0.0, 1.0);
         }
         """;
 

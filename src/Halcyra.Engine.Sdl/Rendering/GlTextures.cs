@@ -24,6 +24,13 @@ internal sealed class GlTextureData(GlTextures owner)
     public int SpareWidth;
     public int SpareHeight;
     public int Version = int.MinValue;
+
+    /// <summary>Times a render target was drawn into outside a frame's draw list (its content changed unseen).</summary>
+    public int OutsideDraws;
+
+    /// <summary>A render target whose last pass only copied this film picture over it: the copy is left undone
+    /// (quads that show the target draw the picture's planes instead) until something needs the target's pixels.</summary>
+    public YuvTexture? Alias;
     public int Width;
     public int Height;
     public bool? Linear;
@@ -36,6 +43,7 @@ internal sealed unsafe class GlTextures : IDisposable
     private readonly GL m_Gl;
     private readonly HashSet<GlTextureData> m_All = new();
     private readonly ConcurrentQueue<GlTextureData> m_Released = new();
+    private readonly List<GlTextureData> m_Orphans = new();
 
     public GlTextures(GL gl)
     {
@@ -44,6 +52,10 @@ internal sealed unsafe class GlTextures : IDisposable
     }
 
     public int Count => m_All.Count;
+
+    /// <summary>Called before a render target with a film picture left undone (<see cref="GlTextureData.Alias"/>) is
+    /// used in any way: it must copy the picture in.</summary>
+    public Action<GlTextureData>? Materialise { get; set; }
 
     /// <summary>Time spent in texture uploads since the last <see cref="ResetCost"/>, in stopwatch ticks.</summary>
     public long UploadTicks { get; private set; }
@@ -75,10 +87,17 @@ internal sealed unsafe class GlTextures : IDisposable
     public int FreeOrphans()
     {
         m_FramesSinceSweep = 0;
-        var orphans = m_All.Where(d => d.Source is { } w && !w.TryGetTarget(out _)).ToArray();
-        foreach (var d in orphans) Delete(d);
-        return orphans.Length;
+        m_Orphans.Clear();
+        foreach (var d in m_All)
+            if (d.Source is { } w && !w.TryGetTarget(out _)) m_Orphans.Add(d);
+        foreach (var d in m_Orphans) Delete(d);
+        var count = m_Orphans.Count;
+        m_Orphans.Clear();
+        return count;
     }
+
+    /// <summary>How often the render target was drawn into outside a frame's list (0 before any drawing).</summary>
+    public static int OutsideDraws(RenderTexture target) => target.BackendData is GlTextureData d ? d.OutsideDraws : 0;
 
     /// <summary>Makes the texture's current contents available to draw with.</summary>
     public GlTextureData Prepare(Texture texture)
@@ -120,6 +139,7 @@ internal sealed unsafe class GlTextures : IDisposable
             d.Height = rt.Height;
         }
         SetFilter(d, d.Texture, rt.LinearFilter);
+        if (d.Alias is not null) Materialise?.Invoke(d);
         return d;
     }
 
@@ -250,6 +270,7 @@ internal sealed unsafe class GlTextures : IDisposable
     private void Delete(GlTextureData d)
     {
         if (!m_All.Remove(d)) return;
+        d.Alias = null;
         if (d.Framebuffer != 0) m_Gl.DeleteFramebuffer(d.Framebuffer);
         m_Gl.DeleteTexture(d.Texture);
         if (d.PlaneU != 0) m_Gl.DeleteTexture(d.PlaneU);
