@@ -58,17 +58,30 @@ internal static class WindowPlay
             o.WriteLine("the film could not be opened");
             return 1;
         }
+        // What drawing, presenting and pacing allocate: from the end of the engine's frame to the end of the host's.
+        long drawStart = 0;
+        host.AfterFrame += () => drawStart = GC.GetAllocatedBytesForCurrentThread();
+        var drawBytes = new long[20_000];
         var clock = Stopwatch.StartNew();
         var frames = 0;
         var drawCalls = 0L;
         while (!video.IsFinished && clock.Elapsed < TimeSpan.FromMinutes(2) && host.RunFrame())
         {
+            if (frames < drawBytes.Length) drawBytes[frames] = GC.GetAllocatedBytesForCurrentThread() - drawStart;
             frames++;
             drawCalls += host.Renderer.DrawCalls;
         }
+        // The first frames compile shaders and size the renderer's buffers.
+        var steady = drawBytes.AsSpan(Math.Min(60, frames), Math.Max(0, Math.Min(frames, drawBytes.Length) - 60));
+        var allocating = 0;
+        foreach (var b in steady) if (b > 0) allocating++;
+        var sorted = steady.ToArray();
+        Array.Sort(sorted);
         o.WriteLine(string.Format(C, "window play: {0:0.00} s of film in {1:0.00} s, {2} frames, {3:0.00} draw calls per frame, {8} drawn and {9} left out as unchanged, {4}x{5} window on the {6} driver, vsync {7}",
             video.Duration, clock.Elapsed.TotalSeconds, frames, frames == 0 ? 0 : drawCalls / (double)frames,
             host.Display.Width, host.Display.Height, SdlRuntime.VideoDriver, host.VSyncActive ? "on" : "off", host.Renderer.FramesDrawn, host.Renderer.FramesSkipped));
+        o.WriteLine(string.Format(C, "  main thread from the end of the engine's frame to the end of the host's (draw lists built by the hooks, drawing, presenting, pacing): allocated in {0} of {1} frames after the first 60, median {2} bytes, most {3} bytes",
+            allocating, sorted.Length, sorted.Length == 0 ? 0 : sorted[sorted.Length / 2], sorted.Length == 0 ? 0 : sorted[^1]));
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         return video.IsFinished ? 0 : 1;
     }
