@@ -37,7 +37,11 @@ internal static class GalleryHosts
     {
         SdlRuntime.UseDrivers("offscreen", "dummy");
         var root = Path.Combine(Path.GetTempPath(), "halcyra-gallery-" + Guid.NewGuid().ToString("N")[..8]);
-        var host = new SdlHost(new SdlHostOptions { Width = width, Height = height, VSync = false }, AppFolders.ForTemporaryUser(root));
+        // The window runs in real time and menus fade by the clock, while a frame that would look like the last one
+        // is not drawn and costs next to nothing: frames are paced as a fast display would, so a count of frames
+        // stands for real time again.
+        var host = new SdlHost(new SdlHostOptions { Width = width, Height = height, VSync = false, TargetFrameRate = 120 },
+            AppFolders.ForTemporaryUser(root));
         Register(host.Engine);
         return host;
     }
