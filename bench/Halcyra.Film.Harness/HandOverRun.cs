@@ -149,6 +149,8 @@ internal static class HandOverRun
         o.WriteLine(string.Format(C, "  worst foreign frames {0}, worst |audio gap| {1:0.00} ms, worst sound cut {2:0.00} ms, waits for a film not yet ready {3}, largest device pull {4} frames",
             worstForeign, worstGap, worstCut, director.WaitedForReady, engine.Audio.LargestPullFrames));
         o.WriteLine(string.Format(C, "  window pixels checked at the seams: {0} frames, {1} differ from the intended picture", gpuChecks, gpuMismatches));
+        o.WriteLine(string.Format(C, "  frames whose film picture was not decoded when due: {0} ({1} pictures queued ahead per player)",
+            players.Sum(p => (p.Media as FilmPlayer)?.LatePictures ?? 0), (players[0].Media as FilmPlayer)?.QueueCapacity));
         o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
             times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));
         costs.Report(o, 20);

@@ -9,6 +9,7 @@ using Halcyra.Film.Harness;
 //        or: ... -- --window-play FILE   (one film in a 1280x720 window as the game plays it; see bench/window-cpu/run)
 // (--short: four films in the sequence and one repetition of each measurement)
 if (args.Contains(PlayerMemory.CHILD)) return PlayerMemory.Child(args, Console.Out);
+if (args.Contains(HeadlessPlay.CHILD)) return HeadlessPlay.Child(args);
 var quick = BenchArgs.TakeShort(ref args);
 var play = Array.IndexOf(args, "--window-play");
 if (play >= 0) return play + 1 < args.Length ? WindowPlay.Run(args[play + 1], Console.Out) : 2;
@@ -44,11 +45,13 @@ if (args.Contains("--decode-only"))
 if (args.Contains("--memory-only"))
 {
     PlayerMemory.Report(small, hdA, hdB, o);
+    HeadlessPlay.Report(hdA, o);
     return 0;
 }
 if (!args.Contains("--seams-only"))
 {
     PlayerMemory.Report(small, hdA, hdB, o);
+    HeadlessPlay.Report(hdA, o);
     Measurements.OpenLatency(hdA, quick ? 3 : 8, o);
     Measurements.Throughput(hdA, quick ? 1 : 3, o);
 }

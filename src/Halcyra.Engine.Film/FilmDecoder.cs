@@ -39,8 +39,10 @@ internal sealed unsafe class FilmDecoder : IDisposable
     private (int Generation, double Time, FilmAudioFeed? Feed)? m_SeekRequest;
     private volatile bool m_Stop;
     private volatile int m_EndedGeneration = -1;
-    private volatile bool m_BlockedOnAudio;
-    private volatile bool m_BlockedOnVideo;
+    private volatile bool m_WritingWaits;   // a sound chunk waits for room in the buffer
+    private volatile bool m_QueueingWaits;  // a picture waits for room in the queue
+    private volatile bool m_Idle;           // nothing to do until a picture is taken or the sound drains
+    private volatile bool m_Stuck;          // ... and a wanted picture cannot come before sound is taken
     private FilmAudioFeed? m_Feed;
 
     public FilmDecoder(string path, long offset, long size, int threads, int capacity, FilmAudioFeed? feed,
@@ -96,11 +98,11 @@ internal sealed unsafe class FilmDecoder : IDisposable
         }
     }
 
-    /// <summary>The worker waits for room in the sound buffer (so the main thread must not wait for it).</summary>
-    public bool BlockedOnAudio => m_BlockedOnAudio;
+    /// <summary>No picture comes until sound is taken from the buffer (so the main thread must not wait for one).</summary>
+    public bool BlockedOnAudio => m_WritingWaits || (m_Idle && m_Stuck);
 
-    /// <summary>The worker waits for room in the picture queue.</summary>
-    public bool BlockedOnVideo => m_BlockedOnVideo;
+    /// <summary>No sound comes until a picture is taken (the worker waits with a full queue, or for anything).</summary>
+    public bool BlockedOnVideo => m_QueueingWaits || m_Idle;
 
     public void RequestSeek(int generation, double seconds, FilmAudioFeed? feed)
     {
@@ -193,7 +195,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
     private bool WaitOnce(int generation, bool audioMatters, DateTime deadline)
     {
         if (IsEnded(generation) || m_Stop || !m_Thread.IsAlive) return false;
-        if (audioMatters ? m_BlockedOnVideo : m_BlockedOnAudio) return false;
+        if (audioMatters ? BlockedOnVideo : BlockedOnAudio) return false;
         var left = deadline - DateTime.UtcNow;
         if (left <= TimeSpan.Zero) return false;
         Monitor.Wait(m_Lock, left < s_WaitCap ? left : s_WaitCap);
@@ -267,8 +269,13 @@ internal sealed unsafe class FilmDecoder : IDisposable
                     state.Restart(seek.Time, 0, m_Pool);
                     m_EndedGeneration = -1;
                 }
-                var r = FilmNative.Next(film, error, ERROR_TEXT);
-                if (r == FilmNative.VIDEO)
+                var want = Wanted(info, state.AudioEnded);
+                var r = want == 0 ? FilmNative.BLOCKED : FilmNative.Next(film, want, error, ERROR_TEXT);
+                if (r == FilmNative.BLOCKED)
+                {
+                    WaitForRoom(want, stuck: want != 0, info, state.AudioEnded);
+                }
+                else if (r == FilmNative.VIDEO)
                 {
                     if (!TakeVideo(film, generation, ref state)) continue;
                     if (!prepared)
@@ -281,6 +288,13 @@ internal sealed unsafe class FilmDecoder : IDisposable
                 else if (r == FilmNative.AUDIO)
                 {
                     TakeAudio(film, ref state);
+                }
+                else if (r == FilmNative.AUDIO_END)
+                {
+                    // The clock follows the sound until it is complete, then the game's time: pictures after
+                    // the last sound still come on time.
+                    state.AudioEnded = true;
+                    if (!Loop && m_Feed is not null) m_Feed.Complete = true;
                 }
                 else if (r == FilmNative.EOF)
                 {
@@ -338,6 +352,45 @@ internal sealed unsafe class FilmDecoder : IDisposable
         }
     }
 
+    /// <summary>What there is room for: pictures while the queue has a free place, sound while the buffer has
+    /// room for a chunk. The other kind's packets wait compressed in the shim meanwhile.</summary>
+    private int Wanted(in FilmInfo info, bool audioEnded)
+    {
+        var want = 0;
+        lock (m_Lock)
+        {
+            if (m_Frames.Count < m_Capacity) want |= FilmNative.WANT_VIDEO;
+        }
+        if (info.HasAudio && !audioEnded && (m_Feed is not { } feed || feed.Ring.FreeFrames >= AudioRoom(feed))) want |= FilmNative.WANT_AUDIO;
+        return want;
+    }
+
+    // More than a decoded chunk of any sound codec at 48 kHz, so a wanted chunk fits at once.
+    private static int AudioRoom(FilmAudioFeed feed) => Math.Min(4096, feed.Ring.CapacityFrames / 2);
+
+    /// <summary>Waits for room in the picture queue or the sound buffer (or a seek or stop). Stuck: what there
+    /// is room for cannot come before the other kind is taken. The idle flags are set only while waiting, so a
+    /// main thread that sees them (under the lock) knows the worker needs it.</summary>
+    private void WaitForRoom(int want, bool stuck, in FilmInfo info, bool audioEnded)
+    {
+        lock (m_Lock)
+        {
+            // A picture taken (or sound drained) since the worker looked: go on at once.
+            if (m_Stop || m_SeekRequest is not null || Wanted(info, audioEnded) != want) return;
+            var audioFull = info.HasAudio && !audioEnded && (want & FilmNative.WANT_AUDIO) == 0;
+            m_Idle = true;
+            m_Stuck = stuck && (want & FilmNative.WANT_VIDEO) != 0;
+            Monitor.PulseAll(m_Lock);
+            // Taking a picture pulses the lock; the sound device drains the buffer without telling anyone, so
+            // look again when the room for a chunk could be there.
+            var wait = 50;
+            if (audioFull && m_Feed is { } feed)
+                wait = Math.Clamp((AudioRoom(feed) - feed.Ring.FreeFrames) * 1000 / AudioMixer.SAMPLE_RATE, 1, 50);
+            Monitor.Wait(m_Lock, wait);
+            m_Idle = m_Stuck = false;
+        }
+    }
+
     /// <summary>Where the current pass through the film is.</summary>
     private struct PassState
     {
@@ -347,6 +400,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
         public double Period;       // film length used to trim looping sound
         public double AudioTime;    // film time of the next sound sample, or NaN before the first chunk
         public bool AnyFrame;
+        public bool AudioEnded;     // the last sound of this pass has been written
         public FilmFrame? Skipped;  // the last picture skipped by a seek
 
         public void Restart(double from, double loopOffset, FilmFramePool pool)
@@ -356,6 +410,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
             LoopOffset = loopOffset;
             AudioTime = double.NaN;
             AnyFrame = false;
+            AudioEnded = false;
             Skipped = null;
         }
     }
@@ -390,16 +445,16 @@ internal sealed unsafe class FilmDecoder : IDisposable
         {
             while (m_Frames.Count >= m_Capacity && !m_Stop && m_SeekRequest is null)
             {
-                if (!m_BlockedOnVideo)
+                if (!m_QueueingWaits)
                 {
-                    m_BlockedOnVideo = true;
+                    m_QueueingWaits = true;
                     Monitor.PulseAll(m_Lock);
                 }
                 DropStale(generation);
                 if (m_Frames.Count < m_Capacity) break;
                 Monitor.Wait(m_Lock, 20);
             }
-            m_BlockedOnVideo = false;
+            m_QueueingWaits = false;
             if (m_Stop || m_SeekRequest is not null)
             {
                 m_Pool.Return(frame);
@@ -452,15 +507,15 @@ internal sealed unsafe class FilmDecoder : IDisposable
             var n = feed.Ring.Write(samples);
             samples = samples[n..];
             if (samples.IsEmpty) break;
-            if (!m_BlockedOnAudio)
+            if (!m_WritingWaits)
             {
-                m_BlockedOnAudio = true;
+                m_WritingWaits = true;
                 Signal();
             }
             // The sound device drains the buffer without telling anyone, so this side sleeps and looks again.
             Thread.Sleep(2);
         }
-        m_BlockedOnAudio = false;
+        m_WritingWaits = false;
         // A main thread may be waiting for this sound.
         Signal();
     }

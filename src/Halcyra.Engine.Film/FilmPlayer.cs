@@ -5,9 +5,10 @@ namespace Halcyra.Engine.Film;
 /// sound, the game's time otherwise; the game's pause (time scale 0 or the listener pause) stops both.</summary>
 public sealed class FilmPlayer : FilmPlayerBase
 {
-    /// <summary>Seconds of sound buffered ahead of the mixer: far more than a device pull or the early end
-    /// report of a hand-over, with room for films that interleave their sound in half-second chunks.</summary>
-    public const double AUDIO_BUFFER_SECONDS = 1;
+    /// <summary>Seconds of sound decoded ahead of the mixer: several device pulls and the early end report of
+    /// a hand-over. Films that store their sound seconds away from its pictures need no more: the packets of the
+    /// kind not yet wanted wait compressed in the decoder.</summary>
+    public const double AUDIO_BUFFER_SECONDS = 0.5;
 
     private static readonly TimeSpan s_WaitLimit = TimeSpan.FromSeconds(5);
 
@@ -52,9 +53,9 @@ public sealed class FilmPlayer : FilmPlayerBase
     /// <summary>Threads the open film's picture decoder runs on (0 before it is prepared).</summary>
     public int DecoderThreadsInUse => m_Info.DecoderThreads;
 
-    /// <summary>Pictures queued ahead of the one shown (the decoder finishes one more while the queue is full).
-    /// Two cover the seam: the follower's first picture is on its texture before it starts, and the next two
-    /// are decoded long before they are due.</summary>
+    /// <summary>Pictures decoded ahead of the one shown (at least two); the decoder starts the next only when one
+    /// has been taken. Two cover the seam: the follower's first picture is on its texture before it starts, and
+    /// at 1080p one decoder thread makes the next well within a frame of the film.</summary>
     public int QueueCapacity { get; set; } = 2;
 
     /// <summary>Block each frame until the picture (and sound) that is due has been decoded. On by default on the
@@ -110,6 +111,10 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     /// <summary>How many pictures have been presented since the film was opened.</summary>
     public long PresentedFrames { get; private set; }
+
+    /// <summary>Frames, since the player was made, in which the picture due had not been decoded yet (the one
+    /// shown had run out): the picture queue or the decoder threads did not keep ahead.</summary>
+    public long LatePictures { get; private set; }
 
     /// <summary>The sound feed of the current opening (null without sound).</summary>
     public FilmAudioFeed? AudioFeed => m_HasAudio ? m_Feed : null;
@@ -370,6 +375,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         if (pick is null)
         {
             if (m_SeekPending && decoder.IsEnded(generation) && !decoder.TryPeek(generation, out _)) CompleteSeek();
+            else if (!m_SeekPending && m_Current is { } shown && shown.End < due - 1e-3 && !decoder.IsEnded(generation)) LatePictures++;
             return;
         }
         Present(pick);

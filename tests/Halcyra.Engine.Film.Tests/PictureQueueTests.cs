@@ -16,19 +16,21 @@ public sealed class PictureQueueTests
             var picture = new YuvTexture("Test", 320, 180);
             for (var shown = 0; shown < 5; shown++)
             {
-                // Full, and the worker waiting for room.
-                bool Full() => decoder.BlockedOnVideo && decoder.HasFrameAfter(0, double.MaxValue, orFull: true);
-                decoder.WaitUntil(0, Full, false, TimeSpan.FromSeconds(10));
-                Assert.True(Full());
-                // Two queued, and the one the worker has finished and waits to queue.
-                Assert.Equal(3, pool.PicturesHeld);
+                // Full, and the worker waiting for room (it looks again now and then, so the flag comes and goes;
+                // the queue stays full).
+                var seen = false;
+                decoder.WaitUntil(0, () => seen = decoder.BlockedOnVideo && decoder.HasFrameAfter(0, double.MaxValue, orFull: true),
+                    false, TimeSpan.FromSeconds(10));
+                Assert.True(seen);
+                // The two queued, nothing more: the worker decodes a picture only when there is room for it.
+                Assert.Equal(2, pool.PicturesHeld);
                 var frame = decoder.Dequeue()!;
                 frame.CopyTo(picture);
                 Assert.False(frame.HasPicture);
                 Assert.Equal(shown, FilmTestPattern.Read(picture)!.Value.Frame);
                 pool.Return(frame);
             }
-            Assert.InRange(pool.Created, 3, 4);
+            Assert.InRange(pool.Created, 2, 3);
         }
         finally
         {
@@ -42,7 +44,7 @@ public sealed class PictureQueueTests
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(4)]
-    public void APlayerHoldsItsQueueAndOneMoreAndReusesItsRecords(int capacity)
+    public void APlayerHoldsNoMoreThanItsQueueAndReusesItsRecords(int capacity)
     {
         using var rig = new FilmRig();
         var player = rig.Add<FilmPlayer>();
@@ -50,13 +52,14 @@ public sealed class PictureQueueTests
         var queue = Math.Max(2, capacity);
         void AssertSettled()
         {
-            // Once the worker waits for room, the pictures held are the queue and the one it finished: the one
-            // shown lives on the texture only.
+            // Once the worker waits for room, the pictures held are the queue's: the one shown lives on the
+            // texture only.
             var decoder = player.Decoder!;
-            bool Full() => decoder.BlockedOnVideo && decoder.HasFrameAfter(0, double.MaxValue, orFull: true);
-            decoder.WaitUntil(0, Full, false, TimeSpan.FromSeconds(10));
-            Assert.True(Full());
-            Assert.Equal(queue + 1, player.Pool.PicturesHeld);
+            var seen = false;
+            decoder.WaitUntil(0, () => seen = decoder.BlockedOnVideo && decoder.HasFrameAfter(0, double.MaxValue, orFull: true),
+                false, TimeSpan.FromSeconds(10));
+            Assert.True(seen);
+            Assert.Equal(queue, player.Pool.PicturesHeld);
         }
         player.OpenMedia(Fixtures.Film("short.mp4"));
         rig.StepUntil(player, FilmEventKind.ReadyToPlay);
@@ -76,12 +79,43 @@ public sealed class PictureQueueTests
         player.Seek(0);
         rig.StepUntil(player, FilmEventKind.FinishedPlaying, 400);
 
-        // Queue, the worker's next, the one shown and one being picked: every other record was reused.
-        Assert.InRange(player.Pool.Created, 2, queue + 3);
+        // Queue, the one shown and one being picked: every other record was reused.
+        Assert.InRange(player.Pool.Created, 2, queue + 2);
         var last = player.Decoder!;
         player.Stop();
         Assert.True(last.Join(TimeSpan.FromSeconds(10)));
         Assert.Equal(0, player.Pool.PicturesHeld);
+    }
+
+    [Theory]
+    [InlineData("chunked-pictures-first.mp4")] // a second of pictures, then their sound
+    [InlineData("chunked-sound-first.mp4")]    // a second of sound, then its pictures
+    public void AFilmStoringOneKindAheadOfTheOtherPlaysEveryPictureOnTimeWithItsSound(string film)
+    {
+        using var rig = new FilmRig();
+        var player = rig.Add<FilmPlayer>();
+        player.OpenMedia(Fixtures.Film(film), autoPlay: true);
+        rig.StepUntil(player, FilmEventKind.FirstFrameReady);
+        // These files keep their pictures' reordering delay (no edit list): the first picture is at 2/30 s.
+        var start = player.PresentedSourceTime;
+        var shown = new List<int>();
+        var late = 0;
+        rig.Host.AfterFrame += () =>
+        {
+            if (!player.IsPlaying) return;
+            var frame = FilmTestPattern.Read(player.Frame!)!.Value.Frame;
+            shown.Add(frame);
+            if (frame != Math.Clamp((int)Math.Floor((player.Clock - start) * 30 + 1e-6), 0, 59)) late++;
+        };
+        rig.StepUntil(player, FilmEventKind.FinishedPlaying, 400);
+
+        Assert.Equal(0, late);
+        Assert.Equal(Enumerable.Range(0, 60), shown.Distinct());
+        Assert.Equal(0, player.AudioFeed!.Ring.Underruns);
+        Assert.InRange(player.AudioFeed.FramesConsumed, 48000 * 2 - 1600, 48000 * 2 + 4800);
+        Assert.DoesNotContain(FilmEventKind.Error, rig.KindsOf(player));
+        // The other kind waits compressed, not as decoded pictures.
+        Assert.InRange(player.Pool.Created, 2, 4);
     }
 
     [Theory]

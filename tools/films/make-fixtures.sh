@@ -7,4 +7,11 @@ mkdir -p "$out"
 "$here/make-film.sh" "$out/short.mp4"  2 320x180 30 15 1 yes 44100
 "$here/make-film.sh" "$out/silent.mp4" 1 160x90  30 15 2 no
 "$here/make-film.sh" "$out/wide.mp4"   1 256x96  30 30 3 yes 48000
+# Pictures stored a second ahead of their sound, and sound a second ahead of its pictures (fragments of one
+# key frame interval each, the tracks in either order).
+tmp=$(mktemp --suffix=.mp4)
+trap 'rm -f "$tmp"' EXIT
+"$here/make-film.sh" "$tmp" 2 160x90 30 30 4 yes 48000
+ffmpeg -hide_banner -loglevel error -y -i "$tmp" -map 0:v -map 0:a -c copy -movflags frag_keyframe+empty_moov "$out/chunked-pictures-first.mp4"
+ffmpeg -hide_banner -loglevel error -y -i "$tmp" -map 0:a -map 0:v -c copy -movflags frag_keyframe+empty_moov "$out/chunked-sound-first.mp4"
 ls -l "$out"

@@ -12,6 +12,11 @@ internal static unsafe partial class FilmNative
     public const int EOF = 0;
     public const int VIDEO = 1;
     public const int AUDIO = 2;
+    public const int BLOCKED = 3;
+    public const int AUDIO_END = 4;
+
+    public const int WANT_VIDEO = 1;
+    public const int WANT_AUDIO = 2;
 
     static FilmNative() => NativeLibrary.SetDllImportResolver(typeof(FilmNative).Assembly, Resolve);
 
@@ -45,8 +50,11 @@ internal static unsafe partial class FilmNative
     [LibraryImport(LIBRARY, EntryPoint = "hf_get_info")]
     public static partial int GetInfo(IntPtr film, out Info info);
 
+    /// <summary>The next picture or sound chunk of a wanted kind (WANT_* bits): VIDEO, AUDIO, BLOCKED (nothing
+    /// wanted can come until some of the other kind is taken), AUDIO_END (once, after the last sound), EOF,
+    /// or a negative error.</summary>
     [LibraryImport(LIBRARY, EntryPoint = "hf_next")]
-    public static partial int Next(IntPtr film, byte* error, int errorLength);
+    public static partial int Next(IntPtr film, int want, byte* error, int errorLength);
 
     /// <summary>The picture of the last VIDEO, now owned by the caller (free it with <see cref="FreeFrame"/>);
     /// zero when it could not be taken.</summary>

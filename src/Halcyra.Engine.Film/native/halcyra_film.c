@@ -14,7 +14,8 @@
 
 #define HF_EXPORT __attribute__((visibility("default")))
 
-enum { HF_EOF = 0, HF_VIDEO = 1, HF_AUDIO = 2 };
+enum { HF_EOF = 0, HF_VIDEO = 1, HF_AUDIO = 2, HF_BLOCKED = 3, HF_AUDIO_END = 4 };
+enum { HF_WANT_VIDEO = 1, HF_WANT_AUDIO = 2 };
 enum {
     HF_ERR_FILE_NOT_FOUND = -1,
     HF_ERR_NOT_A_FILM = -2,
@@ -27,6 +28,9 @@ enum {
 
 #define OUT_RATE 48000
 #define IO_BUFFER 65536
+/* Compressed packets read past while looking for the other stream's: enough for films that store several
+ * seconds of one stream before the other's. */
+#define PACKET_LIMIT (16 << 20)
 
 typedef struct {
     int width, height;
@@ -53,6 +57,17 @@ typedef struct {
     int64_t offset, size, pos;
 } RangeIo;
 
+typedef struct PacketNode {
+    AVPacket *pkt;
+    struct PacketNode *next;
+} PacketNode;
+
+/* Packets of one stream read from the file but not yet given to its decoder. */
+typedef struct {
+    PacketNode *head, *tail;
+    int64_t bytes;
+} PacketQueue;
+
 typedef struct {
     RangeIo io;
     AVIOContext *avio;
@@ -68,12 +83,45 @@ typedef struct {
     int audio_capacity; /* frames */
     int audio_frames;
     double audio_pts;
-    int demux_eof, flushed, v_eof, a_eof, swr_flushed;
+    PacketQueue vq, aq;
+    int demux_eof, v_flushed, a_flushed, v_eof, a_eof, swr_flushed, audio_end_told;
     double start_time;  /* container start, subtracted from every timestamp */
     double frame_duration;
     int decode_errors;
     int threads;
 } HfFilm;
+
+static int pq_push(PacketQueue *q, AVPacket *src)
+{
+    PacketNode *n = av_malloc(sizeof *n);
+    if (!n) return -1;
+    n->pkt = av_packet_alloc();
+    if (!n->pkt) { av_free(n); return -1; }
+    av_packet_move_ref(n->pkt, src);
+    n->next = NULL;
+    if (q->tail) q->tail->next = n; else q->head = n;
+    q->tail = n;
+    q->bytes += n->pkt->size;
+    return 0;
+}
+
+static AVPacket *pq_pop(PacketQueue *q)
+{
+    PacketNode *n = q->head;
+    if (!n) return NULL;
+    q->head = n->next;
+    if (!q->head) q->tail = NULL;
+    AVPacket *p = n->pkt;
+    q->bytes -= p->size;
+    av_free(n);
+    return p;
+}
+
+static void pq_clear(PacketQueue *q)
+{
+    AVPacket *p;
+    while ((p = pq_pop(q))) av_packet_free(&p);
+}
 
 static void set_error(char *err, int len, const char *fmt_text, int code)
 {
@@ -257,17 +305,37 @@ static int resample(HfFilm *f, AVFrame *in)
     return n;
 }
 
-/* Decodes until the next video frame or audio chunk is available. */
-HF_EXPORT int hf_next(HfFilm *f, char *err, int err_len)
+/* Decodes until the next video frame or audio chunk of a wanted kind (HF_WANT_* bits) is available. Each
+ * stream's decoder takes packets from its own queue, so a caller that wants only sound (its picture queue is
+ * full) still gets it from a file that stores pictures ahead of their sound: the pictures' packets wait,
+ * compressed, in theirs. HF_BLOCKED: nothing wanted can come before the caller takes some of the other kind
+ * (that kind's packets fill the limit, or the wanted streams have ended). HF_AUDIO_END, once: the last sound
+ * has been returned (pictures may follow). HF_EOF: both streams have ended. */
+HF_EXPORT int hf_next(HfFilm *f, int want, char *err, int err_len)
 {
     for (;;) {
-        if (!f->v_eof) {
+        int need_video = 0, need_audio = 0;
+        if ((want & HF_WANT_VIDEO) && !f->v_eof) {
             int r = avcodec_receive_frame(f->vdec, f->vframe);
             if (r == 0) return HF_VIDEO;
-            if (r == AVERROR_EOF) f->v_eof = 1;
-            else if (r != AVERROR(EAGAIN)) { f->decode_errors++; if (f->decode_errors > 50) { set_error(err, err_len, "video decoding failed: %s", r); return HF_ERR_DECODE; } }
+            if (r != AVERROR_EOF && r != AVERROR(EAGAIN)) {
+                f->decode_errors++;
+                if (f->decode_errors > 50) { set_error(err, err_len, "video decoding failed: %s", r); return HF_ERR_DECODE; }
+            }
+            if (r == AVERROR_EOF || (r != AVERROR(EAGAIN) && f->v_flushed)) {
+                f->v_eof = 1;
+            } else {
+                AVPacket *p = pq_pop(&f->vq);
+                if (p) {
+                    if (avcodec_send_packet(f->vdec, p) < 0) f->decode_errors++;
+                    av_packet_free(&p);
+                    continue;
+                }
+                if (!f->demux_eof) need_video = 1;
+                else if (!f->v_flushed) { f->v_flushed = 1; avcodec_send_packet(f->vdec, NULL); continue; }
+            }
         }
-        if (f->adec && !f->a_eof) {
+        if ((want & HF_WANT_AUDIO) && f->adec && !f->a_eof) {
             int r = avcodec_receive_frame(f->adec, f->aframe);
             if (r == 0) {
                 double pts = frame_seconds(f, f->aframe, f->fmt->streams[f->aindex]);
@@ -277,27 +345,37 @@ HF_EXPORT int hf_next(HfFilm *f, char *err, int err_len)
                 if (n > 0) { f->audio_pts = pts; return HF_AUDIO; }
                 continue;
             }
-            if (r == AVERROR_EOF) f->a_eof = 1;
+            if (r == AVERROR_EOF || (r != AVERROR(EAGAIN) && f->a_flushed)) {
+                f->a_eof = 1;
+            } else {
+                AVPacket *p = pq_pop(&f->aq);
+                if (p) {
+                    avcodec_send_packet(f->adec, p);
+                    av_packet_free(&p);
+                    continue;
+                }
+                if (!f->demux_eof) need_audio = 1;
+                else if (!f->a_flushed) { f->a_flushed = 1; avcodec_send_packet(f->adec, NULL); continue; }
+            }
         }
-        if (f->adec && f->a_eof && !f->swr_flushed) {
+        if ((want & HF_WANT_AUDIO) && f->adec && f->a_eof && !f->swr_flushed) {
             f->swr_flushed = 1;
             int n = resample(f, NULL);
             if (n > 0) { f->audio_pts = -1; return HF_AUDIO; }
         }
-        if (f->v_eof && (!f->adec || f->a_eof)) return HF_EOF;
-        if (f->demux_eof) {
-            if (f->flushed) return HF_EOF;
-            f->flushed = 1;
-            avcodec_send_packet(f->vdec, NULL);
-            if (f->adec) avcodec_send_packet(f->adec, NULL);
-            continue;
+        if ((want & HF_WANT_AUDIO) && f->adec && f->a_eof && f->swr_flushed && !f->audio_end_told) {
+            f->audio_end_told = 1;
+            return HF_AUDIO_END;
         }
+        if (f->v_eof && (!f->adec || (f->a_eof && f->swr_flushed))) return HF_EOF;
+        if (!need_video && !need_audio) return HF_BLOCKED;
+        if (f->vq.bytes + f->aq.bytes >= PACKET_LIMIT) return HF_BLOCKED;
         int r = av_read_frame(f->fmt, f->pkt);
         if (r < 0) { f->demux_eof = 1; continue; } /* end of data, or data cut short: decode what we have */
         if (f->pkt->stream_index == f->vindex) {
-            if (avcodec_send_packet(f->vdec, f->pkt) < 0) f->decode_errors++;
+            if (pq_push(&f->vq, f->pkt) < 0) { av_packet_unref(f->pkt); set_error(err, err_len, "out of memory%s", 0); return HF_ERR_OUT_OF_MEMORY; }
         } else if (f->adec && f->pkt->stream_index == f->aindex) {
-            avcodec_send_packet(f->adec, f->pkt);
+            if (pq_push(&f->aq, f->pkt) < 0) { av_packet_unref(f->pkt); set_error(err, err_len, "out of memory%s", 0); return HF_ERR_OUT_OF_MEMORY; }
         }
         av_packet_unref(f->pkt);
     }
@@ -370,7 +448,9 @@ HF_EXPORT int hf_seek(HfFilm *f, double seconds)
     if (r < 0) return HF_ERR_DECODE;
     avcodec_flush_buffers(f->vdec);
     if (f->adec) { avcodec_flush_buffers(f->adec); if (init_resampler(f) < 0) return HF_ERR_DECODE; }
-    f->demux_eof = f->flushed = f->v_eof = f->a_eof = f->swr_flushed = 0;
+    pq_clear(&f->vq);
+    pq_clear(&f->aq);
+    f->demux_eof = f->v_flushed = f->a_flushed = f->v_eof = f->a_eof = f->swr_flushed = f->audio_end_told = 0;
     f->decode_errors = 0;
     return 0;
 }
@@ -382,6 +462,8 @@ HF_EXPORT void hf_close(HfFilm *f)
     if (f->avio) { av_freep(&f->avio->buffer); avio_context_free(&f->avio); }
     avcodec_free_context(&f->vdec);
     avcodec_free_context(&f->adec);
+    pq_clear(&f->vq);
+    pq_clear(&f->aq);
     av_packet_free(&f->pkt);
     av_frame_free(&f->vframe);
     av_frame_free(&f->aframe);
