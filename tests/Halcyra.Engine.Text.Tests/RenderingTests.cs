@@ -43,13 +43,15 @@ public sealed class RenderingTests
         const string a = "I told you we should never have opened that door.";
         const string b = "Now tell me, what exactly\ndid you see down there?";
         var renderer = new RichTextRenderer(TextFixture.Renderer.Fonts) { CacheEnabled = false };
-        var fresh = renderer.Render(a, style, box, 1).Texture!.Pixels;
+        // Not a whole scale, so a drawing transform left over from an earlier line would show.
+        const float scale = 0.75f;
+        var fresh = renderer.Render(a, style, box, scale).Texture!.Pixels;
         var target = new Texture2D("Line", 1, 1, premultiplied: true);
 
-        var first = (byte[])renderer.RenderInto(target, a, style, box, 1).Texture!.Pixels.Clone();
+        var first = (byte[])renderer.RenderInto(target, a, style, box, scale).Texture!.Pixels.Clone();
         var storage = target.Pixels;
-        var second = (byte[])renderer.RenderInto(target, b, style, box, 1).Texture!.Pixels.Clone();
-        var third = renderer.RenderInto(target, a, style, box, 1).Texture!.Pixels;
+        var second = (byte[])renderer.RenderInto(target, b, style, box, scale).Texture!.Pixels.Clone();
+        var third = renderer.RenderInto(target, a, style, box, scale).Texture!.Pixels;
 
         Assert.Same(storage, target.Pixels);
         Assert.Equal(fresh, first);
@@ -57,9 +59,10 @@ public sealed class RenderingTests
         Assert.Equal(first, third);
 
         // Smaller, then back to the first size.
-        renderer.RenderInto(target, b, style, box / 2, 1);
-        Assert.Equal(400, target.Width);
-        Assert.Equal(first, renderer.RenderInto(target, a, style, box, 1).Texture!.Pixels);
+        renderer.RenderInto(target, b, style, box / 2, scale);
+        Assert.Equal(300, target.Width);
+        Assert.Equal(first, renderer.RenderInto(target, a, style, box, scale).Texture!.Pixels);
+        Assert.Equal(first, renderer.RenderInto(target, a, style, box, scale).Texture!.Pixels);
         TexturePng.Save(target, TextFixture.OutputPath("reused-line.png"), s_Backdrop);
     }
 }

@@ -65,7 +65,13 @@ public sealed class FontLibrary : IDisposable
     public FontFace[] GetChain(string family, bool bold, bool italic)
     {
         var key = (family, bold, italic);
-        if (m_Chains.TryGetValue(key, out var chain)) return chain;
+        return m_Chains.TryGetValue(key, out var chain) ? chain : MakeChain(key);
+    }
+
+    // Apart from the look-up, which runs for every character shaped: the closure below would be made on each.
+    private FontFace[] MakeChain((string Family, bool Bold, bool Italic) key)
+    {
+        var (family, bold, italic) = key;
         var result = new List<FontFace>();
         void AddFamily(string name)
         {
@@ -75,7 +81,7 @@ public sealed class FontLibrary : IDisposable
         }
         AddFamily(family);
         foreach (var fallback in s_FallbackOrder) AddFamily(fallback);
-        chain = result.ToArray();
+        var chain = result.ToArray();
         m_Chains[key] = chain;
         return chain;
     }

@@ -1,15 +1,35 @@
+using System.Buffers;
+
 namespace Halcyra.Engine.Text;
 
 /// <summary>Breaks shaped paragraphs into lines, orders each line visually (bidi rules L1 and L2) and places its
 /// glyphs, at a given font size; the shaping itself is reused for every size tried.</summary>
 internal static class TextLayout
 {
+    // A line's working lists, kept: only the lines themselves are new per layout.
+    [ThreadStatic] private static List<(ShapedRun Run, int From, int To, byte Level)>? t_Segments;
+
     public static LaidOutText Layout(ShapedText shaped, TextStyle style, float fontSize, float maxWidth)
+    {
+        var length = shaped.Parsed.Text.Length;
+        var advances = ArrayPool<float>.Shared.Rent(length);
+        try
+        {
+            Array.Clear(advances, 0, length);
+            return Layout(shaped, style, fontSize, maxWidth, advances);
+        }
+        finally
+        {
+            ArrayPool<float>.Shared.Return(advances);
+        }
+    }
+
+    private static LaidOutText Layout(ShapedText shaped, TextStyle style, float fontSize, float maxWidth, float[] advances)
     {
         var parsed = shaped.Parsed;
         var factor = style.FontSize > 0 ? fontSize / style.FontSize : 1;
         var wrap = style.WordWrap && maxWidth > 0 && float.IsFinite(maxWidth);
-        var advances = CharacterAdvances(shaped, style, factor);
+        CharacterAdvances(shaped, style, factor, advances);
         var lines = new List<LaidOutLine>();
         foreach (var paragraph in shaped.Paragraphs)
         {
@@ -33,15 +53,16 @@ internal static class TextLayout
             width = Math.Max(width, lines[i].Width);
         }
         if (style.Alignment == TextAlignment.Justified && wrap)
-            foreach (var line in lines.Where(l => !l.EndsParagraph)) Justify(line, maxWidth);
+            foreach (var line in lines)
+                if (!line.EndsParagraph) Justify(line, maxWidth);
         return new LaidOutText(lines, width, top, fontSize);
     }
 
-    // Width of each character in units: its cluster's glyph advances (on the cluster's first character) plus spacing.
-    private static float[] CharacterAdvances(ShapedText shaped, TextStyle style, float factor)
+    // Width of each character in units: its cluster's glyph advances (on the cluster's first character) plus spacing;
+    // into zeroed advances.
+    private static void CharacterAdvances(ShapedText shaped, TextStyle style, float factor, float[] advances)
     {
         var parsed = shaped.Parsed;
-        var advances = new float[parsed.Text.Length];
         foreach (var paragraph in shaped.Paragraphs)
         {
             foreach (var run in paragraph.Runs)
@@ -56,7 +77,6 @@ internal static class TextLayout
                 }
             }
         }
-        return advances;
     }
 
     // The longest line from start that fits, ending at a break opportunity when there is one; at least one character.
@@ -85,13 +105,32 @@ internal static class TextLayout
         var text = parsed.Text;
         var n = end - start;
         var offset = start - p.Start;
-        var levels = p.Levels.AsSpan(offset, n).ToArray();
-        BidiAlgorithm.ResetWhitespaceLevels(p.Classes.AsSpan(offset, n), levels, p.Level);
+        var levelArray = ArrayPool<byte>.Shared.Rent(n);
+        var segments = t_Segments ??= new List<(ShapedRun Run, int From, int To, byte Level)>();
+        try
+        {
+            var levels = levelArray.AsSpan(0, n);
+            p.Levels.AsSpan(offset, n).CopyTo(levels);
+            return BuildLine(shaped, p, start, end, style, factor, fontSize, last, levels, segments);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(levelArray);
+            segments.Clear();
+        }
+    }
+
+    private static LaidOutLine BuildLine(ShapedText shaped, ShapedParagraph p, int start, int end, TextStyle style, float factor, float fontSize, bool last,
+        Span<byte> levels, List<(ShapedRun Run, int From, int To, byte Level)> segments)
+    {
+        var parsed = shaped.Parsed;
+        var text = parsed.Text;
+        var n = end - start;
+        BidiAlgorithm.ResetWhitespaceLevels(p.Classes.AsSpan(start - p.Start, n), levels, p.Level);
         var trailing = end;
         while (trailing > start && LineBreaker.IsWhiteSpace(text[trailing - 1])) trailing--;
 
         // Segments: pieces of runs on this line with one level each, then put in visual order.
-        var segments = new List<(ShapedRun Run, int From, int To, byte Level)>();
         foreach (var run in p.Runs)
         {
             var from = Math.Max(run.Start, start);
@@ -104,15 +143,19 @@ internal static class TextLayout
                 i = j;
             }
         }
-        var segmentLevels = segments.Select(s => s.Level).ToArray();
-        var order = new int[segments.Count];
-        BidiAlgorithm.Reorder(segmentLevels, order);
+        var count = segments.Count;
+        var segmentLevels = ArrayPool<byte>.Shared.Rent(count);
+        var order = ArrayPool<int>.Shared.Rent(count);
+        for (var i = 0; i < count; i++) segmentLevels[i] = segments[i].Level;
+        BidiAlgorithm.Reorder(segmentLevels.AsSpan(0, count), order.AsSpan(0, count));
 
-        var glyphs = new List<PlacedGlyph>();
+        // About a glyph per character: sized once rather than grown by doubling.
+        var glyphs = new List<PlacedGlyph>(n);
         var x = 0f;
         float ascent = 0, descent = 0;
-        foreach (var index in order)
+        for (var o = 0; o < count; o++)
         {
+            var index = order[o];
             var (run, from, to, _) = segments[index];
             var previousCluster = -1;
             foreach (var g in run.Glyphs)
@@ -130,6 +173,8 @@ internal static class TextLayout
                 x += advance;
             }
         }
+        ArrayPool<byte>.Shared.Return(segmentLevels);
+        ArrayPool<int>.Shared.Return(order);
         if (glyphs.Count == 0 && ascent == 0)
         {
             // An empty line still takes the height of the base font.

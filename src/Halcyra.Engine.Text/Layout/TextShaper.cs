@@ -1,3 +1,4 @@
+using System.Buffers;
 using HarfBuzzSharp;
 using HbBuffer = HarfBuzzSharp.Buffer;
 
@@ -31,9 +32,25 @@ internal sealed class TextShaper : IDisposable
 
     private ShapedParagraph ShapeParagraph(ParsedText parsed, int start, int end, string family, BidiDirection direction)
     {
+        var n = end - start;
+        // Code points and faces are needed only while shaping: rented, so a new line leaves only what it keeps.
+        var codePointArray = ArrayPool<int>.Shared.Rent(n);
+        var faceArray = ArrayPool<FontFace>.Shared.Rent(n);
+        try
+        {
+            return ShapeParagraph(parsed, start, end, family, direction, codePointArray.AsSpan(0, n), faceArray.AsSpan(0, n));
+        }
+        finally
+        {
+            ArrayPool<int>.Shared.Return(codePointArray);
+            ArrayPool<FontFace>.Shared.Return(faceArray, clearArray: true);
+        }
+    }
+
+    private ShapedParagraph ShapeParagraph(ParsedText parsed, int start, int end, string family, BidiDirection direction, Span<int> codePoints, Span<FontFace> faces)
+    {
         var text = parsed.Text;
         var n = end - start;
-        var codePoints = new int[n];
         var classes = new BidiClass[n];
         for (var i = 0; i < n; i++)
         {
@@ -43,6 +60,7 @@ internal sealed class TextShaper : IDisposable
                 codePoints[i] = char.ConvertToUtf32(c, text[start + i + 1]);
                 classes[i] = BidiTables.GetClass(codePoints[i]);
                 // The low half is left out of resolution and takes the level of its high half.
+                codePoints[i + 1] = 0;
                 classes[++i] = BidiClass.BN;
                 continue;
             }
@@ -53,7 +71,7 @@ internal sealed class TextShaper : IDisposable
         var levels = new byte[n];
         BidiAlgorithm.ResolveLevels(codePoints, classes, level, levels);
 
-        var faces = AssignFaces(parsed, start, codePoints, classes, family);
+        AssignFaces(parsed, start, codePoints, classes, family, faces);
         var runs = new List<ShapedRun>();
         var runStart = 0;
         for (var i = 1; i <= n; i++)
@@ -65,10 +83,9 @@ internal sealed class TextShaper : IDisposable
         return new ShapedParagraph(start, end, level, classes, levels, runs);
     }
 
-    private FontFace[] AssignFaces(ParsedText parsed, int start, int[] codePoints, BidiClass[] classes, string family)
+    private void AssignFaces(ParsedText parsed, int start, ReadOnlySpan<int> codePoints, BidiClass[] classes, string family, Span<FontFace> faces)
     {
         var n = codePoints.Length;
-        var faces = new FontFace[n];
         FontFace? previous = null;
         for (var i = 0; i < n; i++)
         {
@@ -96,7 +113,6 @@ internal sealed class TextShaper : IDisposable
             faces[i] = face;
             previous = face;
         }
-        return faces;
     }
 
     private static bool IsNeutral(BidiClass c) => c is BidiClass.WS or BidiClass.ON or BidiClass.CS or BidiClass.ES

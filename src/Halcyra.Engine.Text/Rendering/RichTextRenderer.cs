@@ -18,6 +18,14 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     private readonly LruCache<RenderKey, RenderedText> m_Rendered = new(RENDER_CACHE_SIZE, r => r.Texture?.Pixels.LongLength ?? 0, RENDER_CACHE_BYTES);
     private readonly LruCache<(string, TextStyle), ShapedText> m_Shaped = new(SHAPE_CACHE_SIZE);
 
+    // The last layout made: a label measures its text and then draws it at the same size and width (a subtitle
+    // line does both for every new line), and auto-size usually settles on the first size it tries.
+    private ShapedText? m_LastShaped;
+    private TextStyle? m_LastStyle;
+    private float m_LastFontSize;
+    private float m_LastWidth;
+    private LaidOutText? m_LastLayout;
+
     public RichTextRenderer(FontLibrary fonts)
     {
         m_Fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
@@ -64,7 +72,7 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
         {
             var shaped = GetShaped(text, style);
             var fontSize = ChooseFontSize(shaped, style, size);
-            var layout = TextLayout.Layout(shaped, style, fontSize, size.X);
+            var layout = LayoutOf(shaped, style, fontSize, size.X);
             var box = new Vector2(size.X > 0 && float.IsFinite(size.X) ? size.X : layout.Width,
                 size.Y > 0 && float.IsFinite(size.Y) ? size.Y : layout.Height);
             var texture = TextRasterizer.Draw(layout, shaped.Parsed, style, box, scale, target);
@@ -84,7 +92,7 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
         if (string.IsNullOrEmpty(text)) return Vector2.Zero;
         try
         {
-            var layout = TextLayout.Layout(GetShaped(text, style), style, style.FontSize, maxWidth);
+            var layout = LayoutOf(GetShaped(text, style), style, style.FontSize, maxWidth);
             return new Vector2(layout.Width, layout.Height);
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -100,6 +108,16 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
         ArgumentNullException.ThrowIfNull(style);
         var layout = TextLayout.Layout(GetShaped(text, style), style, style.FontSize, float.PositiveInfinity);
         return layout.Lines.SelectMany(l => l.Glyphs).Select(g => (g.Face.Family, g.GlyphId)).ToArray();
+    }
+
+    private LaidOutText LayoutOf(ShapedText shaped, TextStyle style, float fontSize, float maxWidth)
+    {
+        // Layouts are never changed once made, so the same one serves every caller.
+        if (m_LastLayout is not null && ReferenceEquals(m_LastShaped, shaped) && m_LastFontSize == fontSize && m_LastWidth.Equals(maxWidth) && m_LastStyle == style)
+            return m_LastLayout;
+        var layout = TextLayout.Layout(shaped, style, fontSize, maxWidth);
+        (m_LastShaped, m_LastStyle, m_LastFontSize, m_LastWidth, m_LastLayout) = (shaped, style, fontSize, maxWidth, layout);
+        return layout;
     }
 
     private ShapedText GetShaped(string text, TextStyle style)
@@ -119,13 +137,13 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     };
 
     // The largest size between the limits whose layout fits the rectangle (the smallest when none fits).
-    private static float ChooseFontSize(ShapedText shaped, TextStyle style, Vector2 size)
+    private float ChooseFontSize(ShapedText shaped, TextStyle style, Vector2 size)
     {
         if (!style.AutoSize || !(size.X > 0) || !(size.Y > 0)) return style.FontSize;
         float lo = Math.Max(1, Math.Min(style.MinFontSize, style.MaxFontSize)), hi = Math.Max(lo, style.MaxFontSize);
         bool Fits(float s)
         {
-            var layout = TextLayout.Layout(shaped, style, s, size.X);
+            var layout = LayoutOf(shaped, style, s, size.X);
             return layout.Width <= size.X + 0.01f && layout.Height <= size.Y + 0.01f;
         }
         if (Fits(hi)) return hi;
@@ -147,6 +165,7 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
 
     public void ClearCaches()
     {
+        (m_LastShaped, m_LastStyle, m_LastLayout) = (null, null, null);
         m_Rendered.Clear();
         m_Shaped.Clear();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using SkiaSharp;
 
@@ -10,6 +11,17 @@ internal static class TextRasterizer
 {
     private const float SYNTHETIC_ITALIC_SKEW = -0.22f;
 
+    // A texture that is drawn into again and again (a subtitle label's) gets pinned pixel storage and keeps its Skia
+    // surface over it, so a new line makes neither a new picture nor a new surface.
+    private static readonly ConditionalWeakTable<byte[], SKSurface> s_Surfaces = new();
+
+    // The paint, font and run builder of the drawing thread, set up afresh for each use.
+    [ThreadStatic] private static SKPaint? t_Paint;
+    [ThreadStatic] private static SKPaint? t_BoxPaint;
+    [ThreadStatic] private static SKFont? t_Font;
+    [ThreadStatic] private static SKTextBlobBuilder? t_Builder;
+    [ThreadStatic] private static List<SKRect>? t_Boxes;
+
     /// <summary>Draws into <paramref name="target"/> when it has the right size (its pixels are cleared first), else
     /// into a new texture.</summary>
     public static Texture2D Draw(LaidOutText layout, ParsedText parsed, TextStyle style, Vector2 size, float scale, Texture2D? target = null)
@@ -17,44 +29,71 @@ internal static class TextRasterizer
         var width = Math.Max(1, (int)MathF.Ceiling(size.X * scale));
         var height = Math.Max(1, (int)MathF.Ceiling(size.Y * scale));
         var texture = target;
+        var fresh = false;
         if (texture is null || texture.Width != width || texture.Height != height || texture.Pixels.Length != width * height * 4)
         {
-            // Not zeroed here: Skia clears it at native speed below.
+            fresh = true;
+            // Not zeroed here: Skia clears it at native speed below. A caller's own texture will be drawn into
+            // again, so its storage is pinned for good and keeps its surface.
             texture ??= new Texture2D("Text", 1, 1, premultiplied: true);
-            texture.SetPixels(GC.AllocateUninitializedArray<byte>(width * height * 4), width, height);
+            texture.SetPixels(GC.AllocateUninitializedArray<byte>(width * height * 4, pinned: target is not null), width, height);
         }
         texture.Premultiplied = true;
-        var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
-        try
+        // Skia draws its native byte order (BGRA) many times faster than RGBA here, so the surface is declared
+        // BGRA over our RGBA pixels and every colour goes in with red and blue exchanged (see Swapped).
+        var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
+        if (target is not null && s_Surfaces.TryGetValue(texture.Pixels, out var kept))
         {
-            // Skia draws its native byte order (BGRA) many times faster than RGBA here, so the surface is declared
-            // BGRA over our RGBA pixels and every colour goes in with red and blue exchanged (see Swapped).
-            var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
-            using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
-                ?? throw new InvalidOperationException("Skia could not wrap the text texture");
-            var canvas = surface.Canvas;
-            canvas.Clear(SKColors.Transparent);
-            canvas.Scale(scale);
-            var origins = LineOrigins(layout, style, size);
-            if (style.BackgroundColor.A > 0) DrawBackground(canvas, layout, origins, style);
-            using var paint = new SKPaint { IsAntialias = true };
-            if (style.OutlineWidth > 0)
-            {
-                paint.Style = SKPaintStyle.Stroke;
-                paint.StrokeWidth = style.OutlineWidth * 2;
-                paint.StrokeJoin = SKStrokeJoin.Round;
-                DrawGlyphs(canvas, layout, parsed, origins, paint, style.OutlineColor);
-            }
-            paint.Style = SKPaintStyle.Fill;
-            DrawGlyphs(canvas, layout, parsed, origins, paint, null);
-            canvas.Flush();
+            DrawOn(kept, layout, parsed, style, size, scale);
         }
-        finally
+        else if (target is not null && fresh)
         {
-            handle.Free();
+            // Pinned above, for as long as the texture keeps this storage (and the surface goes with it).
+            var surface = SKSurface.Create(info, Marshal.UnsafeAddrOfPinnedArrayElement(texture.Pixels, 0), width * 4)
+                ?? throw new InvalidOperationException("Skia could not wrap the text texture");
+            s_Surfaces.AddOrUpdate(texture.Pixels, surface);
+            DrawOn(surface, layout, parsed, style, size, scale);
+        }
+        else
+        {
+            var handle = GCHandle.Alloc(texture.Pixels, GCHandleType.Pinned);
+            try
+            {
+                using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), width * 4)
+                    ?? throw new InvalidOperationException("Skia could not wrap the text texture");
+                DrawOn(surface, layout, parsed, style, size, scale);
+            }
+            finally
+            {
+                handle.Free();
+            }
         }
         texture.Apply();
         return texture;
+    }
+
+    private static void DrawOn(SKSurface surface, LaidOutText layout, ParsedText parsed, TextStyle style, Vector2 size, float scale)
+    {
+        var canvas = surface.Canvas;
+        // A kept surface keeps its canvas: start from no transform every time.
+        canvas.ResetMatrix();
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(scale);
+        var origins = LineOrigins(layout, style, size);
+        if (style.BackgroundColor.A > 0) DrawBackground(canvas, layout, origins, style);
+        var paint = t_Paint ??= new SKPaint();
+        paint.IsAntialias = true;
+        if (style.OutlineWidth > 0)
+        {
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = style.OutlineWidth * 2;
+            paint.StrokeJoin = SKStrokeJoin.Round;
+            DrawGlyphs(canvas, layout, parsed, origins, paint, style.OutlineColor);
+        }
+        paint.Style = SKPaintStyle.Fill;
+        paint.StrokeWidth = 0;
+        DrawGlyphs(canvas, layout, parsed, origins, paint, null);
+        canvas.Flush();
     }
 
     /// <summary>Left end of each line's baseline inside the rectangle, after alignment.</summary>
@@ -88,9 +127,11 @@ internal static class TextRasterizer
     private static void DrawBackground(SKCanvas canvas, LaidOutText layout, Vector2[] origins, TextStyle style)
     {
         var c = style.BackgroundColor;
-        using var paint = new SKPaint { Color = Swapped(c) };
+        var paint = t_BoxPaint ??= new SKPaint();
+        paint.Color = Swapped(c);
         var pad = style.BackgroundPadding;
-        var boxes = new List<SKRect>(origins.Length);
+        var boxes = t_Boxes ??= new List<SKRect>();
+        boxes.Clear();
         for (var i = 0; i < origins.Length; i++)
         {
             var line = layout.Lines[i];
@@ -106,12 +147,13 @@ internal static class TextRasterizer
             boxes.Add(box);
         }
         foreach (var box in boxes) canvas.DrawRect(box, paint);
+        boxes.Clear();
     }
 
     private static void DrawGlyphs(SKCanvas canvas, LaidOutText layout, ParsedText parsed, Vector2[] origins, SKPaint paint, Color? overrideColor)
     {
-        using var builder = new SKTextBlobBuilder();
-        using var font = new SKFont { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
+        var builder = t_Builder ??= new SKTextBlobBuilder();
+        var font = t_Font ??= new SKFont { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.None };
         Span<ushort> ids = stackalloc ushort[256];
         Span<SKPoint> points = stackalloc SKPoint[256];
         for (var li = 0; li < layout.Lines.Count; li++)

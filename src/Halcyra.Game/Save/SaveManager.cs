@@ -107,9 +107,11 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
 
     private IEnumerator DelayedSaveChecker()
     {
+        // One wait for the whole loop: it runs for the whole game, and a new one every time is garbage every time.
+        var wait = new WaitForSeconds(SAVE_CHECK_INTERVAL);
         while (true)
         {
-            yield return new WaitForSeconds(SAVE_CHECK_INTERVAL);
+            yield return wait;
             if (_QueuedStoryState is not { } json) continue;
             _QueuedStoryState = null;
             WriteStoryData(json);

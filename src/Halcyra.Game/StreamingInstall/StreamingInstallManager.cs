@@ -123,6 +123,8 @@ public sealed class StreamingInstallManager : MonoSingletonTemplate<StreamingIns
 
     private IEnumerator UpdateRoutine()
     {
+        // One wait for the whole loop, which looks at the packs every second while they download.
+        var wait = new WaitForSeconds(UPDATE_INTERVAL);
         while (true)
         {
             foreach (var name in _ChunkOrder.ToList()) _ChunkProgress[name].Refresh();
@@ -138,7 +140,7 @@ public sealed class StreamingInstallManager : MonoSingletonTemplate<StreamingIns
                 }
                 _WaitingForWifi = false;
             }
-            yield return new WaitForSeconds(UPDATE_INTERVAL);
+            yield return wait;
         }
     }
 
