@@ -14,6 +14,10 @@ namespace Halcyra.Film.Harness;
 internal static partial class PlayerMemory
 {
     public const string CHILD = "--memory-child";
+    public const string SEQUENCE_CHILD = "--memory-sequence-child";
+
+    /// <summary>Films played one after another in the sequence case.</summary>
+    private const int SEQUENCE = 8;
 
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
@@ -31,8 +35,74 @@ internal static partial class PlayerMemory
             one.AddedMb, one.PeakMb, one.ManagedMb, ffOne - ffSmall, ffOne));
         o.WriteLine(string.Format(C, "  two players:  ours +{0,4:0} MB, peak {1,4:0} MB for the process (managed heap peak {2:0} MB)   ffmpeg +{3,4:0} MB, peak {4,4:0} MB",
             two.AddedMb, two.PeakMb, two.ManagedMb, ffTwo - ffSmall, ffTwo));
+        var (first, all) = RunSequenceChild(small, a, b);
+        o.WriteLine(string.Format(C, "  {0} in a row:  ours +{1,4:0} MB over the whole sequence, +{2:0} MB over its first two (the next film opened while one plays, started at its end)",
+            SEQUENCE, all, first));
         o.WriteLine(string.Format(C, "  (added = peak minus the size after a 320x180 film was played: ours {0:0} MB, ffmpeg {1:0} MB); load average {2}",
             two.BaselineMb, ffSmall, Measurements.LoadAverage()));
+    }
+
+    /// <summary>The child's side of the sequence case: two players taking turns as the game's hand-overs do.</summary>
+    public static int SequenceChild(string[] args, TextWriter o)
+    {
+        var films = args.SkipWhile(a => a != SEQUENCE_CHILD).Skip(1).ToArray();
+        using var host = new HeadlessHost();
+        Play(host, films[..1]);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var baseline = Measurements.ResidentKb();
+        var players = new[] { new SceneObject("Memory A").AddComponent<FilmPlayer>(), new SceneObject("Memory B").AddComponent<FilmPlayer>() };
+        var current = 0;
+        var started = 1;
+        var openAt = double.MaxValue;
+        var handOver = false;
+        foreach (var p in players)
+            p.Events += (player, e) =>
+            {
+                if (player != players[current]) return;
+                if (e.Kind == FilmEventKind.FirstFrameReady) openAt = host.Engine.Time.UnscaledTime + 0.5;
+                if (e.Kind == FilmEventKind.FinishedPlaying) handOver = true;
+                if (e.Kind == FilmEventKind.Error) throw new InvalidOperationException(e.Reason);
+            };
+        players[0].OpenMedia(films[1], autoPlay: true);
+        long peak = 0, firstTwo = 0;
+        host.StepUntil(() =>
+        {
+            peak = Math.Max(peak, Measurements.ResidentKb());
+            if (started <= 2) firstTwo = peak;
+            var next = players[1 - current];
+            if (host.Engine.Time.UnscaledTime >= openAt && started < SEQUENCE)
+            {
+                openAt = double.MaxValue;
+                next.OpenMedia(films[1 + started % 2]);
+                players[current].FollowerWaiting = true;
+            }
+            if (handOver)
+            {
+                handOver = false;
+                if (next.MediaPath is null) return true;
+                next.PlayAfter(players[current]);
+                players[current].Stop();
+                players[current].FollowerWaiting = false;
+                current = 1 - current;
+                started++;
+            }
+            return false;
+        }, 100_000);
+        o.WriteLine(string.Format(C, "sequence {0} {1} {2}", baseline, firstTwo, peak));
+        return started == SEQUENCE ? 0 : 1;
+    }
+
+    private static (double FirstTwoMb, double AllMb) RunSequenceChild(string small, string a, string b)
+    {
+        var self = Environment.ProcessPath!;
+        var prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? Quote(Assembly.GetEntryAssembly()!.Location) + " " : "";
+        var text = FilmFactory.Run(self, prefix + SEQUENCE_CHILD + " " + string.Join(' ', new[] { small, a, b }.Select(Quote)));
+        var m = SequenceLine().Match(text);
+        if (!m.Success) throw new InvalidOperationException("the sequence run printed no figures: " + text);
+        var baseline = long.Parse(m.Groups[1].Value, C);
+        return ((long.Parse(m.Groups[2].Value, C) - baseline) / 1024.0, (long.Parse(m.Groups[3].Value, C) - baseline) / 1024.0);
     }
 
     /// <summary>The child's side: plays the small film, then the given films at once; prints the figures.</summary>
@@ -112,6 +182,9 @@ internal static partial class PlayerMemory
 
     [GeneratedRegex(@"memory (\d+) (\d+) (\d+) (\d+)")]
     private static partial Regex ChildLine();
+
+    [GeneratedRegex(@"sequence (\d+) (\d+) (\d+)")]
+    private static partial Regex SequenceLine();
 
     [GeneratedRegex(@"maxrss=(\d+)kB")]
     private static partial Regex MaxRss();

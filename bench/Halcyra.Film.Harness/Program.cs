@@ -9,6 +9,7 @@ using Halcyra.Film.Harness;
 //        or: ... -- --window-play FILE   (one film in a 1280x720 window as the game plays it; see bench/window-cpu/run)
 // (--short: four films in the sequence and one repetition of each measurement)
 if (args.Contains(PlayerMemory.CHILD)) return PlayerMemory.Child(args, Console.Out);
+if (args.Contains(PlayerMemory.SEQUENCE_CHILD)) return PlayerMemory.SequenceChild(args, Console.Out);
 if (args.Contains(HeadlessPlay.CHILD)) return HeadlessPlay.Child(args);
 var quick = BenchArgs.TakeShort(ref args);
 var play = Array.IndexOf(args, "--window-play");

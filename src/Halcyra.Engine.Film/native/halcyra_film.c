@@ -8,6 +8,7 @@
 #include <libavutil/opt.h>
 #include <libswresample/swresample.h>
 #include <libswscale/swscale.h>
+#include <malloc.h>
 #include <stdio.h>
 #include <stdint.h>
 #include <string.h>
@@ -472,4 +473,7 @@ HF_EXPORT void hf_close(HfFilm *f)
     av_free(f->audio);
     if (f->io.file) fclose(f->io.file);
     av_free(f);
+    /* A film's pictures come back to the allocator of the thread that decoded it, which keeps them for reuse;
+     * the next film decodes on another thread, so without this every worker's share would stay resident. */
+    malloc_trim(0);
 }
