@@ -19,7 +19,7 @@ public static class GameContent
         engine.Scenes.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
         // The earliest start-up stage: the add-on the platform settings name (the desktop one by default).
         CoreAddonDesktop.Offer();
-        CoreAddonSelection.RegisterChosen(PlatformSettings.FromContent());
+        CoreAddonSelection.RegisterChosenOnFirstUse(PlatformSettings.FromContent);
     }
 
     /// <summary>Services every scene needs from its first frame: the named input actions.</summary>

@@ -27,22 +27,19 @@ public static class AuthoredContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         ArgumentNullException.ThrowIfNull(assembly);
-        var methods = assembly.GetTypes()
-            .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-            .ToArray();
-        foreach (var (m, a) in methods
-                     .Select(m => (m, a: m.GetCustomAttribute<SceneBuilderAttribute>()))
-                     .Where(x => x.a is not null)
-                     .OrderBy(x => x.a!.Order).ThenBy(x => x.a!.SceneName, StringComparer.Ordinal))
-        {
-            var build = m.CreateDelegate<Action<Scene>>();
-            engine.Scenes.Register(a!.SceneName, build);
-        }
-        foreach (var m in methods)
-        {
-            var a = m.GetCustomAttribute<TemplateBuilderAttribute>();
-            if (a is null) continue;
+        // Asking whether a method carries either attribute is much cheaper than reading its attributes, and this runs
+        // over every method of the game's assemblies before the first frame.
+        var scenes = new List<(MethodInfo Method, SceneBuilderAttribute Attribute)>();
+        var templates = new List<(MethodInfo Method, TemplateBuilderAttribute Attribute)>();
+        foreach (var type in assembly.GetTypes())
+            foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsDefined(typeof(SceneBuilderAttribute), false)) scenes.Add((m, m.GetCustomAttribute<SceneBuilderAttribute>()!));
+                if (m.IsDefined(typeof(TemplateBuilderAttribute), false)) templates.Add((m, m.GetCustomAttribute<TemplateBuilderAttribute>()!));
+            }
+        foreach (var (m, a) in scenes.OrderBy(x => x.Attribute.Order).ThenBy(x => x.Attribute.SceneName, StringComparer.Ordinal))
+            engine.Scenes.Register(a.SceneName, m.CreateDelegate<Action<Scene>>());
+        foreach (var (m, a) in templates)
             engine.Resources.RegisterTemplate(a.TemplateName, m.CreateDelegate<Action<SceneObject>>());
-        }
     }
 }

@@ -91,4 +91,33 @@ public class PlatformSettingsTests
         Assert.True(CoreAddonSelection.RegisterChosen(new PlatformSettings { m_AddonSettings = { new StandaloneAddonSettings { m_Addon = "Fake" } } }));
         Assert.Same(platform, CoreAddonRegistry.GetPlatformImpl());
     }
+
+    [Fact]
+    public void An_addon_chosen_on_first_use_reads_the_settings_when_a_service_first_asks_and_only_then()
+    {
+        using var services = new ServiceHost();
+        var platform = new FakePlatform();
+        CoreAddonSelection.Offer("Fake", () => new FakeAddon(platform));
+        var reads = 0;
+        CoreAddonSelection.RegisterChosenOnFirstUse(() =>
+        {
+            reads++;
+            return new PlatformSettings { m_AddonSettings = { new StandaloneAddonSettings { m_Addon = "Fake" } } };
+        });
+        Assert.Equal(0, reads);
+        Assert.True(CoreAddonRegistry.HasAddon);
+        // A pending choice is a registration: a later one is refused, as after an add-on registered at once.
+        CoreAddonRegistry.Register(new FakeAddon(new FakePlatform()));
+        Assert.Contains("[CoreAddonRegistry] Core add-on already registered: (chosen on first use)", services.Messages);
+        Assert.Equal(0, reads);
+
+        Assert.Same(platform, CoreAddonRegistry.GetPlatformImpl());
+        Assert.Same(platform, CoreAddonRegistry.GetPlatformImpl());
+        Assert.Equal(1, reads);
+
+        // Settings that choose nothing leave the fallback, as they do when read at once.
+        CoreAddonRegistry.ResetForTests();
+        CoreAddonSelection.RegisterChosenOnFirstUse(() => new PlatformSettings { m_AddonSettings = { new StandaloneAddonSettings() } });
+        Assert.Equal(typeof(CoreAddonDummy), CoreAddonRegistry.AddonType);
+    }
 }

@@ -53,6 +53,27 @@ public sealed class InputServiceTests
     }
 
     [Fact]
+    public void The_glyph_service_is_made_when_first_asked_for_and_then_follows_the_pad_already_in_use()
+    {
+        using var host = Host();
+        _ = InputSystem.Instance;
+        var raw = host.Engine.Input;
+        raw.AddGamepad(1, "DualSense", GamepadLayout.PlayStation);
+        raw.GamepadButtonChange(1, GamepadButton.South, true);
+        host.Step();
+        // The sprite databases are not read for the input service alone.
+        Assert.False(SpriteManager.InstanceExists);
+
+        var sprites = SpriteManager.Instance!;
+        host.Step();
+        Assert.Equal("PlayStation", sprites.CurrentDatabase?.Name);
+        Assert.Equal("Cross", sprites.GetSpriteAndHandle("Submit", SpriteMode.ActiveDevice).Handle);
+        raw.KeyDown(Key.Space);
+        host.Step();
+        Assert.Equal("Enter", sprites.GetSpriteAndHandle("Submit", SpriteMode.ActiveDevice).Handle);
+    }
+
+    [Fact]
     public void Glyphs_follow_the_device_family_derived_layouts_and_variants()
     {
         using var host = Host();

@@ -10,23 +10,37 @@ namespace Halcyra.Core.Internal;
 public static class CoreAddonRegistry
 {
     private static ICoreAddon? s_Addon;
+    private static Func<ICoreAddon?>? s_Choice;
 
     public static void Register(ICoreAddon addon)
     {
         ArgumentNullException.ThrowIfNull(addon);
-        if (s_Addon is not null)
+        if (s_Addon is not null || s_Choice is not null)
         {
-            StaticLogger.LogError("Core add-on already registered: " + s_Addon.GetType().Name);
+            StaticLogger.LogError("Core add-on already registered: " + (s_Addon?.GetType().Name ?? "(chosen on first use)"));
             return;
         }
         s_Addon = addon;
     }
 
-    /// <summary>True once an add-on is held (registered or the fallback).</summary>
-    public static bool HasAddon => s_Addon is not null;
+    /// <summary>Registers a choice made on the first query instead of now (null from it: the fallback), so that
+    /// what the choice reads costs nothing until a service needs the add-on. It counts as a registration.</summary>
+    public static void RegisterOnFirstUse(Func<ICoreAddon?> choose)
+    {
+        ArgumentNullException.ThrowIfNull(choose);
+        if (s_Addon is not null || s_Choice is not null)
+        {
+            StaticLogger.LogError("Core add-on already registered: " + (s_Addon?.GetType().Name ?? "(chosen on first use)"));
+            return;
+        }
+        s_Choice = choose;
+    }
+
+    /// <summary>True once an add-on is held (registered, chosen on first use, or the fallback).</summary>
+    public static bool HasAddon => s_Addon is not null || s_Choice is not null;
 
     /// <summary>The kind of the add-on held, or null.</summary>
-    internal static Type? AddonType => s_Addon?.GetType();
+    internal static Type? AddonType => HasAddon ? GetAddon().GetType() : null;
 
     internal static IPlatform GetPlatformImpl() => GetAddon().GetPlatformImplementation();
 
@@ -43,7 +57,19 @@ public static class CoreAddonRegistry
     internal static IEnumerator InitializeAnalytics() => GetAddon().InitializeAnalytics();
 
     /// <summary>Empties the slot, so that test hosts made one after another in a process start alike.</summary>
-    internal static void ResetForTests() => s_Addon = null;
+    internal static void ResetForTests()
+    {
+        s_Addon = null;
+        s_Choice = null;
+    }
 
-    private static ICoreAddon GetAddon() => s_Addon ??= new CoreAddonDummy();
+    private static ICoreAddon GetAddon()
+    {
+        if (s_Addon is null && s_Choice is { } choose)
+        {
+            s_Choice = null;
+            s_Addon = choose();
+        }
+        return s_Addon ??= new CoreAddonDummy();
+    }
 }

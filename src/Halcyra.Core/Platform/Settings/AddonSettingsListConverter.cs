@@ -69,11 +69,22 @@ internal sealed class AddonSettingsListConverter : JsonConverter<List<PlatformAd
     {
         if (s_Kinds.TryGetValue(name, out var known)) return known;
         var found = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(CanHoldKinds)
             .SelectMany(LoadableTypes)
             .FirstOrDefault(t => t.Name == name && !t.IsAbstract && typeof(PlatformAddonSettings).IsAssignableFrom(t)
                                  && t.GetConstructor(Type.EmptyTypes) is not null);
         if (found is not null) s_Kinds[name] = found;
         return found;
+    }
+
+    // A kind derives from a type of this library, so only this library and those that reference it can hold one;
+    // the framework's own assemblies, thousands of types, are not looked through.
+    private static bool CanHoldKinds(Assembly assembly)
+    {
+        var own = typeof(PlatformAddonSettings).Assembly;
+        if (assembly == own) return true;
+        var name = own.GetName().Name;
+        return assembly.GetReferencedAssemblies().Any(r => r.Name == name);
     }
 
     private static IEnumerable<Type> LoadableTypes(Assembly assembly)

@@ -24,6 +24,7 @@ public sealed partial class SpriteManager : MonoSingletonTemplate<SpriteManager>
     private PlayerInput? m_PlayerInput;
     private bool m_KeyboardActive;
     private bool m_CachePopulated;
+    private bool m_FallbackChosen;
     private bool m_CacheNeedsUpdating = true;
     private readonly Dictionary<int, SpriteManagerEntry> m_GamepadCache = new();
     private readonly Dictionary<int, SpriteManagerEntry> m_KeyboardCache = new();
@@ -47,13 +48,26 @@ public sealed partial class SpriteManager : MonoSingletonTemplate<SpriteManager>
 
     public bool KeyboardActive => m_KeyboardActive;
 
+    protected override void Awake()
+    {
+        if (m_PlayerInput is null && Halcyra.Input.InputSystem.InstanceExists) SetPlayerInput(Halcyra.Input.InputSystem.Instance!.PlayerInput);
+    }
+
     protected override void Start()
     {
+        ChooseFallback();
+        UpdateCaches();
+    }
+
+    // The service is made when a glyph is first asked for, and that first answer may come before its first frame.
+    private void ChooseFallback()
+    {
+        if (m_FallbackChosen) return;
+        m_FallbackChosen = true;
         var name = CoreAddonRegistry.HasAddon ? CoreAddonRegistry.GetDefaultInputDeviceName() : "";
         if (string.IsNullOrEmpty(name)) name = DEFAULT_GAMEPAD_LAYOUT;
         m_FallbackDatabase = FindDatabase(name);
         if (m_FallbackDatabase is null) this.LogError("No fallback database found: " + name);
-        UpdateCaches();
     }
 
     protected override void LateUpdate()
@@ -107,6 +121,7 @@ public sealed partial class SpriteManager : MonoSingletonTemplate<SpriteManager>
             if (own is not null) return own;
             this.LogWarning("No sprite database found for gamepad: " + m_LastActiveGamepad.DisplayName);
         }
+        ChooseFallback();
         return m_FallbackDatabase;
     }
 

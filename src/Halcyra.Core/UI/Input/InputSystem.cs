@@ -52,7 +52,9 @@ public sealed class InputSystem : MonoSingletonTemplate<InputSystem>
         Debug1 = actions.FindAction("Debug1");
         Debug2 = actions.FindAction("Debug2");
         Directory = actions.FindAction("Directory");
-        SpriteManager.Instance?.SetPlayerInput(m_PlayerInput);
+        // The glyph service reads the sprite databases, which the first frames do not need: it is made when a glyph is
+        // first asked for and then takes the player's input from here; one made earlier is told now.
+        if (SpriteManager.InstanceExists) SpriteManager.Instance!.SetPlayerInput(m_PlayerInput);
     }
 
     protected override void OnDestroy()
