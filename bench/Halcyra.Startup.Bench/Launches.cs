@@ -8,6 +8,7 @@ internal static class Launches
 {
     private const string GAME = "Halcyra.Desktop";
     private const string PEER = "Halcyra.Startup.Peer";
+    private const string PUBLISH_STAMP = "publish.stamp";
 
     public static string FindRoot()
     {
@@ -43,13 +44,34 @@ internal static class Launches
     {
         var program = game.Command.Select((a, i) => (a, i)).FirstOrDefault(p => Path.GetFileName(p.a).StartsWith(GAME, StringComparison.Ordinal));
         if (program.a is null) throw new InvalidOperationException("the game's command names no " + GAME + " program");
-        // bin/<configuration>/<framework>/Halcyra.Desktop.dll -> the peer's build output of the same configuration.
-        var output = Path.GetRelativePath(Path.Combine(root, "src", GAME), Path.GetDirectoryName(program.a)!);
-        var peerProgram = Path.Combine(root, "bench", PEER, output, Path.GetFileName(program.a).Replace(GAME, PEER, StringComparison.Ordinal));
+        var gameFolder = Path.GetDirectoryName(program.a)!;
+        string peerFolder;
+        if (File.Exists(Path.Combine(gameFolder, PUBLISH_STAMP)))
+        {
+            // Published by scripts/publish: the peer is published by it too, into the folder of the same form.
+            peerFolder = Path.Combine(root, Path.GetRelativePath(root, gameFolder).Replace(GAME, PEER, StringComparison.Ordinal));
+            Publish(root, Path.Combine("bench", PEER, PEER + ".csproj"), peerFolder);
+        }
+        else
+        {
+            // bin/<configuration>/<framework> of the solution's build -> the peer's build output of the same configuration.
+            peerFolder = Path.Combine(root, "bench", PEER, Path.GetRelativePath(Path.Combine(root, "src", GAME), gameFolder));
+        }
+        var peerProgram = Path.Combine(peerFolder, Path.GetFileName(program.a).Replace(GAME, PEER, StringComparison.Ordinal));
         if (!File.Exists(peerProgram)) throw new InvalidOperationException(peerProgram + " is missing: build the solution (scripts/setup)");
         var command = game.Command.ToList();
         command[program.i] = peerProgram;
         return new Launch("the empty window", root, command);
+    }
+
+    private static void Publish(string root, string project, string folder)
+    {
+        var info = new ProcessStartInfo(Path.Combine(root, "scripts", "publish")) { UseShellExecute = false, WorkingDirectory = root };
+        info.ArgumentList.Add(project);
+        info.ArgumentList.Add(folder);
+        using var publish = Process.Start(info) ?? throw new InvalidOperationException("could not start scripts/publish");
+        publish.WaitForExit();
+        if (publish.ExitCode != 0) throw new InvalidOperationException("scripts/publish failed with " + publish.ExitCode + " for " + project);
     }
 
     public static string LoadAverage()
