@@ -11,11 +11,22 @@ public static class GameContent
     // The add-on library is loaded too, so its settings record is known when the platform settings are read.
     private static readonly string[] s_AuthoringAssemblies = ["Halcyra.Core", "Halcyra.Core.Android", "Halcyra.Game"];
 
+    private static Task<AuthoredBuilders[]>? s_Finding;
+
+    /// <summary>Starts looking through the game's assemblies for their authored builders on a worker thread, so that
+    /// it happens while the window opens; <see cref="Register"/> takes the result. Reflection over every method of
+    /// the game is a good part of the start path, and it needs nothing of the engine.</summary>
+    public static void BeginFinding() => s_Finding ??= Task.Run(FindBuilders);
+
+    private static AuthoredBuilders[] FindBuilders() => s_AuthoringAssemblies.Select(n => AuthoredContent.Find(Assembly.Load(n))).ToArray();
+
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        foreach (var name in s_AuthoringAssemblies)
-            AuthoredContent.Register(engine, Assembly.Load(name));
+        // Found once for a start; a process that boots again (tests) looks again.
+        var found = Interlocked.Exchange(ref s_Finding, null)?.GetAwaiter().GetResult() ?? FindBuilders();
+        foreach (var builders in found)
+            AuthoredContent.Register(engine, builders);
         engine.Scenes.Register(PlaceholderScene.NAME, PlaceholderScene.Build);
         // The earliest start-up stage: the add-on the platform settings name (the desktop one by default).
         CoreAddonDesktop.Offer();

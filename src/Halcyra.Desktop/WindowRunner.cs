@@ -22,6 +22,7 @@ public static class WindowRunner
             Console.Error.WriteLine("Halcyra.Desktop: " + lockError);
             return ALREADY_RUNNING;
         }
+        GameContent.BeginFinding();
         SdlHost host;
         try
         {

@@ -17,9 +17,13 @@ public sealed class StartPathTests
         {
             // The add-on slot lives as long as the process; only a process's first boot leaves the choice to first use.
             var firstBoot = !CoreAddonRegistry.HasAddon;
+            // As the window run does: the builders are looked for on a worker thread before the engine exists.
+            GameContent.BeginFinding();
             using var host = new HeadlessHost(folders: AppFolders.ForTemporaryUser(root));
             var options = LaunchOptions.Parse(["--headless"], out _)!;
             Assert.True(GameStart.Boot(host.Engine, options));
+            Assert.Equal([SplashScene.NAME, SceneManager.LOADING_SCENE, SceneManager.FRONTEND_SCENE], host.Engine.Scenes.BuildSceneNames.Take(3));
+            Assert.NotNull(host.Engine.Resources.Load<Template>(nameof(Halcyra.Input.InputSystem)));
             host.Engine.Log.WriteToConsole = false;
             host.Step();
             Assert.Equal(SplashScene.NAME, host.Engine.Scenes.ActiveScene.Name);
