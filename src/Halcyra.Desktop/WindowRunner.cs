@@ -42,12 +42,12 @@ public static class WindowRunner
             if (!GameStart.Boot(engine, options)) return 2;
             if (options.Frames is { } frames)
             {
-                host.RunFrames(frames > 0 && FirstFrame(host) ? frames - 1 : 0);
+                host.RunFrames(frames - FirstFrame(host, frames));
                 if (options.Screenshot is not null) host.SaveScreenshot(options.Screenshot);
             }
             else
             {
-                FirstFrame(host);
+                FirstFrame(host, int.MaxValue);
                 host.Run();
             }
             if (options.FrameStats)
@@ -59,11 +59,13 @@ public static class WindowRunner
         }
     }
 
+    // Runs frames until one was presented (the first one normally is) and stamps that moment; returns how many ran.
     // The first frame's pacing has nothing to wait for, so its frame returns as soon as it was presented.
-    private static bool FirstFrame(SdlHost host)
+    private static int FirstFrame(SdlHost host, int limit)
     {
-        if (!host.RunFrame()) return false;
-        StartupStamp.Presented();
-        return true;
+        var ran = 0;
+        while (ran < limit && host.FramesPresented == 0 && host.RunFrame()) ran++;
+        if (host.FramesPresented > 0) StartupStamp.Presented();
+        return ran;
     }
 }
