@@ -54,6 +54,7 @@ public static class WindowRunner
             {
                 Console.WriteLine(FrameReport.Format("frame time", host.FrameTimes));
                 Console.WriteLine(FrameReport.Format("work per frame", host.WorkTimes));
+                Console.WriteLine(FrameReport.Draws(host));
             }
             return engine.App.ExitCode;
         }

@@ -83,6 +83,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Time each frame spent working (events, step, drawing, swap) before pacing, in milliseconds.</summary>
     public FrameTimeStats WorkTimes { get; } = new();
 
+    /// <summary>Draw calls of each drawn frame (frames left out as unchanged have none).</summary>
+    public FrameTimeStats DrawCallsPerFrame { get; } = new();
+
     /// <summary>Frames drawn and swapped to the screen; frames that would look like the last one are not.</summary>
     public long FramesPresented { get; private set; }
 
@@ -162,6 +165,7 @@ public sealed unsafe class SdlHost : IDisposable
         if (!Renderer.LastFrameInWindow) Renderer.Present(w, h);
         SDL_GL_SwapWindow(m_Window);
         FramesPresented++;
+        DrawCallsPerFrame.Add(Renderer.DrawCalls);
     }
 
     /// <summary>The frame time to pace to: the game's target frame rate, else the display's refresh rate
