@@ -33,14 +33,18 @@ internal sealed partial class FrameCosts
         if (spikes.Count == 0)
         {
             ReportAllocations(o);
+            ReportLoad(o);
             return;
         }
         var work = spikes.Count(c => c.Step + c.Render + c.Swap > spikeMs - 1);
         o.WriteLine(string.Format(C, "  {0} of the spikes did more than {1:0} ms of work before pacing; in those the main thread ran on the CPU {2:0}% of the wall time; {3} had a GC",
             work, spikeMs - 1, 100 * spikes.Sum(c => c.CpuMs) / Math.Max(1e-9, spikes.Sum(c => c.Total - c.Pacing)), spikes.Count(c => c.Gcs > 0)));
         ReportAllocations(o);
-        o.WriteLine("  load average while running: " + File.ReadAllText("/proc/loadavg").Trim() + $" on {Environment.ProcessorCount} processors");
+        ReportLoad(o);
     }
+
+    private static void ReportLoad(TextWriter o)
+        => o.WriteLine("  load average while running: " + File.ReadAllText("/proc/loadavg").Trim() + $" on {Environment.ProcessorCount} processors");
 
     private static void Line(TextWriter o, string name, List<Cost> costs)
     {
