@@ -3,7 +3,8 @@ namespace Halcyra.Engine.Sdl;
 /// <summary>Recent frame times in milliseconds, with percentiles for reports.</summary>
 public sealed class FrameTimeStats(int capacity = 100_000)
 {
-    private readonly List<double> m_Samples = new();
+    // Room for a minute of frames from the start, so the list does not grow (allocate) while a game begins.
+    private readonly List<double> m_Samples = new(Math.Min(Math.Max(1, capacity), 4096));
     private int m_Next;
 
     public int Capacity { get; } = Math.Max(1, capacity);
