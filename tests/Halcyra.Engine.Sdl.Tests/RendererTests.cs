@@ -138,6 +138,36 @@ public class RendererTests
     }
 
     [SdlFact]
+    public void Flat_plates_join_the_batch_of_the_picture_they_sit_between()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        var film = new YuvTexture("Film", 4, 2);
+        film.SetFrame(4, 2, [63, 63, 235, 235, 63, 63, 235, 235], [102, 128], [240, 128]);
+        var icons = new Texture2D("Icons", 1, 1);
+        icons.Fill(Color.Green);
+        host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            // A film with a half-transparent plate over it, then a row of icons on plates: two pictures, two calls.
+            list.DrawQuad(film, new Rect(0, 0, 320, 100), Color.White);
+            list.FillRect(new Rect(0, 60, 160, 20), new Color(0, 0, 0, 0.5f));
+            for (var i = 0; i < 4; i++)
+            {
+                list.FillRect(new Rect(10 + i * 40, 120, 30, 30), Color.Blue);
+                list.DrawQuad(icons, new Rect(15 + i * 40, 125, 20, 20), Color.White);
+            }
+        }));
+
+        host.RunFrames(1);
+        Assert.Equal(2, host.Renderer.DrawCalls);
+        var frame = host.Renderer.ReadFrame();
+        AssertPixel(frame, 40, 30, 255, 0, 0, 6);   // the film's red half
+        AssertPixel(frame, 40, 70, 128, 0, 0, 6);   // under the plate: half as bright
+        AssertPixel(frame, 12, 122, 0, 0, 255);     // a plate
+        AssertPixel(frame, 25, 135, 0, 255, 0);     // its icon
+        AssertPixel(frame, 100, 190, 0, 0, 0);      // cleared
+    }
+
+    [SdlFact]
     public void A_screenshot_is_a_png_of_the_window_with_the_picture_in_it()
     {
         using var host = SdlTestHost.Create(320, 200);

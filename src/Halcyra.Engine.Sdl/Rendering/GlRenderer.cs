@@ -485,8 +485,17 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Gl.Scissor(x, y, (uint)w, (uint)h);
     }
 
+    private static readonly Rect s_Flat = new(GlShaders.FLAT_UV, GlShaders.FLAT_UV, 0, 0);
+
     private void Quad(in DrawCommand c)
     {
+        // Flat colour (plates, fades, backgrounds) joins the batch at hand: a frame alternating plates and pictures
+        // would otherwise break its batch at every plate.
+        if (c.Texture is null && c.Material is null && m_BatchBound && m_BatchMaterial is null && !m_Batch.IsFull)
+        {
+            m_Batch.Add(c.Destination, s_Flat, c.Color);
+            return;
+        }
         var texture = c.Texture ?? Texture2D.White;
         if (texture.IsReleased || texture == m_Target.Texture) return;
         // A target whose picture pass was left undone shows the picture itself.
