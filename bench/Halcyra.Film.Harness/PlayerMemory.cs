@@ -35,17 +35,24 @@ internal static partial class PlayerMemory
             one.AddedMb, one.PeakMb, one.ManagedMb, ffOne - ffSmall, ffOne));
         o.WriteLine(string.Format(C, "  two players:  ours +{0,4:0} MB, peak {1,4:0} MB for the process (managed heap peak {2:0} MB)   ffmpeg +{3,4:0} MB, peak {4,4:0} MB",
             two.AddedMb, two.PeakMb, two.ManagedMb, ffTwo - ffSmall, ffTwo));
-        var (first, all) = RunSequenceChild(small, a, b);
+        var (first, all) = RunSequenceChild(true, small, a, b);
         o.WriteLine(string.Format(C, "  {0} in a row:  ours +{1,4:0} MB over the whole sequence, +{2:0} MB over its first two (the next film opened while one plays, started at its end)",
+            SEQUENCE, all, first));
+        (first, all) = RunSequenceChild(false, small, a, b);
+        o.WriteLine(string.Format(C, "  {0} apart:     ours +{1,4:0} MB over the whole sequence, +{2:0} MB over its first two (each film opened on the other player once the last has stopped)",
             SEQUENCE, all, first));
         o.WriteLine(string.Format(C, "  (added = peak minus the size after a 320x180 film was played: ours {0:0} MB, ffmpeg {1:0} MB); load average {2}",
             two.BaselineMb, ffSmall, Measurements.LoadAverage()));
     }
 
-    /// <summary>The child's side of the sequence case: two players taking turns as the game's hand-overs do.</summary>
+    /// <summary>The child's side of the sequence cases: two players taking turns, as the game's hand-overs do
+    /// (overlap: the next film opens while one plays) or as films in separate scenes are (each opened once the
+    /// last has stopped).</summary>
     public static int SequenceChild(string[] args, TextWriter o)
     {
-        var films = args.SkipWhile(a => a != SEQUENCE_CHILD).Skip(1).ToArray();
+        var rest = args.SkipWhile(a => a != SEQUENCE_CHILD).Skip(1).ToArray();
+        var overlap = rest[0] == "overlap";
+        var films = rest[1..];
         using var host = new HeadlessHost();
         Play(host, films[..1]);
         GC.Collect();
@@ -72,11 +79,22 @@ internal static partial class PlayerMemory
             peak = Math.Max(peak, Measurements.ResidentKb());
             if (started <= 2) firstTwo = peak;
             var next = players[1 - current];
-            if (host.Engine.Time.UnscaledTime >= openAt && started < SEQUENCE)
+            if (overlap && host.Engine.Time.UnscaledTime >= openAt && started < SEQUENCE)
             {
                 openAt = double.MaxValue;
                 next.OpenMedia(films[1 + started % 2]);
                 players[current].FollowerWaiting = true;
+            }
+            if (handOver && !overlap)
+            {
+                // Stopped, and the next opened a few frames later on the other player.
+                handOver = false;
+                players[current].Stop();
+                if (started == SEQUENCE) return true;
+                current = 1 - current;
+                players[current].OpenMedia(films[1 + started % 2], autoPlay: true);
+                started++;
+                return false;
             }
             if (handOver)
             {
@@ -94,11 +112,11 @@ internal static partial class PlayerMemory
         return started == SEQUENCE ? 0 : 1;
     }
 
-    private static (double FirstTwoMb, double AllMb) RunSequenceChild(string small, string a, string b)
+    private static (double FirstTwoMb, double AllMb) RunSequenceChild(bool overlap, string small, string a, string b)
     {
         var self = Environment.ProcessPath!;
         var prefix = Path.GetFileNameWithoutExtension(self) == "dotnet" ? Quote(Assembly.GetEntryAssembly()!.Location) + " " : "";
-        var text = FilmFactory.Run(self, prefix + SEQUENCE_CHILD + " " + string.Join(' ', new[] { small, a, b }.Select(Quote)));
+        var text = FilmFactory.Run(self, prefix + SEQUENCE_CHILD + (overlap ? " overlap " : " apart ") + string.Join(' ', new[] { small, a, b }.Select(Quote)));
         var m = SequenceLine().Match(text);
         if (!m.Success) throw new InvalidOperationException("the sequence run printed no figures: " + text);
         var baseline = long.Parse(m.Groups[1].Value, C);
