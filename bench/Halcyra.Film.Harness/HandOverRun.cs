@@ -14,6 +14,9 @@ internal static class HandOverRun
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
     private const int WARM_UP_FRAMES = 120;
 
+    /// <summary>Show a subtitle line over the films that changes every second and a half (--subtitles).</summary>
+    public static bool Subtitles { get; set; }
+
     private readonly record struct Shown(long Frame, int Film, int Picture); // Film -1: black or unreadable
 
     public static int Run(string pack, List<string> films, Dictionary<string, int> ids, bool showSpikes, bool sampleAllocations, TextWriter o)
@@ -28,6 +31,7 @@ internal static class HandOverRun
         VideoTextureSequence sequence = null!;
         VideoRendererUI renderer = null!;
         HandOverDirector director = null!;
+        SubtitleLines? subtitles = null;
         engine.Build(() =>
         {
             var v1 = new SceneObject("Video1").AddComponent<VideoTexture>();
@@ -40,6 +44,7 @@ internal static class HandOverRun
             RectTransform.Of(picture).Stretch();
             renderer = picture.AddComponent<VideoRendererUI>();
             renderer.m_Source = sequence;
+            if (Subtitles) subtitles = SubtitleLines.Add(canvas) ?? throw new InvalidOperationException("no fonts for the subtitle line: run scripts/fonts.sh");
             director = new SceneObject("Director").AddComponent<HandOverDirector>();
             director.Sequence = sequence;
             director.Films = films;
@@ -153,6 +158,7 @@ internal static class HandOverRun
             players.Sum(p => (p.Media as FilmPlayer)?.LatePictures ?? 0), (players[0].Media as FilmPlayer)?.QueueCapacity));
         o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
             times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));
+        if (subtitles is not null) o.WriteLine($"  subtitle lines shown over the films: {subtitles.Shown}");
         costs.Report(o, 20);
         sampler?.Report(o, 15);
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;

@@ -5,7 +5,7 @@ using Halcyra.Film.Harness;
 // The film hand-over harness: makes its films (once, in a temporary folder), then prints the memory of two
 // 1080p players, open-to-first-frame latency, decode throughput next to ffmpeg's, and the hand-overs of a
 // film sequence played in a real (offscreen) window with its frame times.
-// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--allocations] [--seams-only] [--decode-only] [--memory-only] [--short]
+// usage: dotnet run -c Release --project bench/Halcyra.Film.Harness [-- --films N] [--spikes] [--allocations] [--subtitles] [--seams-only] [--decode-only] [--memory-only] [--short]
 //        or: ... -- --window-play FILE   (one film in a 1280x720 window as the game plays it; see bench/window-cpu/run)
 // (--short: four films in the sequence and one repetition of each measurement)
 if (args.Contains(PlayerMemory.CHILD)) return PlayerMemory.Child(args, Console.Out);
@@ -56,4 +56,5 @@ if (!args.Contains("--seams-only"))
     Measurements.OpenLatency(hdA, quick ? 3 : 8, o);
     Measurements.Throughput(hdA, quick ? 1 : 3, o);
 }
+HandOverRun.Subtitles = args.Contains("--subtitles");
 return HandOverRun.Run(pack, names, ids, args.Contains("--spikes"), args.Contains("--allocations"), o);
