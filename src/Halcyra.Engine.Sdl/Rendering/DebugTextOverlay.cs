@@ -18,8 +18,10 @@ public sealed class DebugTextOverlay : IDisposable
         "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
     ];
 
-    private readonly SKTypeface m_Typeface;
-    private readonly SKFont m_Font;
+    private readonly string? m_ContentPath;
+    private readonly float m_FontSize;
+    private SKTypeface? m_Typeface;
+    private SKFont? m_Font;
     private readonly List<DrawCommand> m_Commands = new();
     private readonly List<DebugTextLine> m_Shown = new();
     private Texture2D? m_Texture;
@@ -27,8 +29,16 @@ public sealed class DebugTextOverlay : IDisposable
 
     public DebugTextOverlay(string? contentPath = null, float fontSize = 16)
     {
-        m_Typeface = LoadTypeface(contentPath);
-        m_Font = new SKFont(m_Typeface, fontSize);
+        m_ContentPath = contentPath;
+        m_FontSize = fontSize;
+    }
+
+    // Read when the view first shows lines: the window's first frame does not wait for a font it rarely needs.
+    private SKFont Font()
+    {
+        if (m_Font is not null) return m_Font;
+        m_Typeface = LoadTypeface(m_ContentPath);
+        return m_Font = new SKFont(m_Typeface, m_FontSize);
     }
 
     /// <summary>Draw commands that show the view (empty when hidden or without lines).</summary>
@@ -60,15 +70,16 @@ public sealed class DebugTextOverlay : IDisposable
 
     private void Rasterise(IReadOnlyList<DebugTextLine> lines, float scale)
     {
-        m_Font.Size = 16 * scale;
-        var lineHeight = m_Font.Spacing;
+        var font = Font();
+        font.Size = 16 * scale;
+        var lineHeight = font.Spacing;
         float width = 0, height = 0;
         foreach (var line in lines)
         {
             if (line.Text is null) height += line.Space * scale;
             else
             {
-                width = Math.Max(width, m_Font.MeasureText(line.Text));
+                width = Math.Max(width, font.MeasureText(line.Text));
                 height += lineHeight;
             }
         }
@@ -81,7 +92,7 @@ public sealed class DebugTextOverlay : IDisposable
         {
             canvas.Clear(new SKColor(0, 0, 0, 170));
             using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
-            var y = pad - m_Font.Metrics.Ascent;
+            var y = pad - font.Metrics.Ascent;
             foreach (var line in lines)
             {
                 if (line.Text is null)
@@ -89,7 +100,7 @@ public sealed class DebugTextOverlay : IDisposable
                     y += line.Space * scale;
                     continue;
                 }
-                canvas.DrawText(line.Text, pad, y, SKTextAlign.Left, m_Font, paint);
+                canvas.DrawText(line.Text, pad, y, SKTextAlign.Left, font, paint);
                 y += lineHeight;
             }
         }
@@ -113,7 +124,7 @@ public sealed class DebugTextOverlay : IDisposable
     public void Dispose()
     {
         m_Texture?.Release();
-        m_Font.Dispose();
-        m_Typeface.Dispose();
+        m_Font?.Dispose();
+        m_Typeface?.Dispose();
     }
 }
