@@ -158,7 +158,7 @@ internal static class HandOverRun
             players.Sum(p => (p.Media as FilmPlayer)?.LatePictures ?? 0), (players[0].Media as FilmPlayer)?.QueueCapacity));
         o.WriteLine(string.Format(C, "frame time over {0} frames: 50th {1:0.00} ms, 99th {2:0.00} ms, worst {3:0.00} ms (paced to 60 Hz; the first {5} frames and {4} seam frames with a pixel read-back left out)",
             times.Count, Measurements.Percentile(times, 50), Measurements.Percentile(times, 99), times.Count > 0 ? times[^1] : 0, gpuChecks, WARM_UP_FRAMES));
-        if (subtitles is not null) o.WriteLine($"  subtitle lines shown over the films: {subtitles.Shown}");
+        if (subtitles is not null) o.WriteLine($"  subtitle lines shown over the films: {subtitles.Shown}; {subtitles.AllocationSummary}");
         costs.Report(o, 20);
         sampler?.Report(o, 15);
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;

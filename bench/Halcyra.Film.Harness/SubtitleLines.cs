@@ -29,9 +29,20 @@ internal sealed class SubtitleLines : Component
     private double m_NextAt;
     private bool m_Showing;
     private int m_Count;
+    private long m_ChangedAt = -1;
+    private bool m_ChangeWasLine;
+    private long m_LineBytes, m_ClearBytes;
+    private int m_Lines, m_Clears;
 
     /// <summary>Lines shown so far.</summary>
     public int Shown => m_Count;
+
+    /// <summary>What the main thread allocated from a change to the next frame's start (the change's own frame: the
+    /// new text, its layout and its drawing), on average for a new line and for clearing the screen, after the
+    /// first two seconds.</summary>
+    public string AllocationSummary => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        "{0} new lines allocated {1:0} bytes on average in their frame, {2} clearings {3:0} bytes",
+        m_Lines, m_Lines > 0 ? (double)m_LineBytes / m_Lines : 0, m_Clears, m_Clears > 0 ? (double)m_ClearBytes / m_Clears : 0);
 
     /// <summary>Puts the line's label on the canvas; false when there are no fonts to draw it with.</summary>
     public static SubtitleLines? Add(Canvas canvas)
@@ -51,8 +62,18 @@ internal sealed class SubtitleLines : Component
 
     protected override void Update()
     {
+        if (m_ChangedAt >= 0)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - m_ChangedAt;
+            if (m_ChangeWasLine) { m_LineBytes += bytes; m_Lines++; }
+            else { m_ClearBytes += bytes; m_Clears++; }
+            m_ChangedAt = -1;
+        }
         var now = Time.UnscaledTime;
         if (now < m_NextAt) return;
+        m_ChangeWasLine = !m_Showing;
+        // The first two seconds (window, shaders, fonts, the label's picture) are the harness's warm-up.
+        if (now >= 2) m_ChangedAt = GC.GetAllocatedBytesForCurrentThread();
         if (m_Showing)
         {
             m_Label.Text = "";
