@@ -34,22 +34,27 @@ public sealed class RenderingTests
     }
 
     // A subtitle label draws every line into one picture: nothing of an earlier line may show through a later one,
-    // whether the picture is reused as it is or resized in between.
-    [Fact]
-    public void A_reused_picture_shows_each_line_exactly_as_a_fresh_one_would()
+    // whether the picture is reused as it is or resized in between, and whether the shaping of a line is kept or not
+    // (the glyph lists of earlier layouts are reused for later ones either way).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reused_picture_shows_each_line_exactly_as_a_fresh_one_would(bool caches)
     {
         var style = new TextStyle { FontSize = 36, Alignment = TextAlignment.Center, OutlineWidth = 2, BackgroundColor = new Color(0, 0, 0, 0.6f), BackgroundPadding = 8 };
         var box = new Vector2(800, 110);
         const string a = "I told you we should never have opened that door.";
         const string b = "Now tell me, what exactly\ndid you see down there?";
-        var renderer = new RichTextRenderer(TextFixture.Renderer.Fonts) { CacheEnabled = false };
+        var renderer = new RichTextRenderer(TextFixture.Renderer.Fonts) { CacheEnabled = caches };
         // Not a whole scale, so a drawing transform left over from an earlier line would show.
         const float scale = 0.75f;
-        var fresh = renderer.Render(a, style, box, scale).Texture!.Pixels;
+        var fresh = (byte[])new RichTextRenderer(TextFixture.Renderer.Fonts) { CacheEnabled = false }.Render(a, style, box, scale).Texture!.Pixels.Clone();
         var target = new Texture2D("Line", 1, 1, premultiplied: true);
 
         var first = (byte[])renderer.RenderInto(target, a, style, box, scale).Texture!.Pixels.Clone();
         var storage = target.Pixels;
+        // Measured first, as a subtitle panel measures its line before the label draws it.
+        renderer.Measure(b, style, box.X);
         var second = (byte[])renderer.RenderInto(target, b, style, box, scale).Texture!.Pixels.Clone();
         var third = renderer.RenderInto(target, a, style, box, scale).Texture!.Pixels;
 

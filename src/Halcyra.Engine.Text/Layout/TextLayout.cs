@@ -9,14 +9,15 @@ internal static class TextLayout
     // A line's working lists, kept: only the lines themselves are new per layout.
     [ThreadStatic] private static List<(ShapedRun Run, int From, int To, byte Level)>? t_Segments;
 
-    public static LaidOutText Layout(ShapedText shaped, TextStyle style, float fontSize, float maxWidth)
+    /// <param name="spareGlyphLists">Empty glyph lists of layouts no longer used, taken for the new lines.</param>
+    public static LaidOutText Layout(ShapedText shaped, TextStyle style, float fontSize, float maxWidth, Stack<List<PlacedGlyph>>? spareGlyphLists = null)
     {
         var length = shaped.Parsed.Text.Length;
         var advances = ArrayPool<float>.Shared.Rent(length);
         try
         {
             Array.Clear(advances, 0, length);
-            return Layout(shaped, style, fontSize, maxWidth, advances);
+            return Layout(shaped, style, fontSize, maxWidth, advances, spareGlyphLists);
         }
         finally
         {
@@ -24,7 +25,7 @@ internal static class TextLayout
         }
     }
 
-    private static LaidOutText Layout(ShapedText shaped, TextStyle style, float fontSize, float maxWidth, float[] advances)
+    private static LaidOutText Layout(ShapedText shaped, TextStyle style, float fontSize, float maxWidth, float[] advances, Stack<List<PlacedGlyph>>? spare)
     {
         var parsed = shaped.Parsed;
         var factor = style.FontSize > 0 ? fontSize / style.FontSize : 1;
@@ -38,7 +39,7 @@ internal static class TextLayout
             {
                 var lineEnd = wrap ? FindLineEnd(parsed.Text, advances, lineStart, paragraph.End, maxWidth) : paragraph.End;
                 var last = lineEnd >= paragraph.End;
-                lines.Add(BuildLine(shaped, paragraph, lineStart, lineEnd, style, factor, fontSize, last));
+                lines.Add(BuildLine(shaped, paragraph, lineStart, lineEnd, style, factor, fontSize, last, spare));
                 if (last) break;
                 lineStart = lineEnd;
             }
@@ -99,7 +100,8 @@ internal static class TextLayout
         return end;
     }
 
-    private static LaidOutLine BuildLine(ShapedText shaped, ShapedParagraph p, int start, int end, TextStyle style, float factor, float fontSize, bool last)
+    private static LaidOutLine BuildLine(ShapedText shaped, ShapedParagraph p, int start, int end, TextStyle style, float factor, float fontSize, bool last,
+        Stack<List<PlacedGlyph>>? spare)
     {
         var parsed = shaped.Parsed;
         var text = parsed.Text;
@@ -111,7 +113,7 @@ internal static class TextLayout
         {
             var levels = levelArray.AsSpan(0, n);
             p.Levels.AsSpan(offset, n).CopyTo(levels);
-            return BuildLine(shaped, p, start, end, style, factor, fontSize, last, levels, segments);
+            return BuildLine(shaped, p, start, end, style, factor, fontSize, last, levels, segments, spare);
         }
         finally
         {
@@ -121,7 +123,7 @@ internal static class TextLayout
     }
 
     private static LaidOutLine BuildLine(ShapedText shaped, ShapedParagraph p, int start, int end, TextStyle style, float factor, float fontSize, bool last,
-        Span<byte> levels, List<(ShapedRun Run, int From, int To, byte Level)> segments)
+        Span<byte> levels, List<(ShapedRun Run, int From, int To, byte Level)> segments, Stack<List<PlacedGlyph>>? spare)
     {
         var parsed = shaped.Parsed;
         var text = parsed.Text;
@@ -150,7 +152,16 @@ internal static class TextLayout
         BidiAlgorithm.Reorder(segmentLevels.AsSpan(0, count), order.AsSpan(0, count));
 
         // About a glyph per character: sized once rather than grown by doubling.
-        var glyphs = new List<PlacedGlyph>(n);
+        List<PlacedGlyph> glyphs;
+        if (spare is { Count: > 0 })
+        {
+            glyphs = spare.Pop();
+            glyphs.EnsureCapacity(n);
+        }
+        else
+        {
+            glyphs = new List<PlacedGlyph>(n);
+        }
         var x = 0f;
         float ascent = 0, descent = 0;
         for (var o = 0; o < count; o++)

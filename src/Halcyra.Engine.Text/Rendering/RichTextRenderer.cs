@@ -26,6 +26,12 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     private float m_LastWidth;
     private LaidOutText? m_LastLayout;
 
+    // The glyph lists of layouts that were replaced as the last one (nobody holds those: every caller is done with a
+    // layout before it asks for the next), for the next layouts' lines; at most this many, of at most this size.
+    private const int SPARE_LISTS = 32;
+    private const int SPARE_LIST_CAPACITY = 1024;
+    private readonly Stack<List<PlacedGlyph>> m_SpareGlyphLists = new();
+
     public RichTextRenderer(FontLibrary fonts)
     {
         m_Fonts = fonts ?? throw new ArgumentNullException(nameof(fonts));
@@ -115,9 +121,21 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
         // Layouts are never changed once made, so the same one serves every caller.
         if (m_LastLayout is not null && ReferenceEquals(m_LastShaped, shaped) && m_LastFontSize == fontSize && m_LastWidth.Equals(maxWidth) && m_LastStyle == style)
             return m_LastLayout;
-        var layout = TextLayout.Layout(shaped, style, fontSize, maxWidth);
+        var replaced = m_LastLayout;
+        var layout = TextLayout.Layout(shaped, style, fontSize, maxWidth, m_SpareGlyphLists);
         (m_LastShaped, m_LastStyle, m_LastFontSize, m_LastWidth, m_LastLayout) = (shaped, style, fontSize, maxWidth, layout);
+        if (replaced is not null) Recycle(replaced);
         return layout;
+    }
+
+    private void Recycle(LaidOutText layout)
+    {
+        foreach (var line in layout.Lines)
+        {
+            if (m_SpareGlyphLists.Count >= SPARE_LISTS || line.Glyphs.Capacity > SPARE_LIST_CAPACITY) continue;
+            line.Glyphs.Clear();
+            m_SpareGlyphLists.Push(line.Glyphs);
+        }
     }
 
     private ShapedText GetShaped(string text, TextStyle style)
@@ -166,6 +184,7 @@ public sealed class RichTextRenderer : ITextRenderer, IDisposable
     public void ClearCaches()
     {
         (m_LastShaped, m_LastStyle, m_LastLayout) = (null, null, null);
+        m_SpareGlyphLists.Clear();
         m_Rendered.Clear();
         m_Shaped.Clear();
     }
