@@ -51,12 +51,15 @@ public abstract class Component : EngineObject
         Guard(Awake);
     }
 
+    // Enable and disable are written out too: interface elements are shown and hidden while a film plays (the
+    // subtitle box with every line), and Guard's delegate would be garbage each time.
     internal void RunEnable()
     {
         if (m_IsEnabledNow) return;
         m_IsEnabledNow = true;
         SceneObject.Engine.Register(this);
-        Guard(OnEnable);
+        try { OnEnable(); }
+        catch (Exception e) { SceneObject.Engine.Log.LogException(e, this); }
     }
 
     internal void RunDisable()
@@ -65,7 +68,8 @@ public abstract class Component : EngineObject
         m_IsEnabledNow = false;
         SceneObject.Engine.Tasks.StopAll(this);
         SceneObject.Engine.Unregister(this);
-        Guard(OnDisable);
+        try { OnDisable(); }
+        catch (Exception e) { SceneObject.Engine.Log.LogException(e, this); }
     }
 
     internal void RunStart()

@@ -229,24 +229,37 @@ public sealed class SceneObject : EngineObject
     }
 
     /// <summary>Runs creation and enable hooks for a newly active subtree (parents first).</summary>
+    // Copies of the lists, as a hook may add or remove components and children; pooled, since objects are shown
+    // and hidden while a film plays.
     internal void Activate()
     {
-        foreach (var c in m_Components.ToArray())
+        using (var components = new Snapshot<Component>(m_Components))
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c.IsDestroyed || !ActiveInHierarchy) continue;
+                c.RunAwake();
+                if (c.Enabled && !c.IsDestroyPending && ActiveInHierarchy) c.RunEnable();
+            }
+        using var children = new Snapshot<SceneObject>(m_Children);
+        for (var i = 0; i < children.Count; i++)
         {
-            if (c.IsDestroyed || !ActiveInHierarchy) continue;
-            c.RunAwake();
-            if (c.Enabled && !c.IsDestroyPending && ActiveInHierarchy) c.RunEnable();
-        }
-        foreach (var child in m_Children.ToArray())
+            var child = children[i];
             if (child.m_ActiveSelf && !child.IsDestroyed && ActiveInHierarchy) child.Activate();
+        }
     }
 
     internal void Deactivate()
     {
-        foreach (var c in m_Components.ToArray())
-            if (!c.IsDestroyed) c.RunDisable();
-        foreach (var child in m_Children.ToArray())
+        using (var components = new Snapshot<Component>(m_Components))
+            for (var i = 0; i < components.Count; i++)
+                if (!components[i].IsDestroyed) components[i].RunDisable();
+        using var children = new Snapshot<SceneObject>(m_Children);
+        for (var i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
             if (child.m_ActiveSelf && !child.IsDestroyed) child.Deactivate();
+        }
     }
 
     internal void ClearChildrenAndComponents()
