@@ -260,6 +260,29 @@ public class FrameSkipTests
         Assert.DoesNotContain(engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
     }
 
+    [SdlFact]
+    public void A_film_target_drawn_over_after_its_picture_keeps_the_picture_underneath()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        var scene = new Scene();
+        host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            // The picture pass is left undone, so the second pass into the same target must copy it in first.
+            list.BeginTarget(scene.Inset);
+            list.DrawQuad(scene.Film, new Rect(0, 0, 16, 16), Color.White);
+            list.EndTarget();
+            list.BeginTarget(scene.Inset);
+            list.FillRect(new Rect(6, 0, 4, 4), Color.Green);
+            list.EndTarget();
+            list.DrawQuad(scene.Inset, new Rect(0, 0, 64, 64), Color.White);
+        }));
+        host.RunFrames(1);
+        var frame = host.Renderer.ReadFrame();
+        AssertRgb((255, 0, 0), frame, 4, 40, 6);
+        AssertRgb((255, 255, 255), frame, 60, 40, 6);
+        AssertRgb((0, 255, 0), frame, 32, 6, 1);
+    }
+
     private static (int R, int G, int B) Rgb(PixelImage image, int x, int y)
     {
         var p = image[x, y];

@@ -373,9 +373,9 @@ public sealed unsafe class GlRenderer : IDisposable
         if (quad.Material is not null || quad.Color != Color.White || quad.Source != Rect.Unit) return false;
         var d = quad.Destination;
         if (MathF.Abs(d.X) > 0.5f || MathF.Abs(d.Y) > 0.5f || MathF.Abs(d.XMax - target.Width) > 0.5f || MathF.Abs(d.YMax - target.Height) > 0.5f) return false;
-        // The previous picture is replaced, not copied in first.
-        if (target.BackendData is GlTextureData { } previous && previous.Owner == m_Textures) previous.Alias = null;
-        var data = m_Textures.Target(target);
+        // The previous picture is replaced, not copied in first; the target's own storage is not even made until
+        // something needs its pixels.
+        var data = m_Textures.Data(target);
         data.Alias = picture;
         if (!m_Aliased.Contains(data)) m_Aliased.Add(data);
         return true;
@@ -387,7 +387,7 @@ public sealed unsafe class GlRenderer : IDisposable
         var picture = data.Alias;
         data.Alias = null;
         m_Aliased.Remove(data);
-        if (picture is null || picture.IsReleased || data.Framebuffer == 0) return;
+        if (picture is null || picture.IsReleased || data.Framebuffer == 0 || data.Width == 0) return;
         var outer = m_Target;
         var (texture, material) = (m_BatchTexture, m_BatchMaterial);
         var blend = m_Gl.IsEnabled(EnableCap.Blend);
@@ -405,9 +405,16 @@ public sealed unsafe class GlRenderer : IDisposable
         m_BatchBound = false;
     }
 
+    // Through the targets' own preparation, which makes (or resizes) their storage first and then the copy.
     private void MaterialiseAll()
     {
-        while (m_Aliased.Count > 0) Materialise(m_Aliased[^1]);
+        while (m_Aliased.Count > 0)
+        {
+            var data = m_Aliased[^1];
+            if (data.Alias is not null && data.Source is { } source && source.TryGetTarget(out var texture) && texture is RenderTexture target)
+                m_Textures.Target(target);
+            if (m_Aliased.Count > 0 && m_Aliased[^1] == data) Materialise(data);
+        }
     }
 
     private void Execute(in DrawCommand c)

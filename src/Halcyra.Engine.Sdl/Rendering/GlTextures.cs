@@ -122,19 +122,29 @@ internal sealed unsafe class GlTextures : IDisposable
         if (d.Framebuffer == 0) d.Framebuffer = m_Gl.GenFramebuffer();
         if (d.Width != rt.Width || d.Height != rt.Height)
         {
-            // Zeroed storage: a target drawn from before it was drawn into is transparent, not garbage.
-            m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
-            Image(d.Texture, new byte[rt.Width * rt.Height * 4], rt.Width, rt.Height, InternalFormat.Rgba8, PixelFormat.Rgba, true);
+            Bind(d.Texture);
+            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)rt.Width, (uint)rt.Height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+            // Attaching and clearing need the framebuffer bound; put back whatever target was being drawn, and its clip.
+            var previous = m_Gl.GetInteger(GetPName.DrawFramebufferBinding);
+            var scissor = m_Gl.IsEnabled(EnableCap.ScissorTest);
+            m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, d.Framebuffer);
             if (d.Width == 0)
             {
-                // Attaching needs the framebuffer bound; put back whatever target was being drawn.
-                var previous = m_Gl.GetInteger(GetPName.DrawFramebufferBinding);
-                m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, d.Framebuffer);
                 m_Gl.FramebufferTexture2D(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, d.Texture, 0);
                 var status = m_Gl.CheckFramebufferStatus(FramebufferTarget.Framebuffer);
-                m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)previous);
-                if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Render target {rt.Name} is incomplete: {status}");
+                if (status != GLEnum.FramebufferComplete)
+                {
+                    m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)previous);
+                    throw new InvalidOperationException($"Render target {rt.Name} is incomplete: {status}");
+                }
             }
+            // Cleared on the GPU: a target drawn from before it was drawn into is transparent, not garbage (and no
+            // picture-sized zero buffer is made for it).
+            if (scissor) m_Gl.Disable(EnableCap.ScissorTest);
+            m_Gl.ClearColor(0, 0, 0, 0);
+            m_Gl.Clear(ClearBufferMask.ColorBufferBit);
+            if (scissor) m_Gl.Enable(EnableCap.ScissorTest);
+            m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)previous);
             d.Width = rt.Width;
             d.Height = rt.Height;
         }
@@ -142,6 +152,10 @@ internal sealed unsafe class GlTextures : IDisposable
         if (d.Alias is not null) Materialise?.Invoke(d);
         return d;
     }
+
+    /// <summary>The GL side of a texture without uploading or sizing anything (a render target's storage is made
+    /// when it is first drawn into or read).</summary>
+    public GlTextureData Data(Texture texture) => DataFor(texture);
 
     private GlTextureData Upload(Texture2D t)
     {
