@@ -32,10 +32,19 @@ public class AchievementPlatformSaveData : IAchievementPlatform
             yield break;
         }
         yield return saves.Initialize();
+        // A first start has no file yet: that is no warning's business.
+        var present = false;
+        yield return saves.GetFileList(names => present = names.Contains(Filename, StringComparer.Ordinal));
+        if (!present) yield break;
         string? text = null;
         yield return saves.LoadFromFile(Filename, t => text = t, null);
         var unreadable = false;
-        if (!string.IsNullOrEmpty(text))
+        if (string.IsNullOrEmpty(text))
+        {
+            this.LogError(Filename + " is there but holds no readable text, the file is kept aside");
+            unreadable = true;
+        }
+        else
         {
             try
             {
@@ -46,16 +55,6 @@ public class AchievementPlatformSaveData : IAchievementPlatform
             {
                 this.LogError(Filename + " could not be read, the unlocks in it are kept aside: " + e.Message);
                 this.LogException(e);
-                unreadable = true;
-            }
-        }
-        else
-        {
-            var stillThere = false;
-            yield return saves.GetFileList(names => stillThere = names.Contains(Filename, StringComparer.Ordinal));
-            if (stillThere)
-            {
-                this.LogError(Filename + " is there but holds no readable text, the file is kept aside");
                 unreadable = true;
             }
         }

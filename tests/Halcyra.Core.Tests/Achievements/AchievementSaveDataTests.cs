@@ -70,6 +70,17 @@ public class AchievementSaveDataTests
         }
     }
 
+    [Fact]
+    public void A_first_start_without_the_file_reads_nothing_and_warns_of_nothing()
+    {
+        using var services = new ServiceHost(new SaveDataAddon());
+        var system = AchievementSystem.Instance!;
+        services.Run(system.Initialize());
+        Assert.True(system.Initialized);
+        Assert.False(system.IsAchievementUnlocked("Static"));
+        Assert.DoesNotContain(services.Messages, m => m.Contains("AchievementData", StringComparison.Ordinal));
+    }
+
     public static TheoryData<string, byte[]> Unreadable => new()
     {
         { "not JSON", Encoding.UTF8.GetBytes("{\"UnlockedAchievements\": [\"Static\"") },
