@@ -74,6 +74,19 @@ internal sealed unsafe class FilmFrame(FilmFramePool pool)
         ReleasePicture();
     }
 
+    /// <summary>Lends the picture to a texture, which shows it in place and gives it back to the pool once it is
+    /// done with it; this record no longer holds it (its timeline fields stay).</summary>
+    public void ShowOn(YuvTexture texture)
+    {
+        if (!HasPicture) return;
+        var picture = m_Picture;
+        var planes = new YuvPlanes((IntPtr)m_Y, m_YStride, (IntPtr)m_U, m_UStride, (IntPtr)m_V, m_VStride);
+        m_Picture = IntPtr.Zero;
+        m_Y = m_U = m_V = null;
+        pool.PictureLent(picture);
+        texture.ShowLent(Width, Height, FullRange, planes, picture, pool);
+    }
+
     private static void CopyPlane(byte* source, int stride, byte[] target, int width, int height)
     {
         fixed (byte* dst = target)
@@ -90,12 +103,14 @@ internal sealed unsafe class FilmFrame(FilmFramePool pool)
 }
 
 /// <summary>Recycles frame records (the pictures themselves belong to the decoder) so steady playback allocates
-/// nothing; a record returned here gives its picture back first. Counts what it hands out, for tests.</summary>
-internal sealed class FilmFramePool
+/// nothing; a record returned here gives its picture back first. Pictures lent to a texture come back here, each
+/// exactly once. Counts what it hands out, for tests.</summary>
+internal sealed class FilmFramePool : IYuvPictureOwner
 {
     private const int KEEP = 8;
 
     private readonly Stack<FilmFrame> m_Free = new();
+    private readonly HashSet<IntPtr> m_Lent = new();
     private int m_Pictures;
     private int m_Created;
 
@@ -123,6 +138,34 @@ internal sealed class FilmFramePool
     public int Created
     {
         get { lock (m_Free) return m_Created; }
+    }
+
+    /// <summary>Pictures lent to a texture and not given back yet.</summary>
+    public int PicturesLent
+    {
+        get { lock (m_Lent) return m_Lent.Count; }
+    }
+
+    /// <summary>Pictures given back twice or never lent (a fault: the first give-back freed it).</summary>
+    public int UnknownGiveBacks { get; private set; }
+
+    internal void PictureLent(IntPtr picture)
+    {
+        lock (m_Lent) m_Lent.Add(picture);
+        PictureGiven();
+    }
+
+    public void GiveBack(IntPtr picture)
+    {
+        lock (m_Lent)
+        {
+            if (!m_Lent.Remove(picture))
+            {
+                UnknownGiveBacks++;
+                return;
+            }
+        }
+        FilmNative.FreeFrame(picture);
     }
 
     internal void PictureTaken() => Interlocked.Increment(ref m_Pictures);

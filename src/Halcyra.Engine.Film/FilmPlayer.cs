@@ -396,8 +396,9 @@ public sealed class FilmPlayer : FilmPlayerBase
             m_Frame?.Release();
             m_Frame = new YuvTexture("Film " + Name, frame.Width, frame.Height);
         }
-        // The texture keeps the picture; the decoder gets its buffer back at once.
-        frame.CopyTo(m_Frame);
+        // The texture shows the decoder's picture in place and gives the one before back; the renderer uploads
+        // straight from it.
+        frame.ShowOn(m_Frame);
         m_Pool.Return(m_Current);
         m_Current = frame;
         PresentedFrames++;
@@ -439,6 +440,9 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     private void CloseDecoder()
     {
+        // The last picture stays up (and readable) after the film closes: it gets a copy of its own before the
+        // decoder that lent it goes.
+        if (m_Frame is { ShowsLentPicture: true } shown) shown.KeepPixels();
         BeginOpening();
         m_Decoder?.Dispose();
         m_Decoder = null;
@@ -462,7 +466,8 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     protected override void OnDestroy()
     {
-        CloseDecoder();
+        // Released first: its picture goes straight back, with no copy kept for a texture nobody will show.
         m_Frame?.Release();
+        CloseDecoder();
     }
 }

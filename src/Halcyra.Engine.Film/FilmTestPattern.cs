@@ -23,6 +23,6 @@ public static class FilmTestPattern
     private static bool Bit(YuvTexture picture, int row, int cell)
     {
         var x = (int)((cell + 0.5) * picture.Width / CELLS);
-        return picture.Y[row * picture.Width + x] > 128;
+        return picture.LumaAt(x, row) > 128;
     }
 }

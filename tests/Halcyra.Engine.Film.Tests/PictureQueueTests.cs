@@ -88,6 +88,56 @@ public sealed class PictureQueueTests
     }
 
     [Theory]
+    [InlineData("stop")]
+    [InlineData("reopen")]
+    [InlineData("destroy")]
+    public void TheShownPictureIsTheDecodersOwnAndGoesBackOnceWhenTheFilmCloses(string close)
+    {
+        using var rig = new FilmRig();
+        var player = rig.Add<FilmPlayer>();
+        player.OpenMedia(Fixtures.Film("short.mp4"), autoPlay: true);
+        rig.StepUntil(player, FilmEventKind.FirstFrameReady);
+        var texture = player.Frame!;
+        for (var i = 0; i < 12; i++)
+        {
+            // One picture on the texture, in place; each one before it went back when the next came.
+            rig.Host.StepFrames(1);
+            Assert.True(texture.ShowsLentPicture);
+            Assert.Equal(1, player.Pool.PicturesLent);
+        }
+        rig.Events.Clear();
+        player.Seek(0.5);
+        rig.StepUntil(player, FilmEventKind.FinishedSeeking);
+        Assert.Equal(1, player.Pool.PicturesLent);
+        var shown = FilmTestPattern.Read(texture)!.Value;
+
+        switch (close)
+        {
+            case "stop":
+                player.Stop();
+                break;
+            case "reopen":
+                player.OpenMedia(Fixtures.Film("short.mp4"));
+                break;
+            case "destroy":
+                EngineObject.Destroy(player.SceneObject);
+                rig.Host.StepFrames(1);
+                break;
+        }
+        Assert.Equal(0, player.Pool.PicturesLent);
+        Assert.Equal(0, player.Pool.UnknownGiveBacks);
+        Assert.False(texture.ShowsLentPicture);
+        if (close == "destroy")
+        {
+            Assert.True(texture.IsReleased);
+            return;
+        }
+        // The last picture stays readable after its decoder is gone: the texture kept a copy.
+        Assert.Equal(shown, FilmTestPattern.Read(texture));
+        Assert.Equal(texture.Width * texture.Height, texture.Y.Length);
+    }
+
+    [Theory]
     [InlineData("chunked-pictures-first.mp4")] // a second of pictures, then their sound
     [InlineData("chunked-sound-first.mp4")]    // a second of sound, then its pictures
     public void AFilmStoringOneKindAheadOfTheOtherPlaysEveryPictureOnTimeWithItsSound(string film)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Xunit;
 
 namespace Halcyra.Engine.Sdl.Tests;
@@ -135,6 +136,60 @@ public class RendererTests
         AssertPixel(host.Renderer.ReadFrame(), 65, 5, 255, 0, 0);
         AssertPixel(host.Renderer.ReadFrame(), 45, 5, 0, 128, 128);
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+    }
+
+    private sealed class CountingOwner : IYuvPictureOwner
+    {
+        public readonly List<IntPtr> GivenBack = new();
+        public void GiveBack(IntPtr picture) => GivenBack.Add(picture);
+    }
+
+    [SdlFact]
+    public void A_film_picture_shown_in_place_with_padded_rows_draws_the_same_pixels_as_a_copied_one()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        // The test pattern of the first test, as a decoder lays it out: rows 32 bytes apart, padding not black.
+        const int stride = 32;
+        var memory = Marshal.AllocHGlobal(stride * 4);
+        try
+        {
+            var bytes = new byte[stride * 4];
+            Array.Fill(bytes, (byte)16);
+            byte[] row = [63, 63, 235, 235];
+            row.CopyTo(bytes, 0);
+            row.CopyTo(bytes, stride);
+            bytes[2 * stride] = 102; bytes[2 * stride + 1] = 128;
+            bytes[3 * stride] = 240; bytes[3 * stride + 1] = 128;
+            Marshal.Copy(bytes, 0, memory, bytes.Length);
+            var owner = new CountingOwner();
+            var lent = new YuvTexture("Lent", 4, 2);
+            lent.ShowLent(4, 2, false, new YuvPlanes(memory, stride, memory + 2 * stride, stride, memory + 3 * stride, stride), memory, owner);
+            var copied = new YuvTexture("Copied", 4, 2);
+            copied.SetFrame(4, 2, [63, 63, 235, 235, 63, 63, 235, 235], [102, 128], [240, 128]);
+            host.Engine.Rendering.Register(new TestDrawing(list =>
+            {
+                list.DrawQuad(copied, new Rect(0, 0, 160, 100), Color.White);
+                list.DrawQuad(lent, new Rect(160, 0, 160, 100), Color.White);
+            }));
+
+            host.RunFrames(2);
+            var frame = host.Renderer.ReadFrame();
+            for (var y = 0; y < 100; y += 3)
+                for (var x = 0; x < 160; x += 3)
+                    Assert.Equal(frame[x, y], frame[x + 160, y]);
+            AssertPixel(frame, 170, 50, 255, 0, 0, 6);
+            AssertPixel(frame, 310, 50, 255, 255, 255, 3);
+            // Uploaded, but still the texture's until it is released (a redraw or a read of its pixels may need it).
+            Assert.Empty(owner.GivenBack);
+            Assert.Equal(235, lent.LumaAt(3, 1));
+            lent.Release();
+            Assert.Equal([memory], owner.GivenBack);
+            Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(memory);
+        }
     }
 
     [SdlFact]

@@ -197,12 +197,23 @@ internal sealed unsafe class GlTextures : IDisposable
                 (d.Height, d.SpareHeight) = (d.SpareHeight, d.Height);
                 d.Linear = null; // the set swapped in may carry the other filter
             }
-            // Plane rows are tightly packed and may have odd widths.
+            // Plane rows may have odd widths; a picture shown in place keeps its decoder's row strides.
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
             var resized = d.Width != t.Width || d.Height != t.Height;
-            Image(d.Texture, t.Y, t.Width, t.Height, InternalFormat.R8, PixelFormat.Red, resized);
-            Image(d.PlaneU, t.U, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, resized);
-            Image(d.PlaneV, t.V, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, resized);
+            if (t.ShowsLentPicture)
+            {
+                var p = t.Planes;
+                Image(d.Texture, (byte*)p.Y, p.YStride, t.Width, t.Height, resized);
+                Image(d.PlaneU, (byte*)p.U, p.UStride, t.ChromaWidth, t.ChromaHeight, resized);
+                Image(d.PlaneV, (byte*)p.V, p.VStride, t.ChromaWidth, t.ChromaHeight, resized);
+                m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+            }
+            else
+            {
+                Image(d.Texture, t.Y, t.Width, t.Height, InternalFormat.R8, PixelFormat.Red, resized);
+                Image(d.PlaneU, t.U, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, resized);
+                Image(d.PlaneV, t.V, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, resized);
+            }
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 4);
             d.Version = t.Version;
             d.Width = t.Width;
@@ -225,6 +236,20 @@ internal sealed unsafe class GlTextures : IDisposable
         ImageCore(texture, data, width, height, internalFormat, format, allocate);
         UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         UploadBytes += data.Length;
+    }
+
+    /// <summary>Replaces a single-channel plane's contents from memory outside the managed heap, rows <paramref name="stride"/> bytes apart.</summary>
+    private void Image(uint texture, byte* data, int stride, int width, int height, bool allocate)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Bind(texture);
+        m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, stride == width ? 0 : stride);
+        if (allocate)
+            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, (uint)width, (uint)height, 0, PixelFormat.Red, PixelType.UnsignedByte, data);
+        else
+            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Red, PixelType.UnsignedByte, data);
+        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        UploadBytes += (long)width * height;
     }
 
     private void ImageCore(uint texture, byte[] data, int width, int height, InternalFormat internalFormat, PixelFormat format, bool allocate)

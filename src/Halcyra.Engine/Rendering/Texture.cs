@@ -30,7 +30,13 @@ public abstract class Texture
     public void Release()
     {
         IsReleased = true;
+        OnReleased();
         Released?.Invoke(this);
+    }
+
+    /// <summary>Lets go of what the texture holds besides the backend's copy.</summary>
+    protected virtual void OnReleased()
+    {
     }
 
     /// <summary>Raised by <see cref="Release"/> so the backend frees its copy.</summary>

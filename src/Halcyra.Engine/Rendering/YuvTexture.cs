@@ -1,42 +1,148 @@
+using System.Runtime.InteropServices;
+
 namespace Halcyra.Engine;
 
 /// <summary>A film frame as three 8-bit planes (Y full size, U and V at half width and height, BT.709 limited
-/// range). The backend uploads the planes and converts to colour in a shader.</summary>
+/// range). The backend uploads the planes and converts to colour in a shader. The planes are either managed
+/// arrays or, shown in place, a picture lent by its owner (a decoder): that picture is given back exactly once,
+/// at the next picture, when the pixels are kept (<see cref="KeepPixels"/>) or when the texture is released.</summary>
 public sealed class YuvTexture : Texture
 {
+    private byte[]? m_Y, m_U, m_V;
+    private IntPtr m_Picture;
+    private IYuvPictureOwner? m_Owner;
+    private YuvPlanes m_Planes;
+
     public YuvTexture(string name, int width, int height) : base(name, width, height)
     {
-        Allocate(width, height);
     }
 
-    public byte[] Y { get; private set; } = [];
-    public byte[] U { get; private set; } = [];
-    public byte[] V { get; private set; } = [];
+    /// <summary>The managed planes; a picture shown in place is copied in first (and given back).</summary>
+    public byte[] Y
+    {
+        get
+        {
+            EnsureManaged();
+            return m_Y!;
+        }
+    }
+
+    public byte[] U
+    {
+        get
+        {
+            EnsureManaged();
+            return m_U!;
+        }
+    }
+
+    public byte[] V
+    {
+        get
+        {
+            EnsureManaged();
+            return m_V!;
+        }
+    }
+
     public int ChromaWidth => (Width + 1) / 2;
     public int ChromaHeight => (Height + 1) / 2;
 
     /// <summary>Full-range (JPEG) rather than limited-range (TV) levels.</summary>
     public bool FullRange { get; set; }
 
-    private void Allocate(int width, int height)
-    {
-        Width = width;
-        Height = height;
-        Y = new byte[width * height];
-        U = new byte[ChromaWidth * ChromaHeight];
-        V = new byte[ChromaWidth * ChromaHeight];
-    }
+    /// <summary>True while it shows a picture lent by its owner; <see cref="Planes"/> says where it is.</summary>
+    public bool ShowsLentPicture => m_Picture != IntPtr.Zero;
+
+    /// <summary>The lent picture's planes (only while <see cref="ShowsLentPicture"/>).</summary>
+    public YuvPlanes Planes => m_Planes;
 
     /// <summary>Copies a frame in (reallocating on a size change) and marks it for upload.</summary>
     public void SetFrame(int width, int height, ReadOnlySpan<byte> y, ReadOnlySpan<byte> u, ReadOnlySpan<byte> v)
     {
-        if (width != Width || height != Height) Allocate(width, height);
-        y[..Y.Length].CopyTo(Y);
-        u[..U.Length].CopyTo(U);
-        v[..V.Length].CopyTo(V);
+        GiveBack();
+        Width = width;
+        Height = height;
+        EnsureManaged();
+        y[..m_Y!.Length].CopyTo(m_Y);
+        u[..m_U!.Length].CopyTo(m_U);
+        v[..m_V!.Length].CopyTo(m_V);
         Touch();
+    }
+
+    /// <summary>Shows a picture in place, without a copy, until the next one (the previous lent picture is given
+    /// back now). The owner must keep it valid until it gets it back.</summary>
+    public void ShowLent(int width, int height, bool fullRange, in YuvPlanes planes, IntPtr picture, IYuvPictureOwner owner)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        if (picture == IntPtr.Zero) throw new ArgumentException("no picture", nameof(picture));
+        if (IsReleased)
+        {
+            owner.GiveBack(picture);
+            return;
+        }
+        GiveBack();
+        if (width != Width || height != Height) m_Y = m_U = m_V = null;
+        Width = width;
+        Height = height;
+        FullRange = fullRange;
+        m_Planes = planes;
+        m_Picture = picture;
+        m_Owner = owner;
+        Touch();
+    }
+
+    /// <summary>Copies a lent picture into the managed planes and gives it back, so the pixels outlive it.</summary>
+    public void KeepPixels() => EnsureManaged();
+
+    /// <summary>One luma sample, read in place (no copy of a lent picture).</summary>
+    public byte LumaAt(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x));
+        if (m_Picture != IntPtr.Zero) return Marshal.ReadByte(m_Planes.Y, y * m_Planes.YStride + x);
+        return Y[y * Width + x];
     }
 
     /// <summary>Marks in-place plane edits for upload.</summary>
     public void Apply() => Touch();
+
+    protected override void OnReleased() => GiveBack();
+
+    private void EnsureManaged()
+    {
+        var chroma = ChromaWidth * ChromaHeight;
+        if (m_Y is null || m_Y.Length != Width * Height || m_U!.Length != chroma)
+        {
+            m_Y = new byte[Width * Height];
+            m_U = new byte[chroma];
+            m_V = new byte[chroma];
+        }
+        if (m_Picture == IntPtr.Zero) return;
+        CopyPlane(m_Planes.Y, m_Planes.YStride, m_Y, Width, Height);
+        CopyPlane(m_Planes.U, m_Planes.UStride, m_U!, ChromaWidth, ChromaHeight);
+        CopyPlane(m_Planes.V, m_Planes.VStride, m_V!, ChromaWidth, ChromaHeight);
+        GiveBack();
+    }
+
+    private void GiveBack()
+    {
+        var picture = m_Picture;
+        var owner = m_Owner;
+        if (picture == IntPtr.Zero) return;
+        // Cleared before the owner hears of it, so nothing here reads the picture again, even if the owner throws.
+        m_Picture = IntPtr.Zero;
+        m_Owner = null;
+        m_Planes = default;
+        owner!.GiveBack(picture);
+    }
+
+    private static void CopyPlane(IntPtr source, int stride, byte[] target, int width, int height)
+    {
+        if (stride == width)
+        {
+            Marshal.Copy(source, target, 0, width * height);
+            return;
+        }
+        for (var row = 0; row < height; row++) Marshal.Copy(source + row * stride, target, row * width, width);
+    }
 }
