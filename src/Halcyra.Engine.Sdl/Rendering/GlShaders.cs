@@ -26,23 +26,8 @@ internal sealed class GlShaders(GL gl) : IDisposable
         """;
 
     /// <summary>Texture coordinates that mark a flat-coloured quad: it joins the batch of whatever texture is bound
-    /// instead of starting one of its own with the white texture (both built-in programs honour it).</summary>
+    /// instead of starting one of its own with the white texture (the sprite and film-plane programs honour it).</summary>
     public const float FLAT_UV = -2;
-
-    /// <summary>The default material's program (texture times vertex colour), with flat-coloured quads.</summary>
-    public const string SPRITE_FRAGMENT = """
-        #version 330 core
-        in vec2 v_UV;
-        in vec4 v_Color;
-        uniform sampler2D u_Texture;
-        uniform float u_Premultiplied;
-        out vec4 o_Color;
-        void main() {
-            vec4 t = v_UV.x < -1.0 ? vec4(1.0) : texture(u_Texture, v_UV);
-            if (u_Premultiplied < 0.5) t.rgb *= t.a;
-            o_Color = t * vec4(v_Color.rgb * v_Color.a, v_Color.a);
-        }
-        """;
 
     /// <summary>BT.709 planes to RGB; limited (TV) range unless u_FullRange is set.</summary>
     public const string YUV_FRAGMENT = """
@@ -76,7 +61,7 @@ internal sealed class GlShaders(GL gl) : IDisposable
     private GlProgram? m_Sprite;
     private GlProgram? m_Yuv;
 
-    public GlProgram Sprite => m_Sprite ??= Required(Shader.Sprite.Name, SPRITE_FRAGMENT);
+    public GlProgram Sprite => m_Sprite ??= Required(Shader.Sprite.Name, Shader.Sprite.FragmentSource);
     public GlProgram Yuv => m_Yuv ??= Required("Yuv", YUV_FRAGMENT);
 
     /// <summary>The material shader's program; null (logged once) when it does not compile.</summary>
