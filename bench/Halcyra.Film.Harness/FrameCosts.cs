@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using Halcyra.Bench;
 
 namespace Halcyra.Film.Harness;
 
@@ -44,7 +45,7 @@ internal sealed partial class FrameCosts
     }
 
     private static void ReportLoad(TextWriter o)
-        => o.WriteLine("  load average while running: " + File.ReadAllText("/proc/loadavg").Trim() + $" on {Environment.ProcessorCount} processors");
+        => o.WriteLine("  load average while running: " + BenchLoad.Average() + $" on {Environment.ProcessorCount} processors");
 
     private static void Line(TextWriter o, string name, List<Cost> costs)
     {

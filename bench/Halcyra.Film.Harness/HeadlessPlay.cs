@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Halcyra.Engine;
 using Halcyra.Engine.Film;
+using Halcyra.Bench;
 
 namespace Halcyra.Film.Harness;
 
@@ -33,7 +34,7 @@ internal static partial class HeadlessPlay
         else
             o.WriteLine("  mpv   not installed (bench/window-cpu/run installs it)");
         if (mpv is { } r)
-            o.WriteLine(string.Format(C, "  ours / mpv: CPU {0:0.00}, peak memory {1:0.00}; load average {2}", ours.Cpu / r.Item1, ours.PeakMb / r.Item2, Measurements.LoadAverage()));
+            o.WriteLine(string.Format(C, "  ours / mpv: CPU {0:0.00}, peak memory {1:0.00}; load average {2}", ours.Cpu / r.Item1, ours.PeakMb / r.Item2, BenchLoad.Average()));
     }
 
     /// <summary>The child's side: plays the film once on a headless host.</summary>

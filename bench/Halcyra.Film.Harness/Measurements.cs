@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Halcyra.Engine;
 using Halcyra.Engine.Film;
+using Halcyra.Bench;
 
 namespace Halcyra.Film.Harness;
 
@@ -86,13 +87,7 @@ internal static partial class Measurements
         o.WriteLine(string.Format(C, "  ffmpeg  {0,4:0} frames/s: wall {1:0.000} s, CPU {2:0.000} s (-benchmark -threads 1, utime + stime)",
             theirs, ffmpeg.Wall, ffmpeg.Cpu));
         o.WriteLine(string.Format(C, "  ours / ffmpeg: wall {0:0.00}, CPU {1:0.00}; load average {2}",
-            best.Wall / ffmpeg.Wall, best.Cpu / ffmpeg.Cpu, LoadAverage()));
-    }
-
-    public static string LoadAverage()
-    {
-        try { return File.ReadAllText("/proc/loadavg").Trim(); }
-        catch (IOException) { return "unknown"; }
+            best.Wall / ffmpeg.Wall, best.Cpu / ffmpeg.Cpu, BenchLoad.Average()));
     }
 
     [GeneratedRegex(@"utime=([0-9.]+)s stime=([0-9.]+)s rtime=([0-9.]+)s")]

@@ -4,6 +4,7 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Halcyra.Engine;
 using Halcyra.Engine.Film;
+using Halcyra.Bench;
 
 namespace Halcyra.Film.Harness;
 
@@ -42,7 +43,7 @@ internal static partial class PlayerMemory
         o.WriteLine(string.Format(C, "  {0} apart:     ours +{1,4:0} MB over the whole sequence, +{2:0} MB over its first two (each film opened on the other player once the last has stopped)",
             SEQUENCE, all, first));
         o.WriteLine(string.Format(C, "  (added = peak minus the size after a 320x180 film was played: ours {0:0} MB, ffmpeg {1:0} MB); load average {2}",
-            two.BaselineMb, ffSmall, Measurements.LoadAverage()));
+            two.BaselineMb, ffSmall, BenchLoad.Average()));
     }
 
     /// <summary>The child's side of the sequence cases: two players taking turns, as the game's hand-overs do

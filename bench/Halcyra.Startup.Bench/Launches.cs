@@ -73,10 +73,4 @@ internal static class Launches
         publish.WaitForExit();
         if (publish.ExitCode != 0) throw new InvalidOperationException("scripts/publish failed with " + publish.ExitCode + " for " + project);
     }
-
-    public static string LoadAverage()
-    {
-        var parts = File.ReadAllText("/proc/loadavg").Split(' ');
-        return string.Join(' ', parts.Take(3));
-    }
 }

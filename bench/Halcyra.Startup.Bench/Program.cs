@@ -20,7 +20,7 @@ try
 {
     o.WriteLine("ours:  " + string.Join(' ', ours.Command));
     o.WriteLine("peer:  " + string.Join(' ', peer.Command));
-    var loadBefore = Launches.LoadAverage();
+    var loadBefore = BenchLoad.Average();
     // One start each first, not counted: it brings the files into the page cache.
     StartRun.Run(ours, scratch);
     StartRun.Run(peer, scratch);
@@ -31,7 +31,7 @@ try
         oursRuns.Add(StartRun.Run(ours, scratch));
         peerRuns.Add(StartRun.Run(peer, scratch));
     }
-    var loadAfter = Launches.LoadAverage();
+    var loadAfter = BenchLoad.Average();
     o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} starts each, alternating; medians (fastest-slowest), milliseconds from process start"));
     o.WriteLine("                                 ours                  empty window          ratio");
     Row("first frame presented", oursRuns.Select(r => r.FirstPresentMs), peerRuns.Select(r => r.FirstPresentMs), "goal <= 2.00x");
