@@ -106,20 +106,7 @@ public static class GameScene
         page.SceneObject.SiblingIndex = 0;
         UiBuild.Image(page, new Color(0.06f, 0.07f, 0.1f, 0.95f), raycastTarget: true);
         panel.TitleText = UiBuild.LocalizedLabel(UiBuild.Place("Title", page.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1300, 70)), null, "", 44);
-        var viewport = UiBuild.Stretch("Viewport", page.SceneObject, 50, 110, 50, 40);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", viewport.SceneObject);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = new Vector2(0.5f, 0);
-        content.SizeDelta = new Vector2(0, 100);
-        panel.BodyText = UiBuild.LocalizedLabel(content, null, "", 30, TextAlignment.Left);
-        panel.BodyText.Label.Style = panel.BodyText.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, LineSpacing = 6 };
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = page.SceneObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        panel.BodyTextScroll = scroll;
+        (panel.BodyTextScroll, panel.BodyText) = UiBuild.ScrollingText(page.SceneObject, 50, 110, 50, 40, 30);
         return panel;
     }
 

@@ -96,20 +96,8 @@ public static class ScreenPanels
         var page = UiBuild.Place("Page", panel.SceneObject, new Vector2(0.15f, 0.23f), Vector2.Zero, new Vector2(840, 640));
         page.SceneObject.SiblingIndex = 0;
         UiBuild.Image(page, paper, raycastTarget: true);
-        var viewport = UiBuild.Stretch("Viewport", page.SceneObject, 56, 48, 56, 48);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = RectTransform.Create("Content", viewport.SceneObject);
-        content.AnchorMin = Vector2.Zero;
-        content.AnchorMax = new Vector2(1, 0);
-        content.Pivot = new Vector2(0.5f, 0);
-        content.SizeDelta = new Vector2(0, 100);
-        var text = UiBuild.LocalizedLabel(content, null, "", fontSize, TextAlignment.Left, ink);
-        text.Label.Style = text.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, LineSpacing = 6 };
+        var (scroll, text) = UiBuild.ScrollingText(page.SceneObject, 56, 48, 56, 48, fontSize, ink);
         text.Label.RaycastTarget = true;
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = page.SceneObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
         panel.ScrollArea = scroll;
         panel.ContentText = text;
     }

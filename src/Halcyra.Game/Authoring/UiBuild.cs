@@ -65,4 +65,25 @@ internal static class UiBuild
         localized.LocalizationId = localizationId;
         return localized;
     }
+
+    /// <summary>A page's scrolling text: a masked viewport inset into <paramref name="host"/>, a top-aligned label in a
+    /// content rect that grows with its text, and the scroll view on the host that moves it.</summary>
+    public static (ScrollView Scroll, LocalizedRichText Text) ScrollingText(SceneObject host, float left, float top, float right,
+        float bottom, float size, Color? color = null)
+    {
+        var viewport = Stretch("Viewport", host, left, top, right, bottom);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = RectTransform.Create("Content", viewport.SceneObject);
+        content.AnchorMin = Vector2.Zero;
+        content.AnchorMax = new Vector2(1, 0);
+        content.Pivot = new Vector2(0.5f, 0);
+        content.SizeDelta = new Vector2(0, 100);
+        var text = LocalizedLabel(content, null, "", size, TextAlignment.Left, color);
+        text.Label.Style = text.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, LineSpacing = 6 };
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = host.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return (scroll, text);
+    }
 }
