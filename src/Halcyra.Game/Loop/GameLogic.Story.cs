@@ -227,17 +227,19 @@ public sealed partial class GameLogic
         }
         else if (_PauseWaiting)
         {
+            // The held picture stays up until the next film can take over; the rest of this one is not played.
+            if (_HeldForPick) _Autoplay = true;
             ExecuteChoice(false);
-            ReleaseHeldFilm();
+            EndHold();
         }
     }
 
-    // The film held at the window's end plays on (to its end and the hand-over) once the pick is made or skipped.
-    private void ReleaseHeldFilm()
+    // A film held for the pick has no end to wait for: what its end would do happens now.
+    private void EndHold()
     {
         if (!_HeldForPick) return;
         _HeldForPick = false;
-        if (Video is { IsPaused: true } && Time.TimeScale != 0) Video.Resume();
+        if (_StoryFinished) GameOver();
     }
 
     private void ExecuteChoice(bool skip)

@@ -23,11 +23,12 @@ public sealed partial class GameLogic
     private void VideoError(VideoSourceComponent source)
         => _UnplayableFilm = string.IsNullOrEmpty(_CurrentNode?.VideoFile) ? "(none)" : Path.GetFileNameWithoutExtension(_CurrentNode.VideoFile);
 
-    // Runs each frame of game time. The scene still on screen plays to its end first, as it would before any next film.
+    // Runs each frame of game time. The scene still on screen plays to its end first, as it would before any next film;
+    // one held still in game time (for a pick, or for a download) will not end by itself.
     private void MoveOnPastUnplayableFilm()
     {
         if (_UnplayableFilm is not { } name || Video is null) return;
-        if (Video.IsPlaying && !Video.IsFinished) return;
+        if (Video.IsPlaying && !Video.IsFinished && !Video.IsPaused) return;
         _UnplayableFilm = null;
         StopTask(_VideoWaitTask);
         _VideoWaitTask = null;

@@ -221,8 +221,8 @@ public sealed partial class GameLogic : Component
                     if (_ActivePanel is { RequiresInput: true } || (_PauseChoices && _Choices.Count > 0 && _SelectedChoice is null))
                     {
                         _PauseWaiting = true;
-                        // Streamer mode holds the picture at the window's end while the pick waits: the film's
-                        // last second (its fade to black) plays once the pick is made.
+                        // Streamer mode holds the picture at the window's end while the pick waits (the film's
+                        // true last frame is its fade to black); the pick plays the next film at once.
                         if (_ActivePanel is not { RequiresInput: true })
                         {
                             Video.Pause();
@@ -264,7 +264,7 @@ public sealed partial class GameLogic : Component
             else
             {
                 ExecuteChoice(true);
-                ReleaseHeldFilm();
+                _HeldForPick = false;
                 if (_StoryFinished) GameOver();
             }
             HideEventPrompts();

@@ -180,11 +180,31 @@ public sealed class GameLogicTests
         Assert.InRange(game.Film.CurrentTime, 5, 5.1);
         Assert.Single(game.Reached);
         game.Press(1);
-        // The pick lets the film play on from where it stood (here 3 s to its end), then the next film starts.
+        // The pick plays the next film as soon as it is ready: the held picture stays up until then, and the
+        // 3 s left of this film are not played.
         Assert.False(game.Logic.HeldForPick);
-        Assert.True(game.StepUntil(() => game.Film.Played.Count == 2, 240));
+        Assert.True(game.StepUntil(() => game.Film.Played.Count == 2, 10));
+        Assert.Equal(["first", "b"], game.Film.Played);
+        Assert.True(game.Film.CurrentTime < 0.2);
         Assert.True(game.Film.Seeks.Count == 0);
         Assert.Equal(["first", "b"], game.Reached);
+    }
+
+    [Fact]
+    public void Streamer_mode_with_the_picture_held_ends_the_game_at_once_when_the_pick_finishes_the_story()
+    {
+        var story = new TestStory();
+        var last = story.Video("last", 2000, 3000);
+        story.Link(last, "The end", "end");
+        story.End("end");
+        using var game = new GameLoopHost(story.Document, f => f.Durations["last"] = 8,
+            new OptionsData { StreamerMode = true, Language = "" });
+        Assert.True(game.StepUntil(() => game.Logic.HeldForPick));
+        game.Host.StepSeconds(1);
+        Assert.False(game.Logic.IsGameOver);
+        game.Press(0);
+        Assert.True(game.Logic.IsGameOver);
+        Assert.InRange(game.Film.CurrentTime, 5, 5.1);
     }
 
     [Fact]
