@@ -9,6 +9,10 @@ namespace Halcyra.Game;
 public sealed class ContentPictures
 {
     private readonly Dictionary<string, Sprite?> _Cache = new(StringComparer.Ordinal);
+    private InterfacePictures? _Interface;
+
+    /// <summary>The paths of the screens' own pictures, read from the content folder on first use.</summary>
+    public InterfacePictures Interface => _Interface ??= InterfacePictures.Load();
 
     /// <summary>The picture, or null with the reason logged (missing, undecodable, or outside the content folder).</summary>
     public Sprite? Load(string? relativePath, Vector4 border = default)

@@ -12,23 +12,11 @@ namespace Halcyra.Game;
 /// the 3D viewer, and the story board's grid and eight pages.</summary>
 public static class DirectoryPages
 {
-    public const string HUB_READABLES_PICTURE = "build/sprites/Readable_Letter.png";
-    public const string HUB_OBJECTS_PICTURE = "build/sprites/Object_Lantern.png";
     public const string TURN_HINT_KEY = "Directory_TurnHint";
     public const string STORY_BOARD_KEY = StoryGridPanel.HEADING_KEY;
 
     private static readonly Color Plate = new(0.02f, 0.03f, 0.06f, 0.82f);
     private static readonly Color Title = new(0.95f, 0.68f, 0.28f);
-
-    /// <summary>How the viewer films each demo object (distance, height and field of view of the camera, and the
-    /// light); objects not listed get the defaults.</summary>
-    private static readonly Dictionary<string, (float Distance, float Height, float Fov, Vector3 Light)> s_Views = new(StringComparer.Ordinal)
-    {
-        ["Rope"] = (3.1f, 1.4f, 34, new Vector3(-0.5f, -0.8f, -0.4f)),
-        ["Lantern"] = (3.3f, 0.6f, 34, new Vector3(-0.6f, -0.5f, -0.6f)),
-        ["Radio"] = (3.2f, 0.9f, 34, new Vector3(-0.3f, -0.6f, -0.7f)),
-        ["Buoy"] = (3.4f, 0.7f, 34, new Vector3(0.4f, -0.7f, -0.6f)),
-    };
 
     /// <summary>Adds every directory page to the menu's panel manager (pages are built under <paramref name="menu"/>).</summary>
     public static void AddTo(PanelManager manager, SceneObject menu, bool phone)
@@ -102,9 +90,9 @@ public static class DirectoryPages
         var size = phone ? new Vector2(500, 600) : new Vector2(440, 520);
         var entries = new (string Name, string Key, string? Picture, Action<DirectoryPanel> Open)[]
         {
-            ("Readables", ReadableMenuPanel.HEADING_KEY, HUB_READABLES_PICTURE, p => p.Readables()),
+            ("Readables", ReadableMenuPanel.HEADING_KEY, pictures.Interface.DirectoryReadables, p => p.Readables()),
             ("Story", STORY_BOARD_KEY, storyPicture, p => p.Story()),
-            ("Objects", InspectionMenuPanel.HEADING_KEY, HUB_OBJECTS_PICTURE, p => p.Objects()),
+            ("Objects", InspectionMenuPanel.HEADING_KEY, pictures.Interface.DirectoryObjects, p => p.Objects()),
         };
         for (var i = 0; i < entries.Length; i++)
         {
@@ -230,7 +218,7 @@ public static class DirectoryPages
             var x = (i - (count - 1) / 2f) * (size.X + 40);
             var button = Tile<InspectionButtonControl>(list.SceneObject, entry.Id, UiBuild.Centre, new Vector2(x, 20), size, null, null, out var image, out var label);
             EntryLook(button, image, label, entry.NodeIds, entry.HeaderLocalizationId, pictures.Load(entry.UnlockedSprite), pictures.Load(entry.LockedSprite));
-            button.Object = Model(objects, entry);
+            button.Object = Model(objects, entry, catalog.Views.GetValueOrDefault(entry.Id));
             panel.m_ControlList.Add(button);
         }
 
@@ -256,7 +244,7 @@ public static class DirectoryPages
 
     /// <summary>The entry's model as an inactive child of the turned holder, centred and scaled to a unit radius;
     /// null (logged) when the file is missing or cannot be read, so the viewer shows the entry's picture instead.</summary>
-    private static SceneObject? Model(SceneObject holder, ObjectEntry entry)
+    private static SceneObject? Model(SceneObject holder, ObjectEntry entry, ObjectView? view)
     {
         var path = string.IsNullOrEmpty(entry.Model) ? null : ContentPictures.ContentPath(entry.Model);
         if (path is null)
@@ -264,7 +252,7 @@ public static class DirectoryPages
             Debug.LogError($"[InspectionMenu] Object '{entry.Id}' has no usable model path: {entry.Model}");
             return null;
         }
-        var model = ModelFile.TryLoad(path, out var error);
+        var model = ModelFile.TryLoad(path, out var error, SpriteDatabaseLoader.DecodePng);
         if (model is null)
         {
             Debug.LogError($"[InspectionMenu] Model of '{entry.Id}' could not be loaded ({entry.Model}): {error}");
@@ -275,12 +263,13 @@ public static class DirectoryPages
         t.LocalScale = new Vector3(1 / model.Radius);
         t.LocalPosition = -model.Centre / model.Radius;
         var look = root.AddComponent<InspectionView>();
-        if (s_Views.TryGetValue(entry.Id, out var v))
+        if (view is not null)
         {
-            look.CameraDistance = v.Distance;
-            look.CameraHeight = v.Height;
-            look.FieldOfView = v.Fov;
-            look.Light = SceneLight.Default with { Direction = Vector3.Normalize(v.Light) };
+            look.CameraDistance = view.Distance;
+            look.CameraHeight = view.Height;
+            look.FieldOfView = view.FieldOfView;
+            if (view.Light is [var x, var y, var z] && (x != 0 || y != 0 || z != 0))
+                look.Light = SceneLight.Default with { Direction = Vector3.Normalize(new Vector3(x, y, z)) };
         }
         foreach (var part in model.Parts)
         {

@@ -11,8 +11,6 @@ namespace Halcyra.Game;
 /// <summary>The authored special in-film panels: exploration hotspots, the read-me page and the four computer screens.</summary>
 public static class ScreenPanels
 {
-    public const string HOTSPOT_SPRITE = "build/sprites/Hotspot.png";
-    public const string INDICATOR_ON_SPRITE = "build/sprites/Indicator_On.png";
     public const string SKIP_KEY = "Computer_Skip";
 
     /// <summary>Paper and ink of the read-me page; screen and phosphor of the computer's.</summary>
@@ -60,7 +58,7 @@ public static class ScreenPanels
         // Behind the subtitles and the countdown, which the builder put first.
         area.SceneObject.SiblingIndex = 0;
         panel.PredefinedButtonParent = area;
-        var outline = pictures.Load(HOTSPOT_SPRITE, new Vector4(28, 28, 28, 28));
+        var outline = pictures.Load(pictures.Interface.Hotspot, new Vector4(28, 28, 28, 28));
         foreach (var spot in spots) panel.PredefinedButtons.Add(HotspotButton(area.SceneObject, spot, outline));
         return area.SceneObject;
     }
@@ -105,7 +103,7 @@ public static class ScreenPanels
     internal static void AddCounter(ComputerGridPanel panel, SceneObject area, ContentPictures pictures)
     {
         var row = UiBuild.Place("Counter", area, new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(3 * 56 + 2 * 20, 56));
-        var on = pictures.Load(INDICATOR_ON_SPRITE);
+        var on = pictures.Load(pictures.Interface.IndicatorOn);
         for (var i = 0; i < ComputerGridPanel.ATTEMPTS; i++)
         {
             var dot = UiBuild.Place("Indicator" + (i + 1), row.SceneObject, UiBuild.TopLeft, new Vector2(i * 76, 0), new Vector2(56, 56));

@@ -11,6 +11,10 @@ public sealed record ReadableEntry(string Id, List<string>? NodeIds, string? Hea
 /// <summary>An object of the directory as authored in "directory/Directory.json"; <see cref="Model"/> is a glTF file.</summary>
 public sealed record ObjectEntry(string Id, List<string>? NodeIds, string? HeaderLocalizationId, string? UnlockedSprite, string? LockedSprite, string? Model);
 
+/// <summary>How the inspection viewer frames one object, as authored in "directory/ObjectViews.json": the camera's
+/// distance and height, its vertical field of view in degrees, and the light's direction (x, y, z).</summary>
+public sealed record ObjectView(string Id, float Distance, float Height, float FieldOfView, float[]? Light);
+
 /// <summary>One picture of a story board page as authored in "directory/StoryBoard.json".</summary>
 public sealed record StoryBoardPicture(string? Film, List<string>? NodeIds, string? UnlockedSprite, string? LockedSprite, string? CaptionLocId);
 
@@ -21,29 +25,38 @@ public sealed record StoryBoardPage(string Name, string? HeadingLocId, List<Stor
 /// are kept (they simply never unlock) and reported.</summary>
 public sealed class DirectoryCatalog
 {
+    private const string TAG = "[Directory]";
+
     public const string DIRECTORY_FILE = "directory/Directory.json";
     public const string STORY_BOARD_FILE = "directory/StoryBoard.json";
-
-    private static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true };
+    public const string VIEWS_FILE = "directory/ObjectViews.json";
 
     public List<ReadableEntry> Readables { get; init; } = new();
     public List<ObjectEntry> Objects { get; init; } = new();
     public List<StoryBoardPage> Pages { get; init; } = new();
 
+    /// <summary>The inspection viewer's framing by object id; an object without one keeps the viewer's defaults.</summary>
+    public Dictionary<string, ObjectView> Views { get; init; } = new(StringComparer.Ordinal);
+
     private sealed record DirectoryJson(List<ReadableEntry>? Readables, List<ObjectEntry>? Objects);
 
     private sealed record StoryBoardJson(List<StoryBoardPage>? Pages);
 
+    private sealed record ViewsJson(List<ObjectView>? Views);
+
     /// <summary>Reads both files from the content folder; what cannot be read is logged and left empty.</summary>
     public static DirectoryCatalog Load(Document? story)
     {
-        var directory = Read<DirectoryJson>(DIRECTORY_FILE);
-        var board = Read<StoryBoardJson>(STORY_BOARD_FILE);
+        var directory = ContentJson.Read<DirectoryJson>(DIRECTORY_FILE, TAG);
+        var board = ContentJson.Read<StoryBoardJson>(STORY_BOARD_FILE, TAG);
+        var views = ContentJson.Read<ViewsJson>(VIEWS_FILE, TAG, optional: true);
         var catalog = new DirectoryCatalog
         {
             Readables = (directory?.Readables ?? []).Where(e => e is not null && !string.IsNullOrEmpty(e.Id)).ToList(),
             Objects = (directory?.Objects ?? []).Where(e => e is not null && !string.IsNullOrEmpty(e.Id)).ToList(),
             Pages = (board?.Pages ?? []).Where(p => p is not null && !string.IsNullOrEmpty(p.Name)).ToList(),
+            Views = (views?.Views ?? []).Where(v => v is not null && !string.IsNullOrEmpty(v.Id))
+                .GroupBy(v => v.Id, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.Last(), StringComparer.Ordinal),
         };
         if (story is not null) catalog.ReportUnknownNodes(story);
         return catalog;
@@ -62,20 +75,5 @@ public sealed class DirectoryCatalog
         foreach (var p in Pages)
             foreach (var picture in p.Pictures ?? [])
                 Check(p.Name + "/" + (picture?.Film ?? "?"), picture?.NodeIds);
-    }
-
-    private static T? Read<T>(string relative) where T : class
-    {
-        var path = Path.Combine(Application.GameDataPath, relative);
-        try
-        {
-            if (File.Exists(path)) return JsonSerializer.Deserialize<T>(File.ReadAllText(path), s_Options);
-            Debug.LogError("[Directory] Not found: " + relative);
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Debug.LogError("[Directory] Could not be read: " + relative + ": " + e.Message);
-        }
-        return null;
     }
 }

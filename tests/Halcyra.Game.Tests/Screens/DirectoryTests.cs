@@ -344,4 +344,24 @@ public sealed class DirectoryTests : IDisposable
         objects.ShowViewer(entry);
         Assert.False(objects.FallbackImage.SceneObject.ActiveSelf);
     }
+
+    [Fact]
+    public void The_viewer_frames_each_object_as_the_content_folder_says()
+    {
+        GameLogic.DirectoryUnlocked = true;
+        var objects = Open<InspectionMenuPanel>(DirectoryMenus.INSPECTION_PANEL);
+        using var file = JsonDocument.Parse(File.ReadAllText(Path.Combine(Application.GameDataPath, DirectoryCatalog.VIEWS_FILE)));
+        var views = file.RootElement.GetProperty("Views").EnumerateArray().ToDictionary(v => v.GetProperty("Id").GetString()!);
+        Assert.NotEmpty(views);
+        foreach (var entry in objects.Entries)
+        {
+            var look = entry.Object!.GetComponent<InspectionView>()!;
+            var view = views[entry.Object.Name];
+            Assert.Equal(view.GetProperty("Distance").GetSingle(), look.CameraDistance);
+            Assert.Equal(view.GetProperty("Height").GetSingle(), look.CameraHeight);
+            Assert.Equal(view.GetProperty("FieldOfView").GetSingle(), look.FieldOfView);
+            var light = view.GetProperty("Light").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            Assert.Equal(Vector3.Normalize(new Vector3(light[0], light[1], light[2])), look.Light.Direction);
+        }
+    }
 }

@@ -12,7 +12,7 @@ namespace Halcyra.StoryTool.Check;
 /// name ("NodeIds", "...LocalizationId", "...LocId", "Film", file paths), so new entries are checked as they come.</summary>
 internal static partial class CatalogueStep
 {
-    public static readonly string[] Folders = ["directory", "achievements"];
+    public static readonly string[] Folders = ["directory", "achievements", "settings"];
 
     public const string NOTIFICATION_EVENT = "Notification";
 

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Halcyra.Engine;
-using Halcyra.UI;
 using SharpGLTF.Schema2;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using Mesh = Halcyra.Engine.Mesh;
 
-namespace Halcyra.Core;
+namespace Halcyra.Engine;
 
 /// <summary>One drawable part of a model: a mesh, its surface and where it sits in the model.</summary>
 public sealed record ModelPart(string Name, Mesh Mesh, LitMaterial Material, Matrix4x4 Transform);
@@ -39,8 +37,9 @@ public sealed class ModelFile
     public float Radius => Math.Max(1e-4f, (BoundsMax - BoundsMin).Length() / 2);
 
     /// <summary>Reads the file; null with the reason in <paramref name="error"/> when it is missing, unreadable or
-    /// holds no triangles.</summary>
-    public static ModelFile? TryLoad(string path, out string error)
+    /// holds no triangles. Embedded base-colour images become textures through <paramref name="decodeImage"/>
+    /// (the engine decodes no images itself); without it the parts keep their flat colours.</summary>
+    public static ModelFile? TryLoad(string path, out string error, Func<string, byte[], Texture2D?>? decodeImage = null)
     {
         ArgumentNullException.ThrowIfNull(path);
         if (!File.Exists(path))
@@ -65,7 +64,7 @@ public sealed class ModelFile
         foreach (var node in nodes)
         {
             if (node.Mesh is null) continue;
-            AddParts(node.Mesh, node.WorldMatrix, parts, textures);
+            AddParts(node.Mesh, node.WorldMatrix, parts, textures, decodeImage);
         }
         if (parts.Count == 0)
         {
@@ -84,7 +83,7 @@ public sealed class ModelFile
                 yield return n;
     }
 
-    private static void AddParts(GltfMesh mesh, Matrix4x4 transform, List<ModelPart> parts, Dictionary<int, Texture2D?> textures)
+    private static void AddParts(GltfMesh mesh, Matrix4x4 transform, List<ModelPart> parts, Dictionary<int, Texture2D?> textures, Func<string, byte[], Texture2D?>? decodeImage)
     {
         var index = 0;
         foreach (var primitive in mesh.Primitives)
@@ -109,7 +108,7 @@ public sealed class ModelFile
                 vertices[i] = new MeshVertex(positions[i], n, uv);
             }
             var name = (mesh.Name ?? "Mesh") + (mesh.Primitives.Count > 1 ? "." + index : "");
-            parts.Add(new ModelPart(name, new Mesh(name, vertices, indices), Material(primitive.Material, textures), transform));
+            parts.Add(new ModelPart(name, new Mesh(name, vertices, indices), Material(primitive.Material, textures, decodeImage), transform));
         }
     }
 
@@ -129,19 +128,19 @@ public sealed class ModelFile
         return normals;
     }
 
-    private static LitMaterial Material(SharpGLTF.Schema2.Material? material, Dictionary<int, Texture2D?> textures)
+    private static LitMaterial Material(SharpGLTF.Schema2.Material? material, Dictionary<int, Texture2D?> textures, Func<string, byte[], Texture2D?>? decodeImage)
     {
         if (material is null) return LitMaterial.Default;
         var channel = material.FindChannel("BaseColor");
         if (channel is null) return LitMaterial.Default;
         var c = channel.Value.Color;
         Texture2D? texture = null;
-        if (channel.Value.Texture is { } t)
+        if (channel.Value.Texture is { } t && decodeImage is not null)
         {
             if (!textures.TryGetValue(t.LogicalIndex, out texture))
             {
                 var image = t.PrimaryImage;
-                texture = image is null ? null : SpriteDatabaseLoader.DecodePng(image.Name ?? "BaseColor", image.Content.Content.ToArray());
+                texture = image is null ? null : decodeImage(image.Name ?? "BaseColor", image.Content.Content.ToArray());
                 if (texture is not null) texture.Premultiplied = false;
                 textures[t.LogicalIndex] = texture;
             }
