@@ -7,22 +7,39 @@ namespace Halcyra.Desktop;
 /// <summary>Parses the command line and runs the game in a window or on the headless host.</summary>
 public static class DesktopLauncher
 {
-    /// <summary>Runs the command line; the window run uses <paramref name="folders"/> (the user's own when null).</summary>
-    public static int Run(string[] args, AppFolders? folders = null)
+    /// <summary>Set by a launcher script to the command the player typed, so that the help page names it.</summary>
+    public const string PROGRAM_VARIABLE = "HALCYRA_PROGRAM_NAME";
+
+    /// <summary>Runs the command line; the window run uses <paramref name="folders"/> (the user's own when null, or
+    /// the --data-dir folder). <paramref name="program"/> is the command the help page names.</summary>
+    public static int Run(string[] args, AppFolders? folders = null, string? program = null)
     {
+        program ??= Environment.GetEnvironmentVariable(PROGRAM_VARIABLE) is { Length: > 0 } named ? named : LaunchOptions.PROGRAM;
         var options = LaunchOptions.Parse(args, out var error);
         if (options is null)
         {
             Console.Error.WriteLine("Halcyra.Desktop: " + error);
-            Console.Error.WriteLine(LaunchOptions.USAGE);
+            Console.Error.WriteLine(LaunchOptions.Usage(program));
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(LaunchOptions.USAGE);
+            Console.WriteLine(LaunchOptions.Usage(program));
             return 0;
         }
-        if (options.PlayTranscript is not null) return PlayCommand.Run(options);
+        // Runs killed before they could clean up leave their temporary folders (whole packs included) behind.
+        TemporaryRunFolders.RemoveStale();
+        if (options.DataDir is not null) folders = AppFolders.ForDataFolder(Path.GetFullPath(options.DataDir));
+        if (options.PlayTranscript is not null)
+        {
+            // Refused before the services, the window and the sound start, in the words of the other faults.
+            if (!File.Exists(options.PlayTranscript) && !Directory.Exists(options.PlayTranscript))
+            {
+                Console.Error.WriteLine("Halcyra.Desktop: no transcript file at " + options.PlayTranscript);
+                return 2;
+            }
+            return PlayCommand.Run(options, folders);
+        }
         using var services = StartServices(options, out var servicesError);
         if (options.Services is not null && services is null)
         {
@@ -32,7 +49,7 @@ public static class DesktopLauncher
         GameStart.Services = services;
         try
         {
-            return options.Headless ? RunHeadless(options) : WindowRunner.Run(options, folders);
+            return options.Headless ? RunHeadless(options, options.DataDir is null ? null : folders) : WindowRunner.Run(options, folders);
         }
         finally
         {
@@ -51,9 +68,21 @@ public static class DesktopLauncher
         return PhoneServices.StartServer(arguments, out error);
     }
 
-    private static int RunHeadless(LaunchOptions options)
+    /// <summary>Takes the user data folder of a run that keeps its data (the window's, or --data-dir's) for this
+    /// process; null, with the reason on standard error, when another copy holds it.</summary>
+    internal static InstanceLock? HoldDataFolder(AppFolders folders)
     {
-        using var host = new HeadlessHost();
+        var instance = InstanceLock.TryAcquire(folders.PersistentDataPath, out var lockError);
+        if (instance is null) Console.Error.WriteLine("Halcyra.Desktop: " + lockError);
+        return instance;
+    }
+
+    // Without --data-dir the host makes its own temporary folders and removes them at its end.
+    private static int RunHeadless(LaunchOptions options, AppFolders? folders)
+    {
+        using var instance = folders is null ? null : HoldDataFolder(folders);
+        if (folders is not null && instance is null) return WindowRunner.ALREADY_RUNNING;
+        using var host = new HeadlessHost(folders: folders);
         var engine = host.Engine;
         if (!GameStart.Boot(engine, options)) return 2;
         var stats = new FrameTimeStats();

@@ -20,6 +20,20 @@ public static class GameContent
 
     private static AuthoredBuilders[] FindBuilders() => s_AuthoringAssemblies.Select(n => AuthoredContent.Find(Assembly.Load(n))).ToArray();
 
+    /// <summary>Why <paramref name="scene"/> cannot be started (the same words as at boot), or null when the build
+    /// has it; looks at the builders only, so that it can answer before the window opens.</summary>
+    public static string? MissingScene(string scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        BeginFinding();
+        // In the order the boot registers them: the assemblies' scenes (a later one of the same name takes the
+        // earlier one's place), then the placeholder.
+        var names = s_Finding!.GetAwaiter().GetResult().SelectMany(b => b.Scenes).Select(s => s.Name).Append(PlaceholderScene.NAME).Distinct(StringComparer.Ordinal).ToList();
+        return names.Contains(scene, StringComparer.Ordinal) ? null : UnknownScene(scene, names);
+    }
+
+    private static string UnknownScene(string scene, IEnumerable<string> names) => $"no scene named '{scene}'; the build has: {string.Join(", ", names)}";
+
     public static void Register(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
@@ -44,7 +58,7 @@ public static class GameContent
         if (requested is not null)
         {
             if (engine.Scenes.Exists(requested)) return requested;
-            error = $"no scene named '{requested}'; the build has: {string.Join(", ", engine.Scenes.BuildSceneNames)}";
+            error = UnknownScene(requested, engine.Scenes.BuildSceneNames);
             return null;
         }
         return engine.Scenes.BuildSceneNames.FirstOrDefault() ?? PlaceholderScene.NAME;

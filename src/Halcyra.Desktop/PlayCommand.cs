@@ -8,9 +8,13 @@ namespace Halcyra.Desktop;
 /// host for each start of the program).</summary>
 public static class PlayCommand
 {
-    public static int Run(LaunchOptions options)
+    /// <summary>Plays the transcript over <paramref name="folders"/> (--data-dir: kept, and held against a second copy),
+    /// else over a temporary folder of its own.</summary>
+    public static int Run(LaunchOptions options, AppFolders? folders = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        using var instance = folders is null ? null : DesktopLauncher.HoldDataFolder(folders);
+        if (folders is not null && instance is null) return WindowRunner.ALREADY_RUNNING;
         using var services = DesktopLauncher.StartServices(options, out var servicesError);
         if (options.Services is not null && services is null)
         {
@@ -21,7 +25,7 @@ public static class PlayCommand
         if (services is not null) TranscriptPlayer.ConfigureEngine = services.Attach;
         try
         {
-            return Play(options);
+            return Play(options, folders);
         }
         finally
         {
@@ -29,10 +33,10 @@ public static class PlayCommand
         }
     }
 
-    private static int Play(LaunchOptions options)
+    private static int Play(LaunchOptions options, AppFolders? folders)
     {
         if (options.Headless)
-            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug });
+            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug, Folders = folders });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions
@@ -44,6 +48,7 @@ public static class PlayCommand
             Errors = Console.Error,
             DesktopLayout = options.DesktopLayout,
             DebugMode = options.Debug,
+            Folders = folders,
         };
         int code;
         try

@@ -16,13 +16,15 @@ public static class WindowRunner
         ArgumentNullException.ThrowIfNull(options);
         folders ??= AppFolders.ForUser();
         // Before the window and the log: a second copy must leave the first one's files alone.
-        using var instance = InstanceLock.TryAcquire(folders.PersistentDataPath, out var lockError);
-        if (instance is null)
-        {
-            Console.Error.WriteLine("Halcyra.Desktop: " + lockError);
-            return ALREADY_RUNNING;
-        }
+        using var instance = DesktopLauncher.HoldDataFolder(folders);
+        if (instance is null) return ALREADY_RUNNING;
         GameContent.BeginFinding();
+        // A scene that does not exist is refused before the window and the sound device open.
+        if (options.Scene is not null && GameContent.MissingScene(options.Scene) is { } missing)
+        {
+            Console.Error.WriteLine("Halcyra.Desktop: " + missing);
+            return 2;
+        }
         SdlHost host;
         try
         {

@@ -23,6 +23,10 @@ public sealed record TranscriptPlayOptions
     /// <summary>The developer debug mode (its menu, overlay and skipping on every node) is on.</summary>
     public bool DebugMode { get; init; }
 
+    /// <summary>The user folders of every start of the program, kept after the play; a temporary folder, removed at
+    /// the end, when null.</summary>
+    public AppFolders? Folders { get; init; }
+
     /// <summary>Where a mismatch or an unreadable transcript is reported (the play's own output when null).</summary>
     public TextWriter? Errors { get; init; }
 }

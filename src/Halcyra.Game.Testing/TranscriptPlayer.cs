@@ -32,7 +32,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         m_Output = output ?? throw new ArgumentNullException(nameof(output));
         m_Options = options ?? new TranscriptPlayOptions();
         m_Errors = m_Options.Errors ?? output;
-        m_Root = Path.Combine(Path.GetTempPath(), "halcyra-play-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        m_Root = TemporaryRunFolders.NewPath(TemporaryRunFolders.PLAY_PREFIX);
     }
 
     /// <summary>The engine of the current run (null before the first line).</summary>
@@ -54,6 +54,11 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (Directory.Exists(path))
         {
             errors.WriteLine($"transcript: {path} is a folder, not a transcript file");
+            return 2;
+        }
+        if (!File.Exists(path))
+        {
+            errors.WriteLine($"transcript: no transcript file at {path}");
             return 2;
         }
         List<TranscriptLine> lines;
@@ -195,7 +200,7 @@ public sealed partial class TranscriptPlayer : IDisposable
     private void StartHost()
     {
         m_Host?.Dispose();
-        var folders = AppFolders.ForTemporaryUser(m_Root);
+        var folders = m_Options.Folders ?? AppFolders.ForTemporaryUser(m_Root);
         OverlayLayout.PreferDefaultLayout = m_Options.DesktopLayout;
         HUD.DebugMode = m_Options.DebugMode || m_DebugModeLine;
         m_Host = (m_Options.HostFactory ?? (f => new HeadlessTranscriptHost(f)))(folders);

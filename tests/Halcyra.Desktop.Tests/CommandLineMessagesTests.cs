@@ -55,7 +55,8 @@ public sealed class CommandLineMessagesTests : IDisposable
         (code, stdout, stderr) = Run("--headless", "--play", missing);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
-        Assert.Contains(missing, stderr, StringComparison.Ordinal);
+        // In the words of every other fault of the command line, not the runtime's.
+        Assert.Equal("Halcyra.Desktop: no transcript file at " + missing, stderr.Trim());
 
         // A line the story never reaches: the play's progress on stdout, the mismatch on stderr only.
         var bad = Path.Combine(m_Root, "bad.txt");
@@ -65,6 +66,28 @@ public sealed class CommandLineMessagesTests : IDisposable
         Assert.Contains("new game", stdout, StringComparison.Ordinal);
         Assert.DoesNotContain("MISMATCH", stdout, StringComparison.Ordinal);
         Assert.StartsWith("MISMATCH at line 2 'No such scene | wait'", stderr, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_scene_that_does_not_exist_is_refused_before_the_window_opens()
+    {
+        // A video driver that cannot start: had the window been tried first, the run would end with 1 and SDL's error.
+        Halcyra.Engine.Sdl.SdlRuntime.UseDrivers("no-such-driver", "dummy");
+        try
+        {
+            var (code, stdout, stderr) = Run("--scene", "Nope", "--frames", "5", "--data-dir", Path.Combine(m_Root, "data"));
+            Assert.Equal(2, code);
+            Assert.Equal("", stdout);
+            Assert.StartsWith("Halcyra.Desktop: no scene named 'Nope'; the build has: Splash, LoadingScreen, Frontend, Game", stderr, StringComparison.Ordinal);
+            Assert.EndsWith(", Placeholder", stderr.Trim(), StringComparison.Ordinal);
+            (code, _, stderr) = Run("--scene", "Placeholder", "--frames", "5", "--data-dir", Path.Combine(m_Root, "data"));
+            Assert.Equal(1, code);
+            Assert.Contains("SDL could not start its video", stderr, StringComparison.Ordinal);
+        }
+        finally
+        {
+            SdlTestDrivers.Use();
+        }
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(double frameTime = DEFAULT_FRAME_TIME, AppFolders? folders = null, int randomSeed = 12345)
     {
         FrameTime = frameTime;
-        m_Root = Path.Combine(Path.GetTempPath(), "halcyra-headless-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+        m_Root = TemporaryRunFolders.NewPath(TemporaryRunFolders.HEADLESS_PREFIX);
         m_OwnsRoot = folders is null;
         Engine = new GameEngine(folders ?? AppFolders.ForTemporaryUser(m_Root), randomSeed);
         Engine.App.Platform = RuntimePlatform.Headless;

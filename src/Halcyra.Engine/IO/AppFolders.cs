@@ -38,6 +38,15 @@ public sealed class AppFolders
         return new AppFolders(Path.Combine(data, APP_NAME), Path.Combine(config, APP_NAME), content, Path.Combine(content, "build"));
     }
 
+    /// <summary>One folder for everything a run keeps for its user (saves, log, packs, input bindings), chosen by the
+    /// caller instead of the user's own; the content folder as for <see cref="ForUser"/>.</summary>
+    public static AppFolders ForDataFolder(string folder, string? contentPath = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        var content = contentPath ?? FindContent(AppContext.BaseDirectory) ?? Path.Combine(AppContext.BaseDirectory, "content");
+        return new AppFolders(folder, folder, content, Path.Combine(content, "build"));
+    }
+
     /// <summary>Fresh folders under a temporary root (tests), with the repository's content when it can be found.</summary>
     public static AppFolders ForTemporaryUser(string root, string? contentPath = null)
     {
