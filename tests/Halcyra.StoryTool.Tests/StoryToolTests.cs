@@ -133,6 +133,63 @@ public class StoryToolTests : IDisposable
         Assert.Equal(2, Tool("graph", path, "--chapter", "nope").Code);
     }
 
+    [Theory]
+    [InlineData("nope", "unknown command 'nope'; the commands are validate, graph, simulate and check (--help for usage)")]
+    [InlineData("", "a command is needed: validate, graph, simulate and check (--help for usage)")]
+    public void AnUnknownOrMissingCommandIsSaidAloneWithTheCommands(string command, string message)
+    {
+        var (code, output, error) = Tool(command.Length == 0 ? [] : [command, "Story.json"]);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Equal(message, error.Trim());
+        // Options before a command are still the parser's to judge, and --help still works.
+        Assert.Equal(0, Tool("--help").Code);
+    }
+
+    [Fact]
+    public void SvgLabelsSitClearOfEveryNodeAndNeedNoPaintOrder()
+    {
+        // The demo story's chapters (many links between few nodes) and the sample's.
+        var demo = Path.Combine(RepositoryContent(), "story", "Story.json");
+        var sample = m_Files.Write(SampleStories.TwoChapters());
+        XNamespace ns = "http://www.w3.org/2000/svg";
+        static double A(XElement e, string name) => double.Parse((string)e.Attribute(name)!, System.Globalization.CultureInfo.InvariantCulture);
+        var checkedLabels = 0;
+        foreach (var story in new[] { demo, sample })
+        {
+            foreach (var chapter in DocumentFile.TryLoad(story).Document!.Chapters.Keys)
+            {
+                var svgPath = Path.Combine(m_Files.Folder, chapter + ".svg");
+                Assert.Equal(0, Tool("graph", story, "--chapter", chapter, "-o", svgPath).Code);
+                var text = File.ReadAllText(svgPath);
+                var svg = XDocument.Parse(text);
+                // A node's box from its title, which sits 3 units above the node's centre.
+                var nodes = svg.Descendants(ns + "g").Select(g => g.Elements(ns + "text").First())
+                    .Select(t => (L: A(t, "x") - 85, T: A(t, "y") + 3 - 27, R: A(t, "x") + 85, B: A(t, "y") + 3 + 27)).ToList();
+                var labels = svg.Root!.Elements(ns + "text").Where(t => (string?)t.Attribute("font-size") == "10").ToList();
+                foreach (var label in labels)
+                {
+                    var (x, y, half) = (A(label, "x"), A(label, "y"), label.Value.Length * 2.8);
+                    Assert.DoesNotContain(nodes, n => x + half > n.L && x - half < n.R && y > n.T && y - 9 < n.B);
+                    // Each label has a backdrop of its own right behind it, so that links under it do not show through.
+                    var backdrop = label.ElementsBeforeSelf().Last();
+                    Assert.Equal(ns + "rect", backdrop.Name);
+                    Assert.True(A(backdrop, "x") <= x - half && A(backdrop, "x") + A(backdrop, "width") >= x + half, label.Value);
+                    checkedLabels++;
+                }
+                Assert.DoesNotContain("paint-order", text, StringComparison.Ordinal);
+            }
+        }
+        Assert.True(checkedLabels > 20, $"{checkedLabels} labels");
+    }
+
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "content", "content.json"))) return Path.Combine(dir.FullName, "content");
+        throw new InvalidOperationException("no content folder above " + AppContext.BaseDirectory);
+    }
+
     [Fact]
     public void SimulationIsReproducibleBySeed()
     {

@@ -21,6 +21,14 @@ public static class StoryToolApp
         root.Subcommands.Add(SimulateCommand.Create(output, error));
         root.Subcommands.Add(CheckCommand.Create(output, error));
 
+        // A word that is no command gets that said alone, not after "Required command was not provided.".
+        if (args.Length == 0 || !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
+        {
+            var commands = root.Subcommands.Select(c => c.Name).ToList();
+            var list = string.Join(", ", commands[..^1]) + " and " + commands[^1];
+            error.WriteLine(args.Length == 0 ? $"a command is needed: {list} (--help for usage)" : $"unknown command '{args[0]}'; the commands are {list} (--help for usage)");
+            return EXIT_USAGE;
+        }
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -19,7 +19,7 @@ internal static class SvgWriter
         sb.Append(CultureInfo.InvariantCulture, $"  <text x=\"{F(GraphLayout.MARGIN)}\" y=\"34\" font-size=\"18\" font-weight=\"bold\">{X(graph.Title)} ({X(graph.ChapterId)})</text>\n");
         Legend(sb);
         var loops = 0;
-        var labels = new LabelPlacer();
+        var labels = new LabelPlacer(layout.Centres.Values.Select(c => (c.X - W / 2, c.Y - H / 2, c.X + W / 2, c.Y + H / 2)));
         var parallel = new Dictionary<(string, string), int>();
         foreach (var edge in graph.Edges)
         {
@@ -111,25 +111,39 @@ internal static class SvgWriter
         sb.Append("</g>\n");
     }
 
-    /// <summary>Edge labels drawn above all links, each moved down until it no longer covers an earlier one.</summary>
-    private sealed class LabelPlacer
+    /// <summary>Edge labels drawn above all links and nodes, each on a white backdrop of its own (plain shapes that
+    /// every SVG renderer draws), moved up or down from its link until it covers no node and no earlier label.</summary>
+    private sealed class LabelPlacer((double L, double T, double R, double B)[] nodes)
     {
         private const double LINE = 12;
         private const double CHAR_WIDTH = 5.6;
+        private const double PAD = 3;
+        private const int MOVES = 8;
         private readonly List<(double X, double Y, double HalfWidth, string Text)> m_Placed = new();
+
+        public LabelPlacer(IEnumerable<(double L, double T, double R, double B)> nodes) : this(nodes.ToArray()) { }
 
         public void Place(string text, double x, double y)
         {
-            var half = text.Length * CHAR_WIDTH / 2;
-            for (var tries = 0; tries < 8 && m_Placed.Any(p => Math.Abs(p.Y - y) < LINE && Math.Abs(p.X - x) < p.HalfWidth + half); tries++)
-                y += LINE;
-            m_Placed.Add((x, y, half, text));
+            var half = text.Length * CHAR_WIDTH / 2 + PAD;
+            // Nearest first: the link's own spot, then a line above, a line below, two above...
+            var spots = Enumerable.Range(0, 2 * MOVES + 1).Select(i => y + (i % 2 == 1 ? -1 : 1) * LINE * ((i + 1) / 2)).ToList();
+            var free = spots.Where(s => !OnNode(x, s, half)).ToList();
+            var spot = free.FirstOrDefault(s => !OnLabel(x, s, half), free.Count > 0 ? free[0] : y);
+            m_Placed.Add((x, spot, half, text));
         }
+
+        private bool OnNode(double x, double y, double half) => nodes.Any(n => x + half > n.L && x - half < n.R && y + PAD > n.T && y - LINE + PAD < n.B);
+
+        private bool OnLabel(double x, double y, double half) => m_Placed.Any(p => Math.Abs(p.Y - y) < LINE && Math.Abs(p.X - x) < p.HalfWidth + half);
 
         public void Write(StringBuilder sb)
         {
-            foreach (var (x, y, _, text) in m_Placed)
-                sb.Append(CultureInfo.InvariantCulture, $"  <text x=\"{F(x)}\" y=\"{F(y)}\" font-size=\"10\" text-anchor=\"middle\" fill=\"#222\" stroke=\"#ffffff\" stroke-width=\"3\" paint-order=\"stroke\">{X(text)}</text>\n");
+            foreach (var (x, y, half, text) in m_Placed)
+            {
+                sb.Append(CultureInfo.InvariantCulture, $"  <rect x=\"{F(x - half)}\" y=\"{F(y - LINE + PAD)}\" width=\"{F(2 * half)}\" height=\"{F(LINE)}\" rx=\"2\" fill=\"#ffffff\" fill-opacity=\"0.9\"/>\n");
+                sb.Append(CultureInfo.InvariantCulture, $"  <text x=\"{F(x)}\" y=\"{F(y)}\" font-size=\"10\" text-anchor=\"middle\" fill=\"#222\">{X(text)}</text>\n");
+            }
         }
     }
 
