@@ -5,6 +5,7 @@ using Halcyra.Core.Android;
 using Halcyra.Engine;
 using Halcyra.Engine.Services.Delivery;
 using Halcyra.Engine.Services.Online;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.Desktop;
 
@@ -57,7 +58,7 @@ public sealed class PhoneServices : IDisposable
         start.ArgumentList.Add("--stop-with-input");
         foreach (var a in serverArguments) start.ArgumentList.Add(a);
         // The token goes through the environment, which other users cannot read, rather than the command line.
-        start.Environment["HALCYRA_SERVICES_TOKEN"] = token;
+        start.Environment[Routes.TOKEN_VARIABLE] = token;
         Process process;
         try
         {
@@ -83,7 +84,8 @@ public sealed class PhoneServices : IDisposable
         return new PhoneServices(url, token, process);
     }
 
-    /// <summary>Uses a server that already runs; its token, when it wants one, comes from HALCYRA_SERVICES_TOKEN.</summary>
+    /// <summary>Uses a server that already runs; its token comes from HALCYRA_SERVICES_TOKEN, or else from the token file
+    /// that a server started by this user without one wrote in its default data folder.</summary>
     public static PhoneServices? Connect(string url, out string? error)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp || !uri.IsLoopback)
@@ -92,7 +94,9 @@ public sealed class PhoneServices : IDisposable
             return null;
         }
         error = null;
-        return new PhoneServices(uri, Environment.GetEnvironmentVariable("HALCYRA_SERVICES_TOKEN"), null);
+        var token = Environment.GetEnvironmentVariable(Routes.TOKEN_VARIABLE);
+        if (string.IsNullOrEmpty(token)) token = ServerFiles.ReadToken(ServerFiles.DefaultDataFolder());
+        return new PhoneServices(uri, token, null);
     }
 
     /// <summary>Before any service exists: packs come from the server, and the settings choose the games-services

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.PlatformServices;
 
@@ -49,61 +51,59 @@ public sealed class FaultSettings
         lock (m_Lock) return m_CorruptNext.Remove(pack);
     }
 
-    public JsonObject ToJson()
+    public ControlState ToState()
     {
         lock (m_Lock)
         {
-            var fail = new JsonObject();
-            foreach (var (op, status) in m_Failures) fail[op] = status;
-            return new JsonObject
-            {
-                ["rate"] = m_Rate,
-                ["network"] = NetworkName(m_Network),
-                ["signIn"] = SignInName(m_SignIn),
-                ["dropAfterBytes"] = m_DropAfter,
-                ["delayMs"] = m_Delay,
-                ["fail"] = fail,
-                ["corruptNext"] = new JsonArray(m_CorruptNext.Select(n => (JsonNode?)n).ToArray()),
-            };
+            return new ControlState(m_Rate, NetworkName(m_Network), SignInName(m_SignIn), m_DropAfter, m_Delay,
+                new SortedDictionary<string, string>(m_Failures, StringComparer.Ordinal), m_CorruptNext.Order(StringComparer.Ordinal).ToList());
         }
     }
 
-    /// <summary>Applies the fields present in a control request; null when all were understood, else what was not.</summary>
+    /// <summary>A patch given as JSON (tests and the control route): refused whole, with the reason, when any of it
+    /// is not understood.</summary>
     public string? Apply(JsonObject patch)
     {
         ArgumentNullException.ThrowIfNull(patch);
+        ControlPatch? typed;
+        try
+        {
+            typed = JsonSerializer.Deserialize(patch.ToJsonString(), WireJson.Default.ControlPatch);
+        }
+        catch (JsonException e)
+        {
+            return e.Path is { Length: > 2 } path && e.Message.Contains("could not be mapped", StringComparison.Ordinal) ? "not understood: " + path[2..] : e.Message;
+        }
+        return typed is null ? "a JSON object is needed" : ApplyPatch(typed);
+    }
+
+    /// <summary>Checks the whole patch first and then applies all of it, or nothing: null when applied, else why not.</summary>
+    public string? ApplyPatch(ControlPatch patch)
+    {
+        ArgumentNullException.ThrowIfNull(patch);
+        var network = NetworkType.Wifi;
+        var signIn = SignInOutcome.Success;
+        if (patch.Rate is < 0) return "rate must be 0 or more";
+        if (patch.Network is not null && !TryParseNetwork(patch.Network, out network)) return "network must be wifi, cellular or none";
+        if (patch.SignIn is not null && !TryParseSignIn(patch.SignIn, out signIn)) return "signIn must be success, canceled or internal-error";
+        if (patch.DropAfterBytes is < 0) return "dropAfterBytes must be 0 or more";
+        if (patch.DelayMs is < 0) return "delayMs must be 0 or more";
+        if (patch.CorruptNext is not null && !Delivery.PackCatalog.IsPlainName(patch.CorruptNext)) return "corruptNext must name a pack";
+        if (patch.Fail is { } rules && rules.FirstOrDefault(r => !IsOperation(r.Key) || (r.Value is not null && !IsFailureStatus(r.Value))) is { Key: not null } bad)
+            return "fail: not understood: " + bad.Key + "=" + bad.Value;
         lock (m_Lock)
         {
-            foreach (var (key, value) in patch)
+            if (patch.Rate is { } rate) m_Rate = rate;
+            if (patch.Network is not null) m_Network = network;
+            if (patch.SignIn is not null) m_SignIn = signIn;
+            if (patch.DropAfterBytes is { } drop) m_DropAfter = drop;
+            if (patch.DelayMs is { } delay) m_Delay = delay;
+            if (patch.CorruptNext is { } pack) m_CorruptNext.Add(pack);
+            if (patch.Fail is { } fail)
             {
-                switch (key)
-                {
-                    case "rate" when value is JsonValue v && v.TryGetValue<long>(out var rate) && rate >= 0:
-                        m_Rate = rate;
-                        break;
-                    case "network" when TryParseNetwork(value?.ToString(), out var network):
-                        m_Network = network;
-                        break;
-                    case "signIn" when TryParseSignIn(value?.ToString(), out var signIn):
-                        m_SignIn = signIn;
-                        break;
-                    case "dropAfterBytes" when value is JsonValue v && v.TryGetValue<long>(out var drop) && drop >= 0:
-                        m_DropAfter = drop;
-                        break;
-                    case "delayMs" when value is JsonValue v && v.TryGetValue<int>(out var delay) && delay >= 0:
-                        m_Delay = delay;
-                        break;
-                    case "corruptNext" when value?.ToString() is { } pack && Delivery.PackCatalog.IsPlainName(pack):
-                        m_CorruptNext.Add(pack);
-                        break;
-                    case "fail" when value is JsonObject rules && rules.All(r => IsOperation(r.Key) && (r.Value is null || IsFailureStatus(r.Value.ToString()))):
-                        m_Failures.Clear();
-                        foreach (var (op, status) in rules)
-                            if (status is not null) m_Failures[op] = status.ToString();
-                        break;
-                    default:
-                        return "not understood: " + key;
-                }
+                m_Failures.Clear();
+                foreach (var (op, status) in fail)
+                    if (status is not null) m_Failures[op] = status;
             }
         }
         Changed?.Invoke();

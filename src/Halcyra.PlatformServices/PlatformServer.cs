@@ -1,15 +1,17 @@
 using System.Net;
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json.Nodes;
+using Halcyra.PlatformServices.Access;
+using Halcyra.PlatformServices.Contracts;
+using Halcyra.PlatformServices.Control;
 using Halcyra.PlatformServices.Delivery;
 using Halcyra.PlatformServices.Games;
+using Halcyra.PlatformServices.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Halcyra.PlatformServices;
@@ -18,88 +20,153 @@ namespace Halcyra.PlatformServices;
 /// Tests start one in their own process; the game starts the executable as a child process.</summary>
 public sealed class PlatformServer : IAsyncDisposable
 {
-    public const string TOKEN_VARIABLE = "HALCYRA_SERVICES_TOKEN";
+    public const string TOKEN_VARIABLE = Routes.TOKEN_VARIABLE;
+
+    /// <summary>How long a stop waits for requests in flight before it cuts them (a commit in flight is written
+    /// whole or not at all either way).</summary>
+    public static readonly TimeSpan SHUTDOWN_TIMEOUT = TimeSpan.FromSeconds(1.5);
 
     private readonly WebApplication m_App;
 
-    private PlatformServer(WebApplication app, FaultSettings faults, PackCatalog catalog, Uri url)
+    private PlatformServer(WebApplication app, Uri url, string token)
     {
         m_App = app;
-        Faults = faults;
-        Catalog = catalog;
         Url = url;
+        Token = token;
     }
 
     public Uri Url { get; }
 
-    public FaultSettings Faults { get; }
+    /// <summary>The access token every request must carry.</summary>
+    public string Token { get; }
 
-    public PackCatalog Catalog { get; }
+    public FaultSettings Faults => m_App.Services.GetRequiredService<FaultSettings>();
 
-    /// <summary>Starts listening; <paramref name="token"/>, when given, is required on every request.</summary>
-    public static async Task<PlatformServer> StartAsync(ServerOptions options, string? token = null, Action<string>? log = null)
+    public PackCatalog Catalog => m_App.Services.GetRequiredService<PackCatalog>();
+
+    public SessionRegistry Sessions => m_App.Services.GetRequiredService<SessionRegistry>();
+
+    /// <summary>Cancelled when the server begins to stop (SIGTERM or SIGINT included).</summary>
+    public CancellationToken Stopping => m_App.Lifetime.ApplicationStopping;
+
+    /// <summary>Starts listening. Every request must carry <paramref name="token"/>; without one the server makes its own
+    /// (<see cref="Token"/>).</summary>
+    public static Task<PlatformServer> StartAsync(ServerOptions options, string? token = null, Action<string>? log = null, TimeProvider? clock = null)
+        => StartAsync(options, token, log, clock, observe: null);
+
+    /// <summary>A request seen whole: method, the route it matched (null when none), and the JSON both ways.</summary>
+    internal delegate void Observer(string method, string? route, int status, byte[] request, byte[] response);
+
+    internal static async Task<PlatformServer> StartAsync(ServerOptions options, string? token, Action<string>? log, TimeProvider? clock, Observer? observe)
     {
         ArgumentNullException.ThrowIfNull(options);
         log ??= _ => { };
+        if (string.IsNullOrEmpty(token)) token = ServerToken.Generate();
         var packs = options.PacksFolder ?? DefaultPacksFolder() ?? throw new InvalidOperationException("No packs folder: give --packs DIR");
         var data = options.DataFolder ?? DefaultDataFolder();
-        var catalog = PackCatalog.Load(packs, log);
-        var faults = new FaultSettings(options);
-        var store = new GamesStore(data, log);
-        var limiter = new RateLimiter(() => faults.RateBytesPerSecond);
 
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        builder.Logging.AddProvider(new LineLoggerProvider(log));
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(IPAddress.Loopback, options.Port);
-            k.Limits.MaxRequestBodySize = 8 * 1024 * 1024;
+            k.Limits.MaxRequestBodySize = MAX_BODY;
         });
+        builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = SHUTDOWN_TIMEOUT);
+        builder.Services.ConfigureHttpJsonOptions(j =>
+        {
+            j.SerializerOptions.TypeInfoResolverChain.Insert(0, WireJson.Default);
+            j.SerializerOptions.AllowDuplicateProperties = false;
+        });
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton(clock ?? TimeProvider.System);
+        builder.Services.AddSingleton(new ServerToken(token));
+        builder.Services.AddSingleton<SessionRegistry>();
+        builder.Services.AddSingleton(new FaultSettings(options));
+        builder.Services.AddSingleton(p => PackCatalog.Load(packs, m => p.GetRequiredService<ILogger<PackCatalog>>().LogWarning("{Problem}", m)));
+        builder.Services.AddSingleton(p => new GamesStore(data, p.GetRequiredService<ILogger<GamesStore>>()));
+        builder.Services.AddSingleton(p => new RateLimiter(() => p.GetRequiredService<FaultSettings>().RateBytesPerSecond));
+
         var app = builder.Build();
-        var expected = string.IsNullOrEmpty(token) ? null : Encoding.UTF8.GetBytes("Bearer " + token);
-        app.Use(async (context, next) =>
-        {
-            if (!IsLoopback(context.Connection.RemoteIpAddress))
-            {
-                context.Response.StatusCode = StatusCodes.Status403Forbidden;
-                return;
-            }
-            var ticketed = context.Request.Path == "/games/achievements/screen" && HttpMethods.IsGet(context.Request.Method);
-            if (expected is not null && !ticketed && !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(context.Request.Headers.Authorization.ToString()), expected))
-            {
-                context.Response.StatusCode = StatusCodes.Status401Unauthorized;
-                await context.Response.WriteAsJsonAsync(new { status = "AuthenticationError" }).ConfigureAwait(false);
-                return;
-            }
-            var delay = faults.DelayMilliseconds;
-            if (delay > 0 && !context.Request.Path.StartsWithSegments("/control")) await Task.Delay(delay, context.RequestAborted).ConfigureAwait(false);
-            await next(context).ConfigureAwait(false);
-        });
-        DeliveryEndpoints.Map(app, catalog, faults, limiter);
-        new GamesEndpoints(store, faults, options.PlayerName, log).Map(app);
-        app.MapGet("/control", () => Results.Json(faults.ToJson()));
-        app.MapPost("/control", async (HttpContext context) =>
-        {
-            JsonObject? patch;
-            try
-            {
-                patch = await System.Text.Json.JsonSerializer.DeserializeAsync<JsonObject>(context.Request.Body).ConfigureAwait(false);
-            }
-            catch (System.Text.Json.JsonException e)
-            {
-                return Results.Json(new { error = e.Message }, statusCode: StatusCodes.Status400BadRequest);
-            }
-            if (patch is null) return Results.Json(new { error = "a JSON object is needed" }, statusCode: StatusCodes.Status400BadRequest);
-            var problem = faults.Apply(patch);
-            if (problem is not null) return Results.Json(new { error = problem }, statusCode: StatusCodes.Status400BadRequest);
-            log("Faults now " + faults.ToJson().ToJsonString());
-            return Results.Json(faults.ToJson());
-        });
+        // Fail at start, not at the first request, when the data folder or the packs cannot be used.
+        _ = app.Services.GetRequiredService<GamesStore>();
+        _ = app.Services.GetRequiredService<PackCatalog>();
+        if (observe is not null) app.Use((context, next) => Observe(context, next, observe));
+        app.Use(LastResort);
+        var root = app.MapGroup("").AddEndpointFilter<AccessFilter>().AddEndpointFilter<DelayFilter>();
+        DeliveryEndpoints.Map(root);
+        GamesEndpoints.Map(root);
+        ControlEndpoints.Map(root);
 
         await app.StartAsync().ConfigureAwait(false);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         var url = new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal));
-        return new PlatformServer(app, faults, catalog, url);
+        return new PlatformServer(app, url, token);
+    }
+
+    /// <summary>The largest request body taken (a saved game's data in base64 with its description fits well).</summary>
+    public const long MAX_BODY = 8 * 1024 * 1024;
+
+    // A request that fails anyway answers with its reason, logged, and never with an empty body.
+    private static async Task LastResort(HttpContext context, RequestDelegate next)
+    {
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        catch (BadHttpRequestException e) when (!context.Response.HasStarted)
+        {
+            await Fail(context, e.StatusCode, e.Message, LogLevel.Warning, null).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away.
+        }
+        catch (Exception e) when (!context.Response.HasStarted)
+        {
+            await Fail(context, StatusCodes.Status500InternalServerError, "the server failed: " + e.Message, LogLevel.Error, e).ConfigureAwait(false);
+        }
+    }
+
+    private static async Task Observe(HttpContext context, RequestDelegate next, Observer observe)
+    {
+        context.Request.EnableBuffering();
+        using var request = new MemoryStream();
+        await context.Request.Body.CopyToAsync(request).ConfigureAwait(false);
+        context.Request.Body.Position = 0;
+        var original = context.Response.Body;
+        using var response = new MemoryStream();
+        context.Response.Body = response;
+        try
+        {
+            await next(context).ConfigureAwait(false);
+        }
+        finally
+        {
+            context.Response.Body = original;
+            response.Position = 0;
+            await response.CopyToAsync(original).ConfigureAwait(false);
+            var route = (context.GetEndpoint() as Microsoft.AspNetCore.Routing.RouteEndpoint)?.RoutePattern.RawText;
+            var json = context.Response.ContentType?.StartsWith("application/json", StringComparison.Ordinal) == true;
+            observe(context.Request.Method, route, context.Response.StatusCode, request.ToArray(), json ? response.ToArray() : []);
+        }
+    }
+
+    /// <summary>Every route the server maps, with its method.</summary>
+    internal IReadOnlyList<(string Method, string Template)> MappedRoutes()
+        => m_App.Services.GetRequiredService<Microsoft.AspNetCore.Routing.EndpointDataSource>().Endpoints.OfType<Microsoft.AspNetCore.Routing.RouteEndpoint>()
+            .SelectMany(e => (e.Metadata.GetMetadata<Microsoft.AspNetCore.Routing.HttpMethodMetadata>()?.HttpMethods ?? []).Select(m => (m, "/" + e.RoutePattern.RawText!.TrimStart('/'))))
+            .ToList();
+
+    private static async Task Fail(HttpContext context, int status, string reason, LogLevel level, Exception? e)
+    {
+        context.RequestServices.GetRequiredService<ILogger<PlatformServer>>().Log(level, e, "Refused {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, reason);
+        context.Response.Clear();
+        context.Response.StatusCode = status;
+        await context.Response.WriteAsJsonAsync(new ErrorReply(reason), WireJson.Default.ErrorReply).ConfigureAwait(false);
     }
 
     public Task StopAsync() => m_App.StopAsync();
@@ -117,8 +184,6 @@ public sealed class PlatformServer : IAsyncDisposable
         await m_App.DisposeAsync().ConfigureAwait(false);
     }
 
-    private static bool IsLoopback(IPAddress? address) => address is null || IPAddress.IsLoopback(address);
-
     /// <summary>content/build/packs in the nearest folder above the program that holds the game's content.</summary>
     public static string? DefaultPacksFolder()
     {
@@ -130,11 +195,5 @@ public sealed class PlatformServer : IAsyncDisposable
         return null;
     }
 
-    public static string DefaultDataFolder()
-    {
-        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
-            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(data, "Halcyra", "PlatformServices");
-    }
+    public static string DefaultDataFolder() => ServerFiles.DefaultDataFolder();
 }

@@ -1,4 +1,5 @@
 using Halcyra.PlatformServices;
+using Halcyra.PlatformServices.Contracts;
 
 var options = ServerOptions.Parse(args, out var error);
 if (options is null)
@@ -13,11 +14,20 @@ if (options.Help)
     return 0;
 }
 
+static void Log(string message) => Console.Error.WriteLine("[PlatformServices] " + message);
+
+// Without a token from whoever started the server, it makes one and leaves it where only this user can read it.
+var token = Environment.GetEnvironmentVariable(PlatformServer.TOKEN_VARIABLE);
+string? tokenFile = null;
 PlatformServer server;
 try
 {
-    server = await PlatformServer.StartAsync(options, Environment.GetEnvironmentVariable(PlatformServer.TOKEN_VARIABLE),
-        m => Console.Error.WriteLine("[PlatformServices] " + m));
+    if (string.IsNullOrEmpty(token))
+    {
+        token = Halcyra.PlatformServices.Access.ServerToken.Generate();
+        tokenFile = ServerFiles.WriteToken(options.DataFolder ?? PlatformServer.DefaultDataFolder(), token);
+    }
+    server = await PlatformServer.StartAsync(options, token, Log);
 }
 catch (Exception e) when (e is IOException or InvalidOperationException or UnauthorizedAccessException)
 {
@@ -25,16 +35,11 @@ catch (Exception e) when (e is IOException or InvalidOperationException or Unaut
     return 1;
 }
 Console.WriteLine("Listening on " + server.Url);
+if (tokenFile is not null) Log("Access token written to " + tokenFile + " (send it as \"Authorization: Bearer TOKEN\")");
 Console.Out.Flush();
 
-// Not disposed: the exit handlers below may still fire while the process ends.
-var stop = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    stop.Cancel();
-};
-AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Cancel();
+// SIGTERM and SIGINT stop the host (its own signal handling); closing standard input does too when asked for.
+var stop = CancellationTokenSource.CreateLinkedTokenSource(server.Stopping);
 if (options.StopWithInput)
 {
     _ = Task.Run(() =>

@@ -64,7 +64,7 @@ public sealed class CrashTests
             {
                 var (process, url) = StartChild(root);
                 var committed = new List<byte[]>();
-                using (var connection = new PlatformServicesConnection(url))
+                using (var connection = new PlatformServicesConnection(url, Halcyra.PlatformServices.Contracts.ServerFiles.ReadToken(root)))
                 {
                     var saves = SignIn(connection);
                     committed.Add(Commit(saves, 0));
@@ -89,7 +89,7 @@ public sealed class CrashTests
                 var (again, url2) = StartChild(root);
                 try
                 {
-                    using var connection = new PlatformServicesConnection(url2);
+                    using var connection = new PlatformServicesConnection(url2, Halcyra.PlatformServices.Contracts.ServerFiles.ReadToken(root));
                     var stored = Read(SignIn(connection));
                     Assert.NotNull(stored);
                     Assert.Contains(committed, c => c.AsSpan().SequenceEqual(stored));
@@ -109,13 +109,67 @@ public sealed class CrashTests
         }
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public async Task A_signal_stops_the_server_mid_commit_at_once_and_cleanly(string signal)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "halcyra-signal-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var (process, url) = StartChild(root);
+            var committed = new List<byte[]>();
+            using (var connection = new PlatformServicesConnection(url, Halcyra.PlatformServices.Contracts.ServerFiles.ReadToken(root)))
+            {
+                var saves = SignIn(connection);
+                committed.Add(Commit(saves, 0));
+                using var stop = new CancellationTokenSource();
+                var writer = Task.Run(() =>
+                {
+                    for (var n = 1; !stop.IsCancellationRequested; n++)
+                    {
+                        lock (committed) committed.Add(Payload(n));
+                        Commit(saves, n);
+                    }
+                });
+                Thread.Sleep(400);
+                using (var kill = Process.Start("kill", ["-" + signal, process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+                // Before, SIGTERM was ignored until the 30 s of a stop's fallback ran out.
+                Assert.True(process.WaitForExit(10_000), "the server did not stop on SIG" + signal);
+                Assert.Equal(0, process.ExitCode);
+                stop.Cancel();
+                await writer.WaitAsync(TimeSpan.FromSeconds(30));
+            }
+            process.Dispose();
+            Assert.Empty(Directory.GetFiles(root, "*.writing", SearchOption.AllDirectories));
+            var (again, url2) = StartChild(root);
+            try
+            {
+                using var connection = new PlatformServicesConnection(url2, Halcyra.PlatformServices.Contracts.ServerFiles.ReadToken(root));
+                var stored = Read(SignIn(connection));
+                Assert.NotNull(stored);
+                Assert.Contains(committed, c => c.AsSpan().SequenceEqual(stored));
+            }
+            finally
+            {
+                again.StandardInput.Close();
+                if (!again.WaitForExit(10_000)) again.Kill();
+                again.Dispose();
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
     [Fact]
     public async Task A_commit_cut_off_by_the_game_dying_leaves_the_previous_saved_game()
     {
         await using var services = await Services.StartAsync();
         var saves = SignIn(services.Connection);
         var before = Commit(saves, 1);
-        using var http = new HttpClient { BaseAddress = services.Server.Url };
+        var http = services.Http();
         var session = System.Text.Json.Nodes.JsonNode.Parse(await (await http.PostAsync("/games/signin", null)).Content.ReadAsStringAsync())!["session"]!.ToString();
         // A game killed mid-request: the body stops part way and the connection closes.
         using (var socket = new TcpClient())
@@ -123,7 +177,8 @@ public sealed class CrashTests
             await socket.ConnectAsync("127.0.0.1", services.Server.Url.Port);
             var stream = socket.GetStream();
             var body = "{\"version\":1,\"description\":\"cut\",\"data\":\"" + Convert.ToBase64String(Payload(2)) + "\"}";
-            var head = "POST /games/saves/StoryData/commit HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Type: application/json\r\nX-Session: " + session + "\r\nContent-Length: " + body.Length + "\r\n\r\n";
+            var head = "POST /games/saves/StoryData/commit HTTP/1.1\r\nHost: 127.0.0.1:" + services.Server.Url.Port + "\r\nAuthorization: Bearer " + services.Server.Token
+                       + "\r\nContent-Type: application/json\r\nX-Session: " + session + "\r\nContent-Length: " + body.Length + "\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(head + body[..(body.Length / 2)]));
             await stream.FlushAsync();
         }

@@ -143,7 +143,7 @@ public sealed class DeliveryTests
             Assert.Equal(AssetPackStatus.Failed, request.Status);
             Assert.Equal(AssetPackErrorCode.BundleUnavailable, request.Error);
         }
-        using var http = new HttpClient { BaseAddress = services.Server.Url };
+        var http = services.Http();
         Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync("/delivery/packs/..%2FPacks.json")).StatusCode);
     }
 

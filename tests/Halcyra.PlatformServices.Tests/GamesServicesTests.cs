@@ -64,17 +64,29 @@ public sealed class GamesServicesTests
     }
 
     [Fact]
-    public async Task Two_commits_from_one_version_keep_the_last_known_good_one()
+    public async Task A_commit_from_a_version_the_service_has_moved_past_is_refused_and_the_client_keeps_what_the_service_holds()
     {
         await using var services = await Services.StartAsync();
         var saves = SignedIn(services).SavedGames;
-        var (_, first) = Wait<SavedGameMetadata?>(d => saves.OpenWithAutomaticConflictResolution("OptionsData", DataSource.ReadNetworkOnly, ConflictResolutionStrategy.UseLastKnownGood, d));
+        var (_, first) = Wait<SavedGameMetadata?>(d => saves.OpenWithAutomaticConflictResolution("OptionsData", DataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLastKnownGood, d));
         Assert.Equal(SavedGameRequestStatus.Success, Wait<SavedGameMetadata?>(d => saves.CommitUpdate(first!, "a", [1], d)).Item1);
-        // Another device committed from the same version meanwhile.
-        Assert.Equal(SavedGameRequestStatus.Success, Wait<SavedGameMetadata?>(d => saves.CommitUpdate(first!, "b", [2], d)).Item1);
-        var (_, resolved) = Wait<SavedGameMetadata?>(d => saves.OpenWithAutomaticConflictResolution("OptionsData", DataSource.ReadNetworkOnly, ConflictResolutionStrategy.UseLastKnownGood, d));
-        Assert.Equal("a", resolved!.Description);
-        Assert.Equal(new byte[] { 1 }, Wait<byte[]?>(d => saves.ReadBinaryData(resolved, d)).Item2);
+        // Another device committed from the same version meanwhile: this one is stale.
+        var (stale, refused) = Wait<SavedGameMetadata?>(d => saves.CommitUpdate(first!, "b", [2], d));
+        Assert.Equal(SavedGameRequestStatus.BadInputError, stale);
+        Assert.Null(refused);
+        Assert.Contains(services.LogLines, l => l.Contains("commit from version 0 refused, the service holds version 1", StringComparison.Ordinal));
+
+        var (_, held) = Wait<SavedGameMetadata?>(d => saves.OpenWithAutomaticConflictResolution("OptionsData", DataSource.ReadNetworkOnly, ConflictResolutionStrategy.UseLastKnownGood, d));
+        Assert.Equal(("a", 1L), (held!.Description, held.Version));
+        Assert.Equal(new byte[] { 1 }, Wait<byte[]?>(d => saves.ReadBinaryData(held, d)).Item2);
+
+        // With the server out of reach, the client's cache answers with what the service held, never the refused bytes.
+        Assert.Equal(SavedGameRequestStatus.BadInputError, Wait<SavedGameMetadata?>(d => saves.CommitUpdate(first!, "c", [3], d)).Item1);
+        await services.Server.AbortAsync();
+        var (_, cached) = Wait<SavedGameMetadata?>(d => saves.OpenWithAutomaticConflictResolution("OptionsData", DataSource.ReadCacheOrNetwork, ConflictResolutionStrategy.UseLastKnownGood, d));
+        Assert.Equal(("a", 1L), (cached!.Description, cached.Version));
+        Assert.Equal(new byte[] { 1 }, Wait<byte[]?>(d => saves.ReadBinaryData(cached, d)).Item2);
+        await services.StartServerAsync(new ServerOptions { Port = services.Server.Url.Port });
     }
 
     [Theory]

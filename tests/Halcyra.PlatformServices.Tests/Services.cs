@@ -22,12 +22,26 @@ internal sealed class Services : IAsyncDisposable
     {
         var services = new Services();
         await services.StartServerAsync(options ?? new ServerOptions(), token).ConfigureAwait(false);
-        services.Connection = new PlatformServicesConnection(services.Server.Url, token);
+        services.Connection = new PlatformServicesConnection(services.Server.Url, services.Server.Token);
         return services;
     }
 
     public async Task StartServerAsync(ServerOptions options, string? token = null)
-        => Server = await PlatformServer.StartAsync(options with { PacksFolder = Packs, DataFolder = Data }, token).ConfigureAwait(false);
+        => Server = await PlatformServer.StartAsync(options with { PacksFolder = Packs, DataFolder = Data }, token ?? Server?.Token, LogAdd).ConfigureAwait(false);
+
+    /// <summary>What the server logged.</summary>
+    public readonly System.Collections.Concurrent.ConcurrentQueue<string> LogLines = new();
+
+    private void LogAdd(string line) => LogLines.Enqueue(line);
+
+    /// <summary>A plain client of the server that carries its token (and names it as it listens).</summary>
+    public HttpClient Http()
+    {
+        var http = new HttpClient { BaseAddress = Server.Url };
+        http.DefaultRequestHeaders.Authorization = new("Bearer", Server.Token);
+        m_Owned.Add(http);
+        return http;
+    }
 
     public OnlineAssetDelivery Delivery(params string[] installTime)
     {

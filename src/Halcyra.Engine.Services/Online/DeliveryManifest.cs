@@ -1,5 +1,5 @@
 using System.Net.Http.Json;
-using System.Text.Json.Nodes;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.Engine.Services.Online;
 
@@ -38,14 +38,12 @@ internal sealed class DeliveryManifest(PlatformServicesConnection connection)
         try
         {
             using var timeout = new CancellationTokenSource(PlatformServicesConnection.REQUEST_TIMEOUT);
-            var json = await connection.Downloads.GetFromJsonAsync<JsonObject>("/delivery/packs", timeout.Token).ConfigureAwait(false);
+            var reply = await connection.Downloads.GetFromJsonAsync(Routes.DELIVERY + Routes.PACKS, WireJson.Default.PacksReply, timeout.Token).ConfigureAwait(false);
             var packs = new Dictionary<string, PackInfo>(StringComparer.Ordinal);
-            foreach (var item in json?["packs"]?.AsArray() ?? [])
+            foreach (var item in reply?.Packs ?? [])
             {
-                var name = item?["name"]?.ToString();
-                var size = item?["size"]?.GetValue<long>() ?? -1;
-                var sha = item?["sha256"]?.ToString();
-                if (Delivery.PackNames.IsValid(name) && size >= 0 && sha is { Length: 64 }) packs[name!] = new PackInfo(name!, size, sha.ToLowerInvariant());
+                if (item is { Name: var name, Size: >= 0 and var size, Sha256: { Length: 64 } sha } && Delivery.PackNames.IsValid(name))
+                    packs[name] = new PackInfo(name, size, sha.ToLowerInvariant());
             }
             return packs;
         }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.Engine.Services.Online;
 
@@ -35,17 +36,17 @@ public sealed class GamesServicesClient
         var post = MainThread.Capture();
         _ = Task.Run(async () =>
         {
-            var reply = await m_Connection.SendAsync(HttpMethod.Post, "/games/signin", null).ConfigureAwait(false);
+            var reply = await m_Connection.SendAsync(HttpMethod.Post, Routes.GAMES + Routes.SIGN_IN, null, WireJson.Default.SignInReply).ConfigureAwait(false);
             var status = reply.Status switch
             {
-                "Success" => SignInStatus.Success,
-                "Canceled" => SignInStatus.Canceled,
+                WireStatus.SUCCESS => SignInStatus.Success,
+                WireStatus.CANCELED => SignInStatus.Canceled,
                 _ => SignInStatus.InternalError,
             };
-            if (status == SignInStatus.Success && reply.Body?["session"]?.ToString() is { Length: > 0 } session)
+            if (status == SignInStatus.Success && reply.Body?.Session is { Length: > 0 } session)
             {
                 m_Connection.SessionHeader = session;
-                m_DisplayName = reply.Body?["displayName"]?.ToString() ?? "";
+                m_DisplayName = reply.Body.DisplayName ?? "";
                 m_Authenticated = true;
             }
             else if (status == SignInStatus.Success)
@@ -57,21 +58,22 @@ public sealed class GamesServicesClient
     }
 
     public void UnlockAchievement(string id, Action<bool> callback)
-        => Call(HttpMethod.Post, "/games/achievements/" + Uri.EscapeDataString(id) + "/unlock", null, r => callback(r.Succeeded));
+        => Call(HttpMethod.Post, Routes.Fill(Routes.GAMES, Routes.UNLOCK, id), null, WireJson.Default.StatusReply, r => callback(r.Succeeded));
 
     /// <summary>Raises an incremental achievement's steps to at least <paramref name="steps"/>.</summary>
     public void SetStepsAtLeast(string id, int steps, Action<bool> callback)
-        => Call(HttpMethod.Post, "/games/achievements/" + Uri.EscapeDataString(id) + "/steps", new JsonObject { ["steps"] = steps }, r => callback(r.Succeeded));
+        => Call(HttpMethod.Post, Routes.Fill(Routes.GAMES, Routes.STEPS, id), PlatformServicesConnection.Body(new StepsRequest(steps), WireJson.Default.StepsRequest),
+            WireJson.Default.StepsReply, r => callback(r.Succeeded));
 
     /// <summary>The player's achievements; an empty list when they cannot be had.</summary>
     public void LoadAchievements(Action<IReadOnlyList<ServiceAchievement>> callback)
-        => Call(HttpMethod.Get, "/games/achievements", null, r =>
+        => Call(HttpMethod.Get, Routes.GAMES + Routes.ACHIEVEMENTS, null, WireJson.Default.AchievementsReply, r =>
         {
             var list = new List<ServiceAchievement>();
             if (r.Succeeded)
-                foreach (var item in r.Body?["achievements"]?.AsArray() ?? [])
-                    if (item?["id"]?.ToString() is { } id)
-                        list.Add(new ServiceAchievement(id, item["completed"]?.GetValue<bool>() ?? false, item["steps"]?.GetValue<int>() ?? 0));
+                foreach (var item in r.Body?.Achievements ?? [])
+                    if (item?.Id is { } id)
+                        list.Add(new ServiceAchievement(id, item.Completed, item.Steps));
             callback(list);
         });
 
@@ -80,22 +82,22 @@ public sealed class GamesServicesClient
     {
         _ = Task.Run(async () =>
         {
-            var reply = await m_Connection.SendAsync(HttpMethod.Post, "/games/achievements/screen", null).ConfigureAwait(false);
-            if (!reply.Succeeded || reply.Body?["path"]?.ToString() is not { } path || !path.StartsWith('/')) return;
+            var reply = await m_Connection.SendAsync(HttpMethod.Post, Routes.GAMES + Routes.SCREEN, null, WireJson.Default.ScreenReply).ConfigureAwait(false);
+            if (!reply.Succeeded || reply.Body?.Path is not { } path || !path.StartsWith('/')) return;
             var page = new Uri(m_Connection.BaseAddress, path);
             LastAchievementsScreen = page;
             OpenPage(page);
         });
     }
 
-    private void Call(HttpMethod method, string path, JsonObject? body, Action<ServiceReply> callback)
+    private void Call<T>(HttpMethod method, string path, HttpContent? body, JsonTypeInfo<T> reply, Action<ServiceReply<T>> callback) where T : class, IStatusReply
     {
         ArgumentNullException.ThrowIfNull(callback);
         var post = MainThread.Capture();
         _ = Task.Run(async () =>
         {
-            var reply = await m_Connection.SendAsync(method, path, body).ConfigureAwait(false);
-            post(() => callback(reply));
+            var answer = await m_Connection.SendAsync(method, path, body, reply).ConfigureAwait(false);
+            post(() => callback(answer));
         });
     }
 

@@ -2,6 +2,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text.Json;
 using Halcyra.Engine.Services.Delivery;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.Engine.Services.Online;
 
@@ -145,8 +146,8 @@ internal sealed class PackDownload : IAssetPackRequest
 
     private async Task<Fetch> FetchAsync(PackInfo pack, string part, long have, CancellationToken cancel)
     {
-        var query = m_Delivery.CellularAllowed ? "?cellular=allowed" : "";
-        using var request = new HttpRequestMessage(HttpMethod.Get, "/delivery/packs/" + Uri.EscapeDataString(Name) + query);
+        var query = m_Delivery.CellularAllowed ? "?" + Routes.CELLULAR_QUERY : "";
+        using var request = new HttpRequestMessage(HttpMethod.Get, Routes.Fill(Routes.DELIVERY, Routes.PACK, Name) + query);
         if (have > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(have, null);
         HttpResponseMessage response;
         try
@@ -219,8 +220,7 @@ internal sealed class PackDownload : IAssetPackRequest
     {
         try
         {
-            using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false));
-            return json.RootElement.TryGetProperty("error", out var error) ? error.GetString() : null;
+            return JsonSerializer.Deserialize(await response.Content.ReadAsStringAsync(cancel).ConfigureAwait(false), WireJson.Default.ErrorReply)?.Error;
         }
         catch (JsonException)
         {

@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Net.Http.Json;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.Engine.Services.Online;
 
@@ -26,27 +27,31 @@ public sealed class PlatformServicesConnection : IDisposable
 
     internal HttpClient Downloads => m_Downloads;
 
-    /// <summary>A JSON request; the body's "status" (or the transport's failure) decides the outcome.</summary>
-    internal async Task<ServiceReply> SendAsync(HttpMethod method, string path, JsonObject? body, CancellationToken cancel = default)
+    /// <summary>A JSON request; the answer's "status" (or the transport's failure) decides the outcome.</summary>
+    internal async Task<ServiceReply<TReply>> SendAsync<TReply>(HttpMethod method, string path, HttpContent? body, JsonTypeInfo<TReply> reply,
+        CancellationToken cancel = default) where TReply : class, IStatusReply
     {
         try
         {
-            using var request = new HttpRequestMessage(method, path);
-            if (body is not null) request.Content = JsonContent.Create(body);
-            if (SessionHeader is { } session) request.Headers.Add("X-Session", session);
+            using var request = new HttpRequestMessage(method, path) { Content = body };
+            if (SessionHeader is { } session) request.Headers.Add(Routes.SESSION_HEADER, session);
             using var response = await m_Requests.SendAsync(request, cancel).ConfigureAwait(false);
-            var json = await response.Content.ReadFromJsonAsync<JsonObject>(cancel).ConfigureAwait(false);
-            return new ServiceReply(json?["status"]?.ToString() ?? (response.IsSuccessStatusCode ? "Success" : "InternalError"), json, Transport: null);
+            TReply? answer = null;
+            if (response.Content.Headers.ContentType?.MediaType == "application/json")
+                answer = await response.Content.ReadFromJsonAsync(reply, cancel).ConfigureAwait(false);
+            return new ServiceReply<TReply>(answer?.Status ?? (response.IsSuccessStatusCode ? WireStatus.SUCCESS : WireStatus.INTERNAL_ERROR), answer, Transport: null);
         }
         catch (TaskCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return new ServiceReply("TimeoutError", null, "the request timed out");
+            return new ServiceReply<TReply>(WireStatus.TIMEOUT_ERROR, null, "the request timed out");
         }
         catch (Exception e) when (e is HttpRequestException or System.Text.Json.JsonException or IOException or NotSupportedException)
         {
-            return new ServiceReply("InternalError", null, e.Message);
+            return new ServiceReply<TReply>(WireStatus.INTERNAL_ERROR, null, e.Message);
         }
     }
+
+    internal static HttpContent Body<T>(T value, JsonTypeInfo<T> info) => JsonContent.Create(value, info);
 
     /// <summary>The games services' session, once signed in.</summary>
     internal string? SessionHeader { get; set; }
@@ -70,7 +75,7 @@ public sealed class PlatformServicesConnection : IDisposable
 }
 
 /// <summary>A server's answer: the outcome's name, the body, and what went wrong on the way when it did.</summary>
-internal sealed record ServiceReply(string Status, JsonObject? Body, string? Transport)
+internal sealed record ServiceReply<T>(string Status, T? Body, string? Transport) where T : class
 {
-    public bool Succeeded => Status == "Success";
+    public bool Succeeded => Status == WireStatus.SUCCESS;
 }

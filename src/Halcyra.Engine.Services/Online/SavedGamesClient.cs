@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
-using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
+using Halcyra.PlatformServices.Contracts;
 
 namespace Halcyra.Engine.Services.Online;
 
@@ -10,7 +11,8 @@ public sealed class SavedGamesClient
 {
     private readonly PlatformServicesConnection m_Connection;
     private readonly ConcurrentDictionary<string, SavedGameMetadata> m_Metadata = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, byte[]> m_Data = new(StringComparer.Ordinal);
+    // The bytes last seen of each saved game, with the version they are.
+    private readonly ConcurrentDictionary<string, (long Version, byte[] Bytes)> m_Data = new(StringComparer.Ordinal);
     private List<SavedGameMetadata>? m_List;
 
     internal SavedGamesClient(PlatformServicesConnection connection) => m_Connection = connection;
@@ -19,10 +21,10 @@ public sealed class SavedGamesClient
         Action<SavedGameRequestStatus, SavedGameMetadata?> callback)
     {
         ArgumentNullException.ThrowIfNull(name);
-        var body = new JsonObject { ["source"] = source.ToString(), ["policy"] = strategy == ConflictResolutionStrategy.UseLastKnownGood ? "LastKnownGood" : strategy.ToString() };
-        Run("/games/saves/" + Uri.EscapeDataString(name) + "/open", body, source, reply =>
+        var body = new OpenRequest(source.ToString(), strategy == ConflictResolutionStrategy.UseLastKnownGood ? "LastKnownGood" : strategy.ToString());
+        Run(Routes.Fill(Routes.GAMES, Routes.OPEN, name), PlatformServicesConnection.Body(body, WireJson.Default.OpenRequest), WireJson.Default.MetadataReply, reply =>
         {
-            if (reply.Succeeded && Metadata(reply.Body?["metadata"]) is { } metadata)
+            if (reply.Succeeded && Metadata(reply.Body?.Metadata) is { } metadata)
             {
                 m_Metadata[name] = metadata;
                 return (SavedGameRequestStatus.Success, (SavedGameMetadata?)metadata);
@@ -35,39 +37,40 @@ public sealed class SavedGamesClient
     public void ReadBinaryData(SavedGameMetadata metadata, Action<SavedGameRequestStatus, byte[]?> callback)
     {
         ArgumentNullException.ThrowIfNull(metadata);
-        Run("/games/saves/" + Uri.EscapeDataString(metadata.Name) + "/read", new JsonObject { ["version"] = metadata.Version }, DataSource.ReadCacheOrNetwork, reply =>
-        {
-            if (reply.Succeeded)
+        Run(Routes.Fill(Routes.GAMES, Routes.READ, metadata.Name), PlatformServicesConnection.Body(new ReadRequest(metadata.Version), WireJson.Default.ReadRequest),
+            WireJson.Default.ReadReply, reply =>
             {
-                try
+                if (reply.Succeeded)
                 {
-                    var bytes = Convert.FromBase64String(reply.Body?["data"]?.ToString() ?? "");
-                    m_Data[metadata.Name] = bytes;
+                    if (reply.Body?.Data is not { } bytes) return (SavedGameRequestStatus.InternalError, (byte[]?)null);
+                    m_Data[metadata.Name] = (metadata.Version, bytes);
                     return (SavedGameRequestStatus.Success, bytes);
                 }
-                catch (FormatException)
-                {
-                    return (SavedGameRequestStatus.InternalError, null);
-                }
-            }
-            if (Cached(reply, DataSource.ReadCacheOrNetwork) && m_Data.TryGetValue(metadata.Name, out var cached)) return (SavedGameRequestStatus.Success, cached);
-            return (Status(reply), (byte[]?)null);
-        }, callback);
+                if (Cached(reply, DataSource.ReadCacheOrNetwork) && m_Data.TryGetValue(metadata.Name, out var cached)) return (SavedGameRequestStatus.Success, cached.Bytes);
+                return (Status(reply), (byte[]?)null);
+            }, callback);
     }
 
-    /// <summary>Stores new bytes and a new description for the opened saved game.</summary>
+    /// <summary>Stores new bytes and a new description for the opened saved game. A saved game that moved on since it
+    /// was opened refuses the commit (BadInputError); what the service holds then replaces what this client knew.</summary>
     public void CommitUpdate(SavedGameMetadata metadata, string description, byte[] data, Action<SavedGameRequestStatus, SavedGameMetadata?> callback)
     {
         ArgumentNullException.ThrowIfNull(metadata);
         ArgumentNullException.ThrowIfNull(data);
-        var body = new JsonObject { ["version"] = metadata.Version, ["description"] = description ?? "", ["data"] = Convert.ToBase64String(data) };
-        Run("/games/saves/" + Uri.EscapeDataString(metadata.Name) + "/commit", body, DataSource.ReadNetworkOnly, reply =>
+        var body = new CommitRequest(metadata.Version, description ?? "", data);
+        Run(Routes.Fill(Routes.GAMES, Routes.COMMIT, metadata.Name), PlatformServicesConnection.Body(body, WireJson.Default.CommitRequest), WireJson.Default.MetadataReply, reply =>
         {
-            if (reply.Succeeded && Metadata(reply.Body?["metadata"]) is { } updated)
+            if (reply.Succeeded && Metadata(reply.Body?.Metadata) is { } updated)
             {
                 m_Metadata[metadata.Name] = updated;
-                m_Data[metadata.Name] = data;
+                m_Data[metadata.Name] = (updated.Version, data);
                 return (SavedGameRequestStatus.Success, updated);
+            }
+            if (reply.Body?.Reason == WireStatus.CONFLICT_REASON && Metadata(reply.Body.Metadata) is { } held)
+            {
+                // What the service holds stands; bytes of another version than that are forgotten.
+                m_Metadata[metadata.Name] = held;
+                if (m_Data.TryGetValue(metadata.Name, out var seen) && seen.Version != held.Version) m_Data.TryRemove(metadata.Name, out _);
             }
             return (reply.Succeeded ? SavedGameRequestStatus.InternalError : Status(reply), (SavedGameMetadata?)null);
         }, callback);
@@ -79,7 +82,7 @@ public sealed class SavedGamesClient
         ArgumentNullException.ThrowIfNull(metadata);
         m_Metadata.TryRemove(metadata.Name, out _);
         m_Data.TryRemove(metadata.Name, out _);
-        _ = m_Connection.SendAsync(HttpMethod.Post, "/games/saves/" + Uri.EscapeDataString(metadata.Name) + "/delete", new JsonObject());
+        _ = m_Connection.SendAsync(HttpMethod.Post, Routes.Fill(Routes.GAMES, Routes.DELETE, metadata.Name), null, WireJson.Default.StatusReply);
     }
 
     public void FetchAllSavedGames(DataSource source, Action<SavedGameRequestStatus, List<SavedGameMetadata>> callback)
@@ -88,11 +91,11 @@ public sealed class SavedGamesClient
         ArgumentNullException.ThrowIfNull(callback);
         _ = Task.Run(async () =>
         {
-            var reply = await m_Connection.SendAsync(HttpMethod.Get, "/games/saves?source=" + source, null).ConfigureAwait(false);
+            var reply = await m_Connection.SendAsync(HttpMethod.Get, Routes.GAMES + Routes.SAVES + "?source=" + source, null, WireJson.Default.SavesReply).ConfigureAwait(false);
             (SavedGameRequestStatus, List<SavedGameMetadata>) result;
             if (reply.Succeeded)
             {
-                var list = (reply.Body?["saves"]?.AsArray() ?? []).Select(Metadata).OfType<SavedGameMetadata>().ToList();
+                var list = (reply.Body?.Saves ?? []).Select(Metadata).OfType<SavedGameMetadata>().ToList();
                 m_List = list;
                 result = (SavedGameRequestStatus.Success, list);
             }
@@ -108,31 +111,27 @@ public sealed class SavedGamesClient
         });
     }
 
-    private void Run<T>(string path, JsonObject body, DataSource source, Func<ServiceReply, (SavedGameRequestStatus, T)> read,
-        Action<SavedGameRequestStatus, T> callback)
+    private void Run<TReply, T>(string path, HttpContent body, JsonTypeInfo<TReply> info, Func<ServiceReply<TReply>, (SavedGameRequestStatus, T)> read,
+        Action<SavedGameRequestStatus, T> callback) where TReply : class, IStatusReply
     {
         ArgumentNullException.ThrowIfNull(callback);
         var post = MainThread.Capture();
         _ = Task.Run(async () =>
         {
-            var reply = await m_Connection.SendAsync(HttpMethod.Post, path, body).ConfigureAwait(false);
+            var reply = await m_Connection.SendAsync(HttpMethod.Post, path, body, info).ConfigureAwait(false);
             var (status, value) = read(reply);
             post(() => callback(status, value));
         });
     }
 
     // Only a server out of reach falls back to the cache; an answer from the server stands.
-    private static bool Cached(ServiceReply reply, DataSource source) => source == DataSource.ReadCacheOrNetwork && reply.Transport is not null;
+    private static bool Cached<T>(ServiceReply<T> reply, DataSource source) where T : class => source == DataSource.ReadCacheOrNetwork && reply.Transport is not null;
 
-    private static SavedGameRequestStatus Status(ServiceReply reply)
+    private static SavedGameRequestStatus Status<T>(ServiceReply<T> reply) where T : class
         => Enum.TryParse<SavedGameRequestStatus>(reply.Status, out var status) && Enum.IsDefined(status) && status != SavedGameRequestStatus.Success
             ? status
             : SavedGameRequestStatus.InternalError;
 
-    private static SavedGameMetadata? Metadata(JsonNode? node)
-    {
-        if (node?["name"]?.ToString() is not { } name) return null;
-        return new SavedGameMetadata(name, node["description"]?.ToString() ?? "", node["version"]?.GetValue<long>() ?? 0,
-            node["length"]?.GetValue<long>() ?? 0, node["exists"]?.GetValue<bool>() ?? false);
-    }
+    private static SavedGameMetadata? Metadata(SavedGameWire? wire)
+        => wire?.Name is { } name ? new SavedGameMetadata(name, wire.Description ?? "", wire.Version, wire.Length, wire.Exists) : null;
 }

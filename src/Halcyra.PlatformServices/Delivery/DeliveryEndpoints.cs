@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Http.Headers;
+using Halcyra.PlatformServices.Contracts;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -10,15 +11,14 @@ namespace Halcyra.PlatformServices.Delivery;
 /// range requests, sent at the fault settings' rate and cut where they say.</summary>
 internal static class DeliveryEndpoints
 {
-    public static void Map(IEndpointRouteBuilder app, PackCatalog catalog, FaultSettings faults, RateLimiter limiter)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapGet("/delivery/packs", () => Results.Json(new
-        {
-            network = FaultSettings.NetworkName(faults.Network),
-            packs = catalog.Packs.OrderBy(p => p.Name, StringComparer.Ordinal).Select(p => new { name = p.Name, size = p.Size, sha256 = p.Sha256 }),
-        }));
-        app.MapGet("/delivery/network", () => Results.Json(new { network = FaultSettings.NetworkName(faults.Network) }));
-        app.MapGet("/delivery/packs/{name}", (HttpContext context, string name) => ServeAsync(context, catalog.Find(name), faults, limiter));
+        var delivery = app.MapGroup(Routes.DELIVERY);
+        delivery.MapGet(Routes.PACKS, (PackCatalog catalog, FaultSettings faults) => TypedResults.Json(new PacksReply(FaultSettings.NetworkName(faults.Network),
+            catalog.Packs.OrderBy(p => p.Name, StringComparer.Ordinal).Select(p => new PackWire(p.Name, p.Size, p.Sha256)).ToList()), WireJson.Default.PacksReply));
+        delivery.MapGet(Routes.NETWORK, (FaultSettings faults) => TypedResults.Json(new NetworkReply(FaultSettings.NetworkName(faults.Network)), WireJson.Default.NetworkReply));
+        delivery.MapGet(Routes.PACK, (HttpContext context, string name, PackCatalog catalog, FaultSettings faults, RateLimiter limiter)
+            => ServeAsync(context, catalog.Find(name), faults, limiter));
     }
 
     private static async Task ServeAsync(HttpContext context, PackEntry? pack, FaultSettings faults, RateLimiter limiter)
@@ -29,7 +29,7 @@ internal static class DeliveryEndpoints
             await Refuse(context, StatusCodes.Status404NotFound, "BundleUnavailable").ConfigureAwait(false);
             return;
         }
-        var cellularAllowed = context.Request.Query["cellular"] == "allowed";
+        var cellularAllowed = context.Request.QueryString.Value?.TrimStart('?').Split('&').Contains(Routes.CELLULAR_QUERY) == true;
         if (Blocked(faults.Network, cellularAllowed) is { } reason)
         {
             await Refuse(context, StatusCodes.Status503ServiceUnavailable, reason).ConfigureAwait(false);
@@ -99,7 +99,7 @@ internal static class DeliveryEndpoints
     private static Task Refuse(HttpContext context, int status, string error)
     {
         context.Response.StatusCode = status;
-        return context.Response.WriteAsJsonAsync(new { error });
+        return context.Response.WriteAsJsonAsync(new ErrorReply(error), WireJson.Default.ErrorReply);
     }
 
     /// <summary>No header is the whole pack; "bytes=N-" and "bytes=N-M" are served; anything else is refused.</summary>

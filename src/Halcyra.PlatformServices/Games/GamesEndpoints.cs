@@ -1,186 +1,128 @@
-using System.Collections.Concurrent;
+using System.Globalization;
 using System.Net;
-using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json.Nodes;
+using Halcyra.PlatformServices.Access;
+using Halcyra.PlatformServices.Contracts;
+using Halcyra.PlatformServices.Http;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 
 namespace Halcyra.PlatformServices.Games;
 
 /// <summary>Games services: sign-in, achievements (with a screen of their own) and saved games. Every answer is
 /// JSON with a "status" naming the outcome as the phone's services do; all but sign-in need the session it gave.</summary>
-internal sealed class GamesEndpoints(GamesStore store, FaultSettings faults, string playerName, Action<string> log)
+internal static class GamesEndpoints
 {
-    public const string SESSION_HEADER = "X-Session";
-
-    private readonly ConcurrentDictionary<string, bool> m_Sessions = new(StringComparer.Ordinal);
-    private readonly ConcurrentDictionary<string, DateTime> m_ScreenTickets = new(StringComparer.Ordinal);
-
-    public void Map(IEndpointRouteBuilder app)
+    public static void Map(IEndpointRouteBuilder app)
     {
-        app.MapPost("/games/signin", SignIn);
-        app.MapGet("/games/achievements", (HttpContext c) => Guarded(c, "achievements", () =>
-            Ok(new JsonObject
-            {
-                ["achievements"] = new JsonArray(store.Achievements().Select(a => (JsonNode)new JsonObject
-                {
-                    ["id"] = a.Id, ["completed"] = a.Record.Unlocked, ["steps"] = a.Record.Steps,
-                }).ToArray()),
-            })));
-        app.MapPost("/games/achievements/{id}/unlock", (HttpContext c, string id) => Guarded(c, "unlock", () =>
-        {
-            if (!GamesStore.IsValidAchievementId(id)) return Status("BadInputError");
-            store.Unlock(id);
-            return Ok();
-        }));
-        app.MapPost("/games/achievements/{id}/steps", async (HttpContext c, string id) =>
-        {
-            var body = await ReadBody(c).ConfigureAwait(false);
-            return Guarded(c, "steps", () =>
-            {
-                var steps = Int(body?["steps"]);
-                if (!GamesStore.IsValidAchievementId(id) || steps is null or < 0) return Status("BadInputError");
-                return Ok(new JsonObject { ["steps"] = store.SetStepsAtLeast(id, steps.Value) });
-            });
-        });
-        app.MapPost("/games/achievements/screen", (HttpContext c) => Guarded(c, "achievements", () =>
-        {
-            var ticket = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-            m_ScreenTickets[ticket] = DateTime.UtcNow.AddMinutes(5);
-            return Ok(new JsonObject { ["path"] = "/games/achievements/screen?ticket=" + ticket });
-        }));
-        app.MapGet("/games/achievements/screen", Screen);
+        var games = app.MapGroup(Routes.GAMES);
+        games.MapPost(Routes.SIGN_IN, SignIn);
+        games.MapGet(Routes.SCREEN, Screen).WithMetadata(new TicketedAttribute());
 
-        app.MapGet("/games/saves", (HttpContext c) => Guarded(c, "fetch", () =>
-            Ok(new JsonObject { ["saves"] = new JsonArray(store.All().Select(s => (JsonNode)Metadata(s.Name, s.Record, true)).ToArray()) })));
-        app.MapPost("/games/saves/{name}/open", async (HttpContext c, string name) =>
-        {
-            var body = await ReadBody(c).ConfigureAwait(false);
-            return Guarded(c, "open", () =>
-            {
-                if (!GamesStore.IsValidSaveName(name) || body?["policy"]?.ToString() is not ("LastKnownGood" or null)) return Status("BadInputError");
-                var record = store.Open(name);
-                return Ok(new JsonObject { ["metadata"] = Metadata(name, record, record.Version > 0) });
-            });
-        });
-        app.MapPost("/games/saves/{name}/read", (HttpContext c, string name) => Guarded(c, "read", () =>
-        {
-            if (!GamesStore.IsValidSaveName(name)) return Status("BadInputError");
-            var record = store.Read(name);
-            return Ok(new JsonObject { ["data"] = Convert.ToBase64String(record?.Data ?? []) });
-        }));
-        app.MapPost("/games/saves/{name}/commit", async (HttpContext c, string name) =>
-        {
-            var body = await ReadBody(c).ConfigureAwait(false);
-            return Guarded(c, "commit", () =>
-            {
-                var version = Long(body?["version"]);
-                var description = body?["description"]?.ToString() ?? "";
-                byte[] data;
-                try
-                {
-                    data = Convert.FromBase64String(body?["data"]?.ToString() ?? "");
-                }
-                catch (FormatException)
-                {
-                    return Status("BadInputError");
-                }
-                if (!GamesStore.IsValidSaveName(name) || version is null or < 0 || description.Length > GamesStore.MAX_DESCRIPTION || data.Length > GamesStore.MAX_DATA)
-                    return Status("BadInputError");
-                var record = store.Commit(name, version.Value, description, data);
-                return Ok(new JsonObject { ["metadata"] = Metadata(name, record, true) });
-            });
-        });
-        app.MapPost("/games/saves/{name}/delete", (HttpContext c, string name) => Guarded(c, "delete", () =>
-        {
-            if (!GamesStore.IsValidSaveName(name)) return Status("BadInputError");
-            store.Delete(name);
-            return Ok();
-        }));
+        var signedIn = games.MapGroup("").AddEndpointFilter<SessionFilter>();
+        signedIn.MapGet(Routes.ACHIEVEMENTS, Achievements).WithMetadata(new OperationAttribute("achievements"));
+        signedIn.MapPost(Routes.UNLOCK, Unlock).WithMetadata(new OperationAttribute("unlock"));
+        signedIn.MapPost(Routes.STEPS, Steps).WithMetadata(new OperationAttribute("steps"));
+        signedIn.MapPost(Routes.SCREEN, NewScreen).WithMetadata(new OperationAttribute("achievements"));
+        signedIn.MapGet(Routes.SAVES, Saves).WithMetadata(new OperationAttribute("fetch"));
+        signedIn.MapPost(Routes.OPEN, Open).WithMetadata(new OperationAttribute("open"));
+        signedIn.MapPost(Routes.READ, Read).WithMetadata(new OperationAttribute("read"));
+        signedIn.MapPost(Routes.COMMIT, Commit).WithMetadata(new OperationAttribute("commit"));
+        signedIn.MapPost(Routes.DELETE, Delete).WithMetadata(new OperationAttribute("delete"));
     }
 
-    private IResult SignIn(HttpContext context)
+    private static IResult SignIn(FaultSettings faults, SessionRegistry sessions, ServerOptions options, ILogger<SessionRegistry> log)
     {
-        var failure = faults.FailureOf("signin");
-        var outcome = failure is not null ? SignInOutcome.InternalError : faults.SignIn;
-        log("Sign-in: " + outcome);
+        var outcome = faults.FailureOf("signin") is not null ? SignInOutcome.InternalError : faults.SignIn;
+        log.LogInformation("Sign-in: {Outcome}", outcome);
         if (outcome != SignInOutcome.Success)
-            return Results.Json(new JsonObject { ["status"] = outcome == SignInOutcome.Canceled ? "Canceled" : "InternalError" });
-        var session = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        m_Sessions[session] = true;
-        return Results.Json(new JsonObject { ["status"] = "Success", ["session"] = session, ["displayName"] = playerName, ["playerId"] = "local-player" });
+            return TypedResults.Json(new SignInReply(outcome == SignInOutcome.Canceled ? WireStatus.CANCELED : WireStatus.INTERNAL_ERROR), WireJson.Default.SignInReply);
+        return TypedResults.Json(new SignInReply(WireStatus.SUCCESS, sessions.NewSession(), options.PlayerName, "local-player"), WireJson.Default.SignInReply);
     }
 
-    private IResult Screen(HttpContext context)
+    private static IResult Achievements(GamesStore store)
+        => TypedResults.Json(new AchievementsReply(WireStatus.SUCCESS, store.Achievements().Select(a => new AchievementWire(a.Id, a.Record.Unlocked, a.Record.Steps)).ToList()),
+            WireJson.Default.AchievementsReply);
+
+    private static IResult Unlock(string id, GamesStore store)
     {
-        var ticket = context.Request.Query["ticket"].ToString();
-        if (!m_ScreenTickets.TryGetValue(ticket, out var until) || until < DateTime.UtcNow)
-            return Results.Text("This achievements screen has expired; open it again from the game.", "text/plain", Encoding.UTF8, StatusCodes.Status403Forbidden);
+        if (!GamesStore.IsValidAchievementId(id)) return Replies.Status(WireStatus.BAD_INPUT_ERROR, "not an achievement id");
+        store.Unlock(id);
+        return Replies.Success();
+    }
+
+    private static async Task<IResult> Steps(string id, HttpContext context, GamesStore store, ILogger<GamesStore> log)
+    {
+        var body = await WireBody.ReadAsync(context, WireJson.Default.StepsRequest, log).ConfigureAwait(false);
+        if (body.Refusal is not null) return body.Refusal;
+        if (!GamesStore.IsValidAchievementId(id) || body.Value!.Steps < 0) return Replies.Status(WireStatus.BAD_INPUT_ERROR, "steps need an achievement id and a count of 0 or more");
+        return TypedResults.Json(new StepsReply(WireStatus.SUCCESS, store.SetStepsAtLeast(id, body.Value.Steps)), WireJson.Default.StepsReply);
+    }
+
+    private static IResult NewScreen(SessionRegistry sessions)
+        => TypedResults.Json(new ScreenReply(WireStatus.SUCCESS, Routes.GAMES + Routes.SCREEN + "?" + Routes.TICKET_QUERY + "=" + sessions.NewTicket()), WireJson.Default.ScreenReply);
+
+    private static IResult Screen(HttpContext context, SessionRegistry sessions, GamesStore store, ServerOptions options)
+    {
+        if (!sessions.Redeem(context.Request.Query[Routes.TICKET_QUERY].ToString()))
+            return TypedResults.Text("This achievements screen has expired; open it again from the game.", "text/plain", Encoding.UTF8, StatusCodes.Status403Forbidden);
         var rows = new StringBuilder();
         foreach (var (id, record) in store.Achievements())
             rows.Append("<tr><td>").Append(WebUtility.HtmlEncode(id)).Append("</td><td>").Append(record.Unlocked ? "unlocked" : "locked")
                 .Append("</td><td>").Append(record.Steps).Append("</td></tr>");
         var html = "<!doctype html><html><head><meta charset=\"utf-8\"><title>Achievements</title></head><body><h1>Achievements of "
-                   + WebUtility.HtmlEncode(playerName) + "</h1><table><tr><th>Achievement</th><th>State</th><th>Steps</th></tr>" + rows + "</table></body></html>";
-        return Results.Content(html, "text/html", Encoding.UTF8);
+                   + WebUtility.HtmlEncode(options.PlayerName) + "</h1><table><tr><th>Achievement</th><th>State</th><th>Steps</th></tr>" + rows + "</table></body></html>";
+        return TypedResults.Content(html, "text/html", Encoding.UTF8);
     }
 
-    private IResult Guarded(HttpContext context, string operation, Func<IResult> run)
+    private static IResult Saves(GamesStore store)
+        => TypedResults.Json(new SavesReply(WireStatus.SUCCESS, store.All().Select(s => Metadata(s.Name, s.Record, true)).ToList()), WireJson.Default.SavesReply);
+
+    private static async Task<IResult> Open(string name, HttpContext context, GamesStore store, ILogger<GamesStore> log)
     {
-        var session = context.Request.Headers[SESSION_HEADER].ToString();
-        if (string.IsNullOrEmpty(session) || !m_Sessions.ContainsKey(session)) return Status("AuthenticationError");
-        if (faults.FailureOf(operation) is { } failure) return Status(failure);
-        try
-        {
-            return run();
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log(operation + " failed: " + e.Message);
-            return Status("InternalError");
-        }
+        var body = await WireBody.ReadAsync(context, WireJson.Default.OpenRequest, log, () => new OpenRequest()).ConfigureAwait(false);
+        if (body.Refusal is not null) return body.Refusal;
+        if (!GamesStore.IsValidSaveName(name)) return Replies.Status(WireStatus.BAD_INPUT_ERROR, "not a saved-game name");
+        if (body.Value!.Policy is not ("LastKnownGood" or null)) return Replies.Status(WireStatus.BAD_INPUT_ERROR, "the only conflict policy is LastKnownGood");
+        var record = store.Open(name);
+        return TypedResults.Json(new MetadataReply(WireStatus.SUCCESS, Metadata(name, record, record.Version > 0)), WireJson.Default.MetadataReply);
     }
 
-    private static async Task<JsonObject?> ReadBody(HttpContext context)
+    private static async Task<IResult> Read(string name, HttpContext context, GamesStore store, ILogger<GamesStore> log)
     {
-        try
-        {
-            return await System.Text.Json.JsonSerializer.DeserializeAsync<JsonObject>(context.Request.Body, cancellationToken: context.RequestAborted).ConfigureAwait(false);
-        }
-        catch (System.Text.Json.JsonException)
-        {
-            return null;
-        }
+        var body = await WireBody.ReadAsync(context, WireJson.Default.ReadRequest, log, () => new ReadRequest(0)).ConfigureAwait(false);
+        if (body.Refusal is not null) return body.Refusal;
+        if (!GamesStore.IsValidSaveName(name)) return Replies.Status(WireStatus.BAD_INPUT_ERROR, "not a saved-game name");
+        return TypedResults.Json(new ReadReply(WireStatus.SUCCESS, store.Read(name)?.Data ?? []), WireJson.Default.ReadReply);
     }
 
-    private static JsonObject Metadata(string name, SavedGameRecord record, bool exists) => new()
+    private static async Task<IResult> Commit(string name, HttpContext context, GamesStore store, ILogger<GamesStore> log)
     {
-        ["name"] = name,
-        ["description"] = record.Description,
-        ["version"] = record.Version,
-        ["length"] = record.Data.Length,
-        ["modified"] = record.ModifiedUtc.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-        ["exists"] = exists,
-    };
-
-    private static IResult Ok(JsonObject? body = null)
-    {
-        body ??= new JsonObject();
-        body["status"] = "Success";
-        return Results.Json(body);
+        var body = await WireBody.ReadAsync(context, WireJson.Default.CommitRequest, log).ConfigureAwait(false);
+        if (body.Refusal is not null) return body.Refusal;
+        var commit = body.Value!;
+        if (!GamesStore.IsValidSaveName(name) || commit.Version < 0 || commit.Description is null || commit.Data is null
+            || commit.Description.Length > GamesStore.MAX_DESCRIPTION || commit.Data.Length > GamesStore.MAX_DATA)
+            return Replies.Status(WireStatus.BAD_INPUT_ERROR, "a commit needs a saved-game name, a version, a description and data within their limits");
+        var (committed, record) = store.Commit(name, commit.Version, commit.Description, commit.Data);
+        if (!committed)
+        {
+            // The saved game moved on since it was opened: nothing changed, and the answer says what is held now.
+            return TypedResults.Json(new MetadataReply(WireStatus.BAD_INPUT_ERROR, Metadata(name, record, record.Version > 0), WireStatus.CONFLICT_REASON),
+                WireJson.Default.MetadataReply, statusCode: StatusCodes.Status409Conflict);
+        }
+        return TypedResults.Json(new MetadataReply(WireStatus.SUCCESS, Metadata(name, record, true)), WireJson.Default.MetadataReply);
     }
 
-    private static IResult Status(string status) => Results.Json(new JsonObject { ["status"] = status }, statusCode: status switch
+    private static IResult Delete(string name, GamesStore store)
     {
-        "AuthenticationError" => StatusCodes.Status401Unauthorized,
-        "BadInputError" => StatusCodes.Status400BadRequest,
-        "TimeoutError" => StatusCodes.Status504GatewayTimeout,
-        _ => StatusCodes.Status500InternalServerError,
-    });
+        if (!GamesStore.IsValidSaveName(name)) return Replies.Status(WireStatus.BAD_INPUT_ERROR, "not a saved-game name");
+        store.Delete(name);
+        return Replies.Success();
+    }
 
-    private static long? Long(JsonNode? node) => node is JsonValue v && v.TryGetValue<long>(out var n) ? n : null;
-
-    private static int? Int(JsonNode? node) => node is JsonValue v && v.TryGetValue<int>(out var n) ? n : null;
+    private static SavedGameWire Metadata(string name, SavedGameRecord record, bool exists)
+        => new(name, record.Description, record.Version, record.Data.Length, record.ModifiedUtc.ToString("O", CultureInfo.InvariantCulture), exists);
 }

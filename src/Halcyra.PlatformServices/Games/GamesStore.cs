@@ -1,11 +1,13 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.RegularExpressions;
+using Microsoft.Extensions.Logging;
 
 namespace Halcyra.PlatformServices.Games;
 
 /// <summary>The player's achievements and saved games, in the server's own folder. Each saved game is one file
-/// (description, version, time and bytes together), written durably, so a kill mid-commit leaves the previous one.</summary>
+/// (description, version, time and bytes together), written durably, so a kill mid-commit leaves the previous one.
+/// A saved game that cannot be read is moved aside and the name starts afresh.</summary>
 public sealed partial class GamesStore
 {
     public const int MAX_DESCRIPTION = 1023;
@@ -17,9 +19,9 @@ public sealed partial class GamesStore
     private readonly string m_SavesFolder;
     private readonly string m_AchievementsFile;
     private readonly Dictionary<string, AchievementRecord> m_Achievements;
-    private readonly Action<string> m_Log;
+    private readonly ILogger m_Log;
 
-    public GamesStore(string folder, Action<string> log)
+    public GamesStore(string folder, ILogger<GamesStore> log)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         m_Log = log;
@@ -80,7 +82,7 @@ public sealed partial class GamesStore
             var record = Read(name) ?? new SavedGameRecord();
             if (record.Conflict is not null)
             {
-                m_Log("Saved game " + name + ": conflict resolved, last known good version " + record.Version + " kept");
+                m_Log.LogInformation("Saved game {Name}: conflict resolved, last known good version {Version} kept", name, record.Version);
                 record.Conflict = null;
                 Write(name, record);
             }
@@ -101,37 +103,33 @@ public sealed partial class GamesStore
             catch (JsonException e)
             {
                 // Never overwrite what cannot be read: keep it aside and start the name afresh.
-                var aside = path + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-                File.Move(path, aside);
-                m_Log("Saved game " + name + " could not be read (" + e.Message + "); kept as " + Path.GetFileName(aside));
+                var aside = SetAside(path);
+                m_Log.LogWarning("Saved game {Name} could not be read ({Reason}); kept as {Aside}", name, e.Message, Path.GetFileName(aside));
                 return null;
             }
         }
     }
 
-    /// <summary>Commits new bytes made from version <paramref name="baseVersion"/>. Made from an older version than the
-    /// stored one (another device committed meanwhile), it is kept as a conflict for the next open to resolve.</summary>
-    public SavedGameRecord Commit(string name, long baseVersion, string description, byte[] data)
+    /// <summary>Commits new bytes made from version <paramref name="baseVersion"/>. Made from another version than the
+    /// stored one (another device committed meanwhile), it is refused and changes nothing: the answer carries what
+    /// the service holds, so the caller can open it again.</summary>
+    public (bool Committed, SavedGameRecord Record) Commit(string name, long baseVersion, string description, byte[] data)
     {
         lock (m_Lock)
         {
             var record = Read(name) ?? new SavedGameRecord();
-            var update = new SavedGameUpdate { Description = description, Data = data, ModifiedUtc = DateTime.UtcNow };
             if (baseVersion != record.Version)
             {
-                record.Conflict = update;
-                m_Log("Saved game " + name + ": commit from version " + baseVersion + " conflicts with version " + record.Version);
+                m_Log.LogWarning("Saved game {Name}: commit from version {Base} refused, the service holds version {Version}", name, baseVersion, record.Version);
+                return (false, record);
             }
-            else
-            {
-                record.Version++;
-                record.Description = description;
-                record.Data = data;
-                record.ModifiedUtc = update.ModifiedUtc;
-                record.Conflict = null;
-            }
+            record.Version++;
+            record.Description = description;
+            record.Data = data;
+            record.ModifiedUtc = DateTime.UtcNow;
+            record.Conflict = null;
             Write(name, record);
-            return record;
+            return (true, record);
         }
     }
 
@@ -160,6 +158,25 @@ public sealed partial class GamesStore
         }
     }
 
+    /// <summary>Moves an unreadable file aside under a name of its own: the time, then a random part, so two in the
+    /// same second never meet and an earlier one is never overwritten.</summary>
+    internal static string SetAside(string path)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        for (var attempt = 0; ; attempt++)
+        {
+            var aside = path + ".unreadable-" + stamp + "-" + Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(4));
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (IOException) when (attempt < 8 && File.Exists(aside))
+            {
+            }
+        }
+    }
+
     private string SavePath(string name)
     {
         if (!IsValidSaveName(name)) throw new ArgumentException("not a saved-game name", nameof(name));
@@ -178,9 +195,8 @@ public sealed partial class GamesStore
         }
         catch (JsonException e)
         {
-            var aside = m_AchievementsFile + ".unreadable";
-            File.Move(m_AchievementsFile, aside, overwrite: true);
-            m_Log("Achievements could not be read (" + e.Message + "); kept as " + Path.GetFileName(aside));
+            var aside = SetAside(m_AchievementsFile);
+            m_Log.LogWarning("Achievements could not be read ({Reason}); kept as {Aside}", e.Message, Path.GetFileName(aside));
             return new(StringComparer.Ordinal);
         }
     }

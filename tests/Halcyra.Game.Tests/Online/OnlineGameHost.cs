@@ -41,7 +41,7 @@ public sealed class OnlineGameHost : IDisposable
     {
         Host = new HeadlessHost(folders: folders);
         CoreAddonRegistry.ResetForTests();
-        Connection = new PlatformServicesConnection(server.Server.Url);
+        Connection = new PlatformServicesConnection(server.Server.Url, server.Server.Token);
         Client = new GamesServicesClient(Connection);
         CoreAddonGooglePlay.Register(Client);
         AuthoredContent.Register(Host.Engine, typeof(SaveSystem).Assembly);
