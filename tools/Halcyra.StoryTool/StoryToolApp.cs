@@ -15,11 +15,13 @@ public static class StoryToolApp
         ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        var root = new RootCommand("Checks, draws and plays through Halcyra story documents (UTF-8 JSON of the stored document), and checks the whole game's content.");
+        var root = new RootCommand("Compiles and decompiles story scripts; checks, draws and plays through Halcyra story documents (UTF-8 JSON of the stored document), and checks the whole game's content.");
         root.Subcommands.Add(ValidateCommand.Create(output, error));
         root.Subcommands.Add(GraphCommand.Create(output, error));
         root.Subcommands.Add(SimulateCommand.Create(output, error));
         root.Subcommands.Add(CheckCommand.Create(output, error));
+        root.Subcommands.Add(ScriptCommands.Compile(output, error));
+        root.Subcommands.Add(ScriptCommands.Decompile(output, error));
 
         // A word that is no command gets that said alone, not after "Required command was not provided.".
         if (args.Length == 0 || !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))
