@@ -1,6 +1,7 @@
 using Halcyra.ContentBuilder.Build;
 using Halcyra.ContentBuilder.Sources;
 using Halcyra.ContentBuilder.Story;
+using Halcyra.LOOM.Script;
 using Halcyra.Engine;
 using Halcyra.LOOM;
 using Xunit;
@@ -15,10 +16,50 @@ public class DemoStoryTests
     private static Document BuildDocument()
     {
         // Through the file format, as the game receives it.
-        var bytes = DocumentFile.ToUtf8(DemoStory.Build(s_Sources).Document);
+        var bytes = DocumentFile.ToUtf8(StoryStep.Compile(ContentPaths.Find(null).StoryScripts));
         var result = DocumentFile.Parse(bytes, "Story.json");
         Assert.NotNull(result.Document);
         return result.Document!;
+    }
+
+    // The demo's story moved from code into script files; the document, the hotspot table and the story texts built
+    // from them are the files the code built (committed), and the document's bytes are those the code made.
+    [Fact]
+    public void The_story_built_from_the_script_files_is_the_one_the_code_built()
+    {
+        var paths = ContentPaths.Find(null);
+        var root = Directory.CreateTempSubdirectory("halcyra-demo-story-");
+        try
+        {
+            var copy = new ContentPaths(root.FullName);
+            CopyFolder(paths.Demo, copy.Demo);
+            StoryStep.Run(DemoSources.Load(copy.Demo), copy);
+            foreach (var (built, committed) in new[] { (copy.StoryFile, paths.StoryFile), (copy.HotspotsFile, paths.HotspotsFile), (copy.LocalizationFile, paths.LocalizationFile) })
+                Assert.True(File.ReadAllBytes(built).AsSpan().SequenceEqual(File.ReadAllBytes(committed)), $"{paths.Relative(committed)} differs from the one the script builds");
+            var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(copy.StoryFile)));
+            Assert.Equal("cbcd1d82c542a51e570507cfac6b7efb74effc0b0750694b8087be0dd80196c6", hash);
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+
+    // Script to document to script gives the committed script files back, text for text.
+    [Fact]
+    public void The_demo_script_files_are_what_decompiling_their_document_writes()
+    {
+        var folder = ContentPaths.Find(null).StoryScripts;
+        var written = StoryScript.Decompile(StoryStep.Compile(folder));
+        Assert.Equal(StoryScript.FilesOf(folder).Select(Path.GetFileName), written.Select(f => f.Name).Order(StringComparer.Ordinal));
+        foreach (var file in written) Assert.Equal(File.ReadAllText(Path.Combine(folder, file.Name)), file.Text);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to, StringComparison.Ordinal));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to, StringComparison.Ordinal));
     }
 
     private static IEnumerable<NodeData> Nodes(Document d) => d.Chapters.Values.SelectMany(c => c.Nodes.Values);

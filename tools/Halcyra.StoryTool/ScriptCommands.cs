@@ -53,7 +53,7 @@ internal static class ScriptCommands
     {
         var paths = ScriptPaths(inputs, error);
         if (paths is null) return StoryToolApp.EXIT_USAGE;
-        var result = StoryScript.Compile(paths.Select(p => new ScriptFile(Path.GetRelativePath(Environment.CurrentDirectory, p), File.ReadAllText(p))));
+        var result = StoryScript.Compile(paths.Select(p => new ScriptFile(Shown(p), File.ReadAllText(p))));
         foreach (var e in result.Errors) error.WriteLine(e);
         if (!result.Success)
         {
@@ -66,6 +66,13 @@ internal static class ScriptCommands
         var document = result.Document!;
         output.WriteLine($"{outputFile.Name}: {document.Chapters.Count} chapter(s), {document.Chapters.Values.Sum(c => c.Nodes.Count)} node(s), {document.Variables.Count} variable(s) from {paths.Count} file(s)");
         return StoryToolApp.EXIT_OK;
+    }
+
+    // Faults name files as the author typed them: relative below the working folder, else in full.
+    internal static string Shown(string path)
+    {
+        var relative = Path.GetRelativePath(Environment.CurrentDirectory, path);
+        return relative.StartsWith("..", StringComparison.Ordinal) ? path : relative;
     }
 
     private static int RunDecompile(FileInfo file, DirectoryInfo outputDir, TextWriter output, TextWriter error)

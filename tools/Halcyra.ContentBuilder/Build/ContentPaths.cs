@@ -6,6 +6,8 @@ public sealed class ContentPaths(string root)
     public string Root => root;
     public string Content => Path.Combine(root, "content");
     public string Demo => Path.Combine(Content, "demo");
+    /// <summary>The demo's story script: story.story and one file per chapter.</summary>
+    public string StoryScripts => Path.Combine(Demo, "story");
     public string StoryFile => Path.Combine(Content, "story", "Story.json");
     public string HotspotsFile => Path.Combine(Content, "story", "Hotspots.json");
     public string LocalizationFile => Path.Combine(Content, "localization", "Story.json");

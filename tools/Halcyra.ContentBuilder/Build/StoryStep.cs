@@ -1,8 +1,8 @@
 using Halcyra.ContentBuilder.Art;
 using Halcyra.ContentBuilder.Output;
 using Halcyra.ContentBuilder.Sources;
-using Halcyra.ContentBuilder.Story;
 using Halcyra.LOOM;
+using Halcyra.LOOM.Script;
 
 namespace Halcyra.ContentBuilder.Build;
 
@@ -14,8 +14,7 @@ public static class StoryStep
 
     public static Dictionary<string, FilmUse> Run(DemoSources sources, ContentPaths paths)
     {
-        var authoring = DemoStory.Build(sources);
-        var document = authoring.Document;
+        var document = Compile(paths.StoryScripts);
         var uses = new Dictionary<string, FilmUse>();
         foreach (var chapter in document.Chapters.Values)
             foreach (var node in chapter.Nodes.Values.Where(n => n.Type == NodeType.Video))
@@ -38,16 +37,25 @@ public static class StoryStep
             kv => uses[kv.Key].Node.Id,
             kv => kv.Value.Select(h => new { h.Name, h.X, h.Y, h.Width, h.Height }).ToList()));
 
-        WriteLocalization(sources, authoring, paths);
+        WriteLocalization(sources, document, paths);
         return uses;
     }
 
-    private static void WriteLocalization(DemoSources sources, StoryAuthoring authoring, ContentPaths paths)
+    /// <summary>The story document compiled from the script files of a folder; a fault stops the build, naming
+    /// file, line and column.</summary>
+    public static Document Compile(string scriptFolder)
+    {
+        var result = StoryScript.CompileFolder(scriptFolder);
+        if (!result.Success) throw new InvalidDataException("the story script has faults:" + Environment.NewLine + string.Join(Environment.NewLine, result.Errors));
+        return result.Document!;
+    }
+
+    private static void WriteLocalization(DemoSources sources, Document document, ContentPaths paths)
     {
         var db = new LocalizationWriter();
         db.Add("GameTitle", "Title of the demo story", sources.Cast.title);
-        for (var i = 0; i < authoring.ChoiceKeys.Count; i++)
-            db.Add("choice" + (i + 1), "Choice text: " + sources.Choices[authoring.ChoiceKeys[i]].en, sources.Choices[authoring.ChoiceKeys[i]]);
+        foreach (var (id, key) in ChoiceKeys(sources, document))
+            db.Add("choice" + id, "Choice text: " + sources.Choices[key].en, sources.Choices[key]);
         foreach (var (key, text) in sources.Texts) db.Add(key, "Story text", text);
         foreach (var film in sources.Films) db.Add("Scene_" + film.name, "Scene caption (story board)", film.scene.caption);
         for (var i = 0; i < sources.Achievements.Count; i++)
@@ -56,6 +64,24 @@ public static class StoryStep
             db.Add(AchievementKey(i, "Desc"), "Achievement description", sources.Achievements[i].desc);
         }
         db.Write(paths.LocalizationFile);
+    }
+
+    /// <summary>Each choice's localisation id with the key of its translations in choices.json, found by the English
+    /// text the script gives the choice.</summary>
+    public static List<(int Id, string Key)> ChoiceKeys(DemoSources sources, Document document)
+    {
+        var byText = sources.Choices.ToDictionary(kv => kv.Value.en, kv => kv.Key, StringComparer.Ordinal);
+        var keys = new SortedDictionary<int, string>();
+        foreach (var chapter in document.Chapters.Values)
+            foreach (var link in chapter.Links.Values.Where(l => l.LocalizationId > 0))
+            {
+                if (!byText.TryGetValue(link.Text, out var key))
+                    throw new InvalidDataException($"chapter '{chapter.Id}': the choice \"{link.Text}\" has no translations in choices.json (its English text must match one there)");
+                if (keys.TryGetValue(link.LocalizationId, out var other) && other != key)
+                    throw new InvalidDataException($"chapter '{chapter.Id}': the localisation id {link.LocalizationId} is given to two different choices");
+                keys[link.LocalizationId] = key;
+            }
+        return keys.Select(kv => (kv.Key, kv.Value)).ToList();
     }
 
     public static string AchievementKey(int index, string part) => $"Achievement_{index + 1:D2}_{part}";

@@ -60,7 +60,7 @@ public sealed class DemoSources
             Texts = Read<Dictionary<string, Translations>>("texts.json"),
             Achievements = Read<List<AchievementSource>>("achievements.json"),
             Directory = Read<DirectorySource>("directory.json"),
-            Files = files,
+            Files = [.. files, .. Halcyra.LOOM.Script.StoryScript.FilesOf(Path.Combine(demoFolder, "story"))],
         };
         sources.Check();
         return sources;
