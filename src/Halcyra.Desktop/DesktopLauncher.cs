@@ -95,7 +95,11 @@ public static class DesktopLauncher
             host.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds);
         }
-        if (options.FrameStats) Console.WriteLine(FrameReport.Format("step time", stats));
+        if (options.FrameStats)
+        {
+            Console.WriteLine(FrameReport.Format("step time", stats));
+            Console.WriteLine(engine.Rendering.FilmPictures.Summary());
+        }
         Console.WriteLine(ClosingLine(run, engine.Scenes.ActiveScene.Name, engine.App.IsQuitting, engine.App.ExitCode));
         return engine.App.ExitCode;
     }

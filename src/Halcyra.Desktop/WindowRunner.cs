@@ -57,6 +57,7 @@ public static class WindowRunner
                 Console.WriteLine(FrameReport.Format("frame time", host.FrameTimes));
                 Console.WriteLine(FrameReport.Format("work per frame", host.WorkTimes));
                 Console.WriteLine(FrameReport.Draws(host));
+                Console.WriteLine(engine.Rendering.FilmPictures.Summary());
             }
             return engine.App.ExitCode;
         }

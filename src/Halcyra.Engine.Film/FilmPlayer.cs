@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Halcyra.Engine.Film;
 
 /// <summary>The real film player: a worker thread decodes ahead, and once per frame the main thread presents
@@ -36,6 +38,8 @@ public sealed class FilmPlayer : FilmPlayerBase
     private bool m_Loop;
     private double m_Clock;
     private double m_ClockBase;
+    private double m_PictureClock;
+    private int m_TallyEntry = -1;
     private double m_Duration;
     private int m_Generation;
     private int m_ReportedWidth;
@@ -57,6 +61,17 @@ public sealed class FilmPlayer : FilmPlayerBase
     /// has been taken. Two cover the seam: the follower's first picture is on its texture before it starts, and
     /// at 1080p one decoder thread makes the next well within a frame of the film.</summary>
     public int QueueCapacity { get; set; } = 2;
+
+    /// <summary>Move the picture clock between the device's pulls of sound at the rate it plays them, so that
+    /// pictures come as often as the film has them, not in steps of a pull (1024 samples, 21 ms, would leave
+    /// one picture in five out at 60 frames/s). Off on the headless host, where the sound is taken exactly
+    /// each frame's worth.</summary>
+    public bool InterpolatePictureClock { get; set; }
+
+    /// <summary>How long the picture shown may have been over before pictures are left out to catch up: below
+    /// it, every picture is shown once and in order, so a frame that comes a little late (or a clock that
+    /// jitters) costs no picture.</summary>
+    public double MaxPictureLag { get; set; } = 0.1;
 
     /// <summary>Block each frame until the picture (and sound) that is due has been decoded. On by default on the
     /// headless host, so runs with the real decoder are deterministic and as fast as decoding allows.</summary>
@@ -106,6 +121,13 @@ public sealed class FilmPlayer : FilmPlayerBase
     /// <summary>Seconds on the playback clock (loops included).</summary>
     public double Clock => m_Clock;
 
+    /// <summary>The clock pictures are shown by: <see cref="Clock"/>, moved between sound pulls when
+    /// <see cref="InterpolatePictureClock"/> is on (never ahead of the sound taken).</summary>
+    public double PictureClock => m_PictureClock;
+
+    /// <summary>Pictures of this opening left out to keep up with the clock.</summary>
+    public long PicturesLeftOut { get; private set; }
+
     /// <summary>The time inside the film of the picture shown, or -1.</summary>
     public double PresentedSourceTime => m_Current?.SourceTime ?? -1;
 
@@ -139,6 +161,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Audio.IgnoreListenerVolume = true; // the owner folds the listener volume into Volume
         m_Audio.Volume = Volume;
         WaitForDueFrames = Engine.App.Platform == RuntimePlatform.Headless;
+        InterpolatePictureClock = !WaitForDueFrames;
     }
 
     public override bool OpenMedia(string path, long offset = 0, long size = 0, bool autoPlay = false)
@@ -148,6 +171,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Path = path;
         m_AutoPlayOnReady = autoPlay;
         m_Generation = 0;
+        m_TallyEntry = Engine.Rendering.FilmPictures.Begin(FilmName ?? path);
         m_Feed = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
         m_Audio.Stream = m_Feed;
         var engine = Engine;
@@ -250,7 +274,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Tail = null;
         m_Predecessor = null;
         m_Decoder.RequestSeek(m_Generation, seconds, m_Feed);
-        m_Clock = m_ClockBase = seconds;
+        m_Clock = m_ClockBase = m_PictureClock = seconds;
         m_SeekPending = true;
         m_Finished = false;
     }
@@ -270,6 +294,7 @@ public sealed class FilmPlayer : FilmPlayerBase
                 m_Info = report.Info;
                 m_Duration = report.Info.Duration;
                 m_Prepared = true;
+                Engine.Rendering.FilmPictures.Describe(m_TallyEntry, m_Info.FrameRate, m_Info.Duration);
                 if (decoder.TryPeek(m_Generation, out _)) Present(decoder.Dequeue()!);
                 if (m_Info.Width != m_ReportedWidth || m_Info.Height != m_ReportedHeight)
                 {
@@ -340,19 +365,45 @@ public sealed class FilmPlayer : FilmPlayerBase
                 var need = (int)Math.Ceiling(Engine.Time.UnscaledDeltaTime * AudioMixer.SAMPLE_RATE) + 1;
                 decoder.WaitForSound(m_Generation, feed, need, s_WaitLimit);
             }
-            m_Clock = m_ClockBase + (double)feed.FramesConsumed / AudioMixer.SAMPLE_RATE;
+            if (InterpolatePictureClock) InterpolateAtPull(feed);
+            else m_Clock = m_PictureClock = m_ClockBase + (double)feed.FramesConsumed / AudioMixer.SAMPLE_RATE;
         }
         else if (!Engine.Audio.ListenerPaused && !InTail)
         {
             // A silent film that follows another's sound starts its clock when that sound has ended.
             m_Clock += Engine.Time.DeltaTime;
+            m_PictureClock = Math.Min(m_Clock, m_PictureClock + Engine.Time.DeltaTime);
         }
+    }
+
+    /// <summary>The sound clock (what the device has taken) and the picture clock: what it is playing now, the
+    /// last pull's sound having started when the pull was handed over and played at the sample rate since.
+    /// Behind the sound clock by up to a pull, never ahead of it, and it never goes back.</summary>
+    private void InterpolateAtPull(FilmAudioFeed feed)
+    {
+        var mixer = Engine.Audio;
+        long consumed;
+        (long EndTicks, int Frames, int Version) pull;
+        do
+        {
+            pull = mixer.LastPull();
+            consumed = feed.FramesConsumed;
+        }
+        while (!mixer.PullUnchanged(pull.Version));
+        m_Clock = m_ClockBase + (double)consumed / AudioMixer.SAMPLE_RATE;
+        var since = pull.EndTicks == 0 ? 0 : Stopwatch.GetElapsedTime(pull.EndTicks).TotalSeconds * AudioMixer.SAMPLE_RATE;
+        var playing = consumed - pull.Frames + Math.Clamp(since, 0, pull.Frames);
+        var picture = m_ClockBase + Math.Max(0, playing) / AudioMixer.SAMPLE_RATE;
+        if (picture > m_PictureClock) m_PictureClock = Math.Min(picture, m_Clock);
     }
 
     private void PresentDue(FilmDecoder decoder)
     {
         var generation = m_Generation;
-        var due = m_Clock + 1e-6;
+        var due = m_PictureClock + 1e-6;
+        // Pictures are taken in order, one a frame, while the one shown has been over for less than the lag
+        // allowed; beyond it the ones in between are left out so the picture catches up with the sound.
+        var overBefore = due - MaxPictureLag;
         FilmFrame? pick = null;
         while (true)
         {
@@ -365,12 +416,19 @@ public sealed class FilmPlayer : FilmPlayerBase
             while (decoder.TryPeek(generation, out var head))
             {
                 if (!m_SeekPending && head.Time > due) break;
+                if (!m_SeekPending && pick is not null && pick.End > overBefore) break;
+                if (pick is not null)
+                {
+                    PicturesLeftOut++;
+                    Engine.Rendering.FilmPictures.CountLeftOut(m_TallyEntry);
+                }
                 m_Pool.Return(pick);
                 pick = decoder.Dequeue();
                 took = true;
                 if (m_SeekPending) break;
             }
             if (!WaitForDueFrames || !took || m_SeekPending || decoder.IsEnded(generation) || decoder.HasFrameAfter(generation, due, false)) break;
+            if (pick is not null && pick.End > overBefore) break;
         }
         if (pick is null)
         {
@@ -402,6 +460,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Pool.Return(m_Current);
         m_Current = frame;
         PresentedFrames++;
+        Engine.Rendering.FilmPictures.CountShown(m_TallyEntry);
         if (frame.Width != m_ReportedWidth || frame.Height != m_ReportedHeight)
         {
             m_Info = m_Info with { Width = frame.Width, Height = frame.Height };
@@ -458,10 +517,12 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_SoundHandedOver = m_WindingDown = false;
         m_Tail = null;
         m_Predecessor = null;
-        m_Clock = m_ClockBase = 0;
+        m_Clock = m_ClockBase = m_PictureClock = 0;
         m_Duration = 0;
         m_Info = default;
         PresentedFrames = 0;
+        PicturesLeftOut = 0;
+        m_TallyEntry = -1;
     }
 
     protected override void OnDestroy()

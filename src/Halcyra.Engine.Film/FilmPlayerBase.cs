@@ -48,6 +48,9 @@ public abstract class FilmPlayerBase : Component
     /// <summary>The path of the open film, or null.</summary>
     public abstract string? MediaPath { get; }
 
+    /// <summary>The film's name in reports (a film inside a pack has the pack's path); set before opening.</summary>
+    public string? FilmName { get; set; }
+
     /// <summary>Starts opening a film; true when accepted (failures to read it come as an error event).
     /// <paramref name="size"/> 0 means "to the end of the file".</summary>
     public abstract bool OpenMedia(string path, long offset = 0, long size = 0, bool autoPlay = false);

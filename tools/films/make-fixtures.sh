@@ -7,6 +7,10 @@ mkdir -p "$out"
 "$here/make-film.sh" "$out/short.mp4"  2 320x180 30 15 1 yes 44100
 "$here/make-film.sh" "$out/silent.mp4" 1 160x90  30 15 2 no
 "$here/make-film.sh" "$out/wide.mp4"   1 256x96  30 30 3 yes 48000
+# One second at each frame rate films come in, for the every-picture-shown tests.
+for fps in 24 25 50 60; do
+  "$here/make-film.sh" "$out/fps$fps.mp4" 1 160x90 "$fps" "$fps" 5 yes 48000
+done
 # Pictures stored a second ahead of their sound, and sound a second ahead of its pictures (fragments of one
 # key frame interval each, the tracks in either order).
 tmp=$(mktemp --suffix=.mp4)

@@ -40,6 +40,7 @@ public sealed class VideoLoader : MonoSingleton<VideoLoader>
         ArgumentNullException.ThrowIfNull(filename);
         ArgumentNullException.ThrowIfNull(player);
         var where = location ?? DefaultLocation;
+        player.FilmName = filename;
         if (HashFilenames) filename = HashFilename(filename);
         switch (where)
         {

@@ -11,6 +11,9 @@ public sealed class AudioMixer
     private readonly List<AudioSource> m_Sources = new();
     private float[] m_Scratch = new float[4096];
     private long m_FramesMixed;
+    private int m_PullVersion;     // odd while a pull is being mixed
+    private long m_PullEndTicks;   // Stopwatch time at which the last pull was handed over
+    private int m_PullFrames;      // frames of the last pull
 
     /// <summary>The listener's volume, 0 to 1, applied to everything.</summary>
     public float ListenerVolume { get; set; } = 1;
@@ -50,6 +53,42 @@ public sealed class AudioMixer
 
     /// <summary>Fills <paramref name="output"/> (interleaved stereo) with the mix of every playing source.</summary>
     public void Mix(Span<float> output)
+    {
+        Interlocked.Increment(ref m_PullVersion);
+        try
+        {
+            MixInto(output);
+        }
+        finally
+        {
+            Volatile.Write(ref m_PullEndTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            Volatile.Write(ref m_PullFrames, output.Length / CHANNELS);
+            Interlocked.Increment(ref m_PullVersion);
+        }
+    }
+
+    /// <summary>When the last pull was handed over (Stopwatch time) and its size in frames, with a version
+    /// to check with <see cref="PullUnchanged"/> after reading what the pull changed (a feed's consumed frames).
+    /// Film clocks use it to move between pulls at the rate the device plays.</summary>
+    public (long EndTicks, int Frames, int Version) LastPull()
+    {
+        var spin = new SpinWait();
+        while (true)
+        {
+            var version = Volatile.Read(ref m_PullVersion);
+            if ((version & 1) == 0)
+            {
+                var pull = (Volatile.Read(ref m_PullEndTicks), Volatile.Read(ref m_PullFrames), version);
+                if (Volatile.Read(ref m_PullVersion) == version) return pull;
+            }
+            spin.SpinOnce();
+        }
+    }
+
+    /// <summary>True when no pull has started since <see cref="LastPull"/> returned <paramref name="version"/>.</summary>
+    public bool PullUnchanged(int version) => Volatile.Read(ref m_PullVersion) == version;
+
+    private void MixInto(Span<float> output)
     {
         output.Clear();
         lock (m_Lock)

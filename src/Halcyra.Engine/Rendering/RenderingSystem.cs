@@ -10,6 +10,9 @@ public sealed class RenderingSystem
 
     public DrawList Frame { get; } = new();
 
+    /// <summary>The film players' pictures shown and left out, per opening.</summary>
+    public FilmPictureTally FilmPictures { get; } = new();
+
     /// <summary>Colour the screen is cleared to before drawing.</summary>
     public Color ClearColor { get; set; } = Color.Black;
 

@@ -1,0 +1,143 @@
+using Halcyra.Engine.Sdl;
+
+namespace Halcyra.Engine.Film.Tests;
+
+/// <summary>Every picture of a film is shown once and in order, at the frame rates films come in, on the
+/// headless host and in the offscreen window (whose dummy sound device takes 1024 samples at a time).</summary>
+public sealed class EveryPictureTests
+{
+    public static TheoryData<string, int, double> FilmsAndDisplays => new()
+    {
+        { "fps24.mp4", 24, 1 / 60.0 },
+        { "fps25.mp4", 25, 1 / 60.0 },
+        { "short.mp4", 60, 1 / 60.0 },   // 30 frames/s, two seconds, sound at 44.1 kHz
+        { "fps50.mp4", 50, 1 / 60.0 },
+        { "fps60.mp4", 60, 1 / 60.0 },
+        { "fps60.mp4", 60, 1 / 144.0 },
+        { "fps50.mp4", 50, 1 / 75.0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(FilmsAndDisplays))]
+    public void Headless_every_picture_is_shown_once_in_order(string film, int pictures, double frameTime)
+    {
+        using var rig = new FilmRig();
+        rig.Host.FrameTime = frameTime;
+        var player = rig.Add<FilmPlayer>();
+        player.FilmName = Path.GetFileNameWithoutExtension(film);
+        player.OpenMedia(Fixtures.Film(film), autoPlay: true);
+        var shown = Record(rig.Host, player);
+        rig.StepUntil(player, FilmEventKind.FinishedPlaying, 2000);
+        rig.Host.StepFrames(10);
+
+        Assert.Equal(Enumerable.Range(0, pictures), shown);
+        Assert.Equal(0, player.PicturesLeftOut);
+        var entry = Assert.Single(rig.Engine.Rendering.FilmPictures.Entries.ToArray());
+        Assert.Equal((player.FilmName, (long)pictures, 0L), (entry.Film, entry.Shown, entry.LeftOut));
+        Assert.Contains($"{player.FilmName} {pictures} shown/0 left out of {pictures} at", rig.Engine.Rendering.FilmPictures.Summary());
+    }
+
+    [Fact]
+    public void A_display_slower_than_the_film_leaves_pictures_out_in_order_and_counts_them()
+    {
+        using var rig = new FilmRig();
+        rig.Host.FrameTime = 1 / 30.0;
+        var player = rig.Add<FilmPlayer>();
+        player.OpenMedia(Fixtures.Film("fps60.mp4"), autoPlay: true);
+        var shown = Record(rig.Host, player);
+        var worstLag = 0.0;
+        rig.Host.AfterFrame += () =>
+        {
+            if (player.IsPlaying && player.PresentedSourceTime >= 0)
+                worstLag = Math.Max(worstLag, player.PictureClock - (player.PresentedSourceTime + 1 / 60.0));
+        };
+        rig.StepUntil(player, FilmEventKind.FinishedPlaying, 2000);
+        rig.Host.StepFrames(20);
+
+        Assert.Equal(shown.Order(), shown);
+        Assert.Equal(shown.Count, shown.Distinct().Count());
+        Assert.Equal(59, shown[^1]);
+        Assert.InRange(player.PicturesLeftOut, 15, 30);
+        Assert.Equal(60, shown.Count + player.PicturesLeftOut);
+        // The picture falls behind the sound by at most the allowed lag (and one frame of the display).
+        Assert.InRange(worstLag, 0, player.MaxPictureLag + 1 / 30.0 + 1e-6);
+        var tally = rig.Engine.Rendering.FilmPictures;
+        Assert.Equal((shown.Count, player.PicturesLeftOut), (tally.TotalShown, tally.TotalLeftOut));
+    }
+
+    [SdlFilmTheory]
+    [InlineData("short.mp4", 60)]
+    [InlineData("fps60.mp4", 60)]
+    public void In_the_window_every_picture_reaches_the_screen_once_in_order(string film, int pictures)
+    {
+        SdlRuntime.UseDrivers("offscreen", "dummy");
+        var root = Path.Combine(Path.GetTempPath(), "halcyra-film-window-" + Guid.NewGuid().ToString("N")[..8]);
+        using var host = new SdlHost(new SdlHostOptions { Width = 320, Height = 180, VSync = false }, AppFolders.ForTemporaryUser(root));
+        host.Engine.App.TargetFrameRate = 60;
+        Assert.True(host.Audio.IsOpen, "the dummy sound device clocks the film");
+        var player = new SceneObject("Film").AddComponent<FilmPlayer>();
+        // A loaded machine may hold a frame back for longer than the game allows before catching up; this test
+        // is about pictures lost to the clock's steps, so it allows any lag.
+        player.MaxPictureLag = 10;
+        Assert.True(player.InterpolatePictureClock);
+        var finished = false;
+        player.Events += (_, e) => finished |= e.Kind == FilmEventKind.FinishedPlaying;
+        var hook = new FilmOnScreen(player);
+        host.Engine.Rendering.Register(hook);
+        player.OpenMedia(Fixtures.Film(film), autoPlay: true);
+
+        var onScreen = new List<int>();
+        var clockSteps = new HashSet<double>();
+        long seen = 0;
+        for (var frame = 0; frame < 3000 && !(finished && onScreen.Count > 0 && onScreen[^1] == pictures - 1); frame++)
+        {
+            Assert.True(host.RunFrame());
+            if (player.IsPlaying) clockSteps.Add(player.PictureClock);
+            if (player.PresentedFrames == seen) continue;
+            seen = player.PresentedFrames;
+            if (ReadStrip(host.Renderer.ReadFrame()) is { } number) onScreen.Add(number);
+        }
+
+        Assert.Equal(Enumerable.Range(0, pictures), onScreen);
+        Assert.Equal(0, player.PicturesLeftOut);
+        // The picture clock moved between the device's pulls, not only at them (a pull is 21 ms).
+        var pulls = host.Engine.Audio.FramesMixed / (double)host.Engine.Audio.LargestPullFrames;
+        Assert.True(clockSteps.Count > pulls * 1.1, $"{clockSteps.Count} clock values over {pulls:F0} pulls");
+    }
+
+    /// <summary>The film's picture numbers as it presents them (each new picture once).</summary>
+    private static List<int> Record(HeadlessHost host, FilmPlayer player)
+    {
+        var shown = new List<int>();
+        long last = 0;
+        host.AfterFrame += () =>
+        {
+            if (player.PresentedFrames == last || player.Frame is null) return;
+            last = player.PresentedFrames;
+            shown.Add(FilmTestPattern.Read(player.Frame)!.Value.Frame);
+        };
+        return shown;
+    }
+
+    /// <summary>The frame number in the identity strip of a film drawn over the whole window, or null.</summary>
+    private static int? ReadStrip(PixelImage image)
+    {
+        var row = Math.Max(image.Height / 12, 4) / 2;
+        bool Bit(int cell) => image[(int)((cell + 0.5) * image.Width / FilmTestPattern.CELLS), row].R > 128;
+        if (!Bit(0)) return null;
+        var value = 0;
+        for (var c = 1; c < FilmTestPattern.CELLS; c++)
+            if (Bit(c)) value |= 1 << (c - 1);
+        return value & 0xFFFF;
+    }
+
+    private sealed class FilmOnScreen(FilmPlayer player) : IRenderHook
+    {
+        public int RenderOrder => 0;
+
+        public void Render(DrawList list)
+        {
+            if (player.Frame is { } picture) list.DrawQuad(picture, new Rect(0, 0, list.Width, list.Height), Color.White);
+        }
+    }
+}
