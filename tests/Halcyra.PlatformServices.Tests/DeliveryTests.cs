@@ -79,6 +79,46 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public async Task An_installed_pack_whose_bytes_changed_is_found_at_its_first_open_in_a_run_and_fetched_again_or_refused()
+    {
+        await using var services = await Services.StartAsync();
+        var first = services.Delivery();
+        var request = first.RetrievePack("Epilogue");
+        Services.WaitFinished(request);
+        var installed = request.PackFilePath!;
+        void Tamper()
+        {
+            using var file = new FileStream(installed, FileMode.Open, FileAccess.ReadWrite);
+            file.Position = file.Length / 2;
+            var b = file.ReadByte();
+            file.Position = file.Length / 2;
+            file.WriteByte((byte)(b ^ 0x5A));
+        }
+        Tamper();
+
+        // The next run: same size, same record beside it, other bytes.
+        var messages = new List<string>();
+        var again = new Halcyra.Engine.Services.Online.OnlineAssetDelivery(services.Connection, services.Install, Services.Packs, [], m => { lock (messages) messages.Add(m); });
+        Assert.True(again.IsPackDownloaded("Epilogue"));
+        var reopened = again.RetrievePack("Epilogue");
+        Services.WaitFinished(reopened);
+        again.Dispose();
+        Assert.Equal(AssetPackStatus.Available, reopened.Status);
+        Assert.Equal(Sha(Path.Combine(Services.Packs, "Epilogue.zip")), Sha(reopened.PackFilePath!));
+        Assert.Contains("Pack Epilogue changed since it was installed (its SHA-256 differs); removed and fetched again", messages);
+
+        // Changed again with the server gone: the pack is refused, never handed out as it is.
+        Tamper();
+        await services.Server.AbortAsync();
+        var offline = services.Delivery();
+        var refused = offline.RetrievePack("Epilogue");
+        Services.WaitFinished(refused, 60);
+        Assert.Equal(AssetPackStatus.Failed, refused.Status);
+        Assert.Null(refused.PackFilePath);
+        await services.StartServerAsync(new ServerOptions { Port = services.Server.Url.Port });
+    }
+
+    [Fact]
     public async Task On_cellular_a_pack_waits_for_wifi_until_the_player_accepts_and_without_network_it_waits_for_one()
     {
         await using var services = await Services.StartAsync(new ServerOptions { Network = NetworkType.Cellular });

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Halcyra.Engine.Services.Delivery;
 
@@ -17,6 +18,7 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
     private readonly string m_InstalledFolder;
     private readonly HashSet<string> m_InstallTimePacks;
     private readonly ConcurrentDictionary<string, PackDownload> m_Downloads = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> m_Checked = new(StringComparer.Ordinal);
     private readonly Action<string> m_Log;
     private volatile bool m_CellularAllowed;
     private volatile bool m_Asking;
@@ -154,6 +156,26 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
             : null;
     }
 
+    /// <summary>Whether an installed pack's bytes are still the manifest's, hashed once per run (on the caller's worker);
+    /// a pack installed by this run was checked as it arrived.</summary>
+    internal async Task<bool> StillIntactAsync(PackInfo pack, string path, CancellationToken cancel)
+    {
+        if (m_Checked.TryGetValue(pack.Name, out var sha) && sha == pack.Sha256) return true;
+        await using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16, FileOptions.Asynchronous | FileOptions.SequentialScan);
+        var digest = Convert.ToHexStringLower(await SHA256.HashDataAsync(stream, cancel).ConfigureAwait(false));
+        if (digest != pack.Sha256) return false;
+        m_Checked[pack.Name] = pack.Sha256;
+        return true;
+    }
+
+    /// <summary>Removes an installed pack and its record, so nothing hands it out again.</summary>
+    internal void Uninstall(string name)
+    {
+        m_Checked.TryRemove(name, out _);
+        File.Delete(FinalPath(name) + DIGEST_SUFFIX);
+        File.Delete(FinalPath(name));
+    }
+
     /// <summary>Moves a checked download to its final name, with the record of what it is beside it, durably.</summary>
     internal string Install(string part, PackInfo pack)
     {
@@ -162,6 +184,7 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
         File.Delete(path + DIGEST_SUFFIX);
         File.Move(part, path, overwrite: true);
         AtomicFile.Write(path + DIGEST_SUFFIX, JsonSerializer.SerializeToUtf8Bytes(new InstalledRecord(pack.Sha256, pack.Size)));
+        m_Checked[pack.Name] = pack.Sha256;
         foreach (var stale in Directory.EnumerateFiles(m_InstallFolder, pack.Name + ".*" + PART_SUFFIX)) File.Delete(stale);
         return Path.GetFullPath(path);
     }

@@ -83,8 +83,17 @@ internal sealed class PackDownload : IAssetPackRequest
                 Interlocked.Exchange(ref m_Size, pack.Size);
                 if (m_Delivery.InstalledPath(Name, pack) is { } installed)
                 {
-                    Finish(installed, pack.Size);
-                    return;
+                    // The record beside an installed pack says what it was; whether it still is, only its bytes say.
+                    m_Status = AssetPackStatus.Loading;
+                    if (await m_Delivery.StillIntactAsync(pack, installed, cancel).ConfigureAwait(false))
+                    {
+                        Finish(installed, pack.Size);
+                        return;
+                    }
+                    m_Delivery.Log("Pack " + Name + " changed since it was installed (its SHA-256 differs); removed and fetched again");
+                    m_Delivery.Uninstall(Name);
+                    m_Status = AssetPackStatus.Pending;
+                    continue;
                 }
                 var part = m_Delivery.PartPath(pack);
                 var have = File.Exists(part) ? new FileInfo(part).Length : 0;
