@@ -21,6 +21,9 @@ internal sealed class HandOverDirector : Component
     /// <summary>Frame counts at which a hand-over (sequence Play after a finish) happened.</summary>
     public List<long> HandOverFrames { get; } = new();
 
+    /// <summary>Frame counts at which the next film was opened on the idle player.</summary>
+    public List<long> OpenFrames { get; } = new();
+
     protected override void Start()
     {
         Sequence.OnFirstFrame += _ => m_OpenAt = Time.UnscaledTime + OpenDelay;
@@ -49,6 +52,7 @@ internal sealed class HandOverDirector : Component
     {
         if (Time.UnscaledTime < m_OpenAt || m_Next >= Films.Count) return;
         m_OpenAt = double.MaxValue;
+        OpenFrames.Add(Time.FrameCount);
         Sequence.Open(Films[m_Next++], false, false);
     }
 }

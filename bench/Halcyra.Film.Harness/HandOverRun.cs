@@ -54,7 +54,7 @@ internal static class HandOverRun
         using var sampler = sampleAllocations ? new AllocationSampler() : null;
         sampler?.Bind();
         var shown = new List<Shown>();
-        var feeds = new Dictionary<int, FilmAudioFeed>();
+        var feeds = new Dictionary<int, FeedSeen>();
         long afterFrameAt = 0;
         long harnessBytes = 0; // what the harness's own hook allocates, left out of the game's figure
         host.AfterFrame += () =>
@@ -69,7 +69,10 @@ internal static class HandOverRun
             shown.Add(new Shown(engine.Time.FrameCount, id?.Film ?? -1, id?.Frame ?? -1));
             foreach (var p in players)
                 if (p.Media is FilmPlayer { AudioFeed: { } feed } fp && fp.Frame is { } f && FilmTestPattern.Read(f) is { } who && p.IsPlaying)
-                    feeds.TryAdd(who.Film, feed);
+                    if (!feeds.ContainsKey(who.Film)) feeds[who.Film] = new FeedSeen(feed);
+            // Players reuse their sound buffers for later films: each film's figures are kept until its buffer
+            // is emptied for another.
+            foreach (var seen in feeds.Values) seen.Update();
             if (sampler is not null) sampler.Enabled = wasSampling;
             harnessBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         };
@@ -81,6 +84,7 @@ internal static class HandOverRun
         var last = Stopwatch.GetTimestamp();
         var excludeNext = false;
         var limit = DateTime.UtcNow + TimeSpan.FromMinutes(5);
+        var frameBytes = new Dictionary<long, long>();
         while (!director.Done && DateTime.UtcNow < limit)
         {
             var frameStart = Stopwatch.GetTimestamp();
@@ -92,6 +96,7 @@ internal static class HandOverRun
             var allocated = GC.GetAllocatedBytesForCurrentThread();
             if (!host.RunFrame()) break;
             allocated = GC.GetAllocatedBytesForCurrentThread() - allocated - harnessBytes;
+            frameBytes[engine.Time.FrameCount] = allocated;
             if (sampler is not null) sampler.Enabled = false;
             var now = Stopwatch.GetTimestamp();
             if (!excludeNext && engine.Time.FrameCount > WARM_UP_FRAMES)
@@ -141,11 +146,11 @@ internal static class HandOverRun
             }
             var foreign = firstB - lastA - 1;
             worstForeign = Math.Max(worstForeign, foreign);
-            var gap = feeds.TryGetValue(a, out var fa) && feeds.TryGetValue(b, out var fb) && fa.LastSampleMixerFrame >= 0 && fb.FirstSampleMixerFrame >= 0
-                ? (fb.FirstSampleMixerFrame - fa.LastSampleMixerFrame) * 1000.0 / AudioMixer.SAMPLE_RATE
+            var gap = feeds.TryGetValue(a, out var fa) && feeds.TryGetValue(b, out var fb) && fa.Last >= 0 && fb.First >= 0
+                ? (fb.First - fa.Last) * 1000.0 / AudioMixer.SAMPLE_RATE
                 : double.NaN;
             // Sound of the ending film that was written but never played (cut off at the hand-over).
-            var cut = fa is null ? double.NaN : (fa.Ring.FramesWritten - fa.Ring.FramesConsumed) * 1000.0 / AudioMixer.SAMPLE_RATE;
+            var cut = fa is null ? double.NaN : (fa.Written - fa.Consumed) * 1000.0 / AudioMixer.SAMPLE_RATE;
             if (!double.IsNaN(gap)) worstGap = Math.Max(worstGap, Math.Abs(gap));
             if (!double.IsNaN(cut)) worstCut = Math.Max(worstCut, cut);
             o.WriteLine(string.Format(C, "  {0,4} -> {1,-4}  {2,7}  {3,16}  {4,17}  {5,12:0.00}  {6,12:0.00}", a, b, foreign, shown[lastA].Picture, shown[firstB].Picture, gap, cut));
@@ -153,6 +158,13 @@ internal static class HandOverRun
         times.Sort();
         o.WriteLine(string.Format(C, "  worst foreign frames {0}, worst |audio gap| {1:0.00} ms, worst sound cut {2:0.00} ms, waits for a film not yet ready {3}, largest device pull {4} frames",
             worstForeign, worstGap, worstCut, director.WaitedForReady, engine.Audio.LargestPullFrames));
+        // The hand-over's frame and the next (the follower starts, the ending player stops), and the frame that
+        // opened the follower; the first hand-over of each player makes what later ones reuse.
+        long Bytes(long frame) => frameBytes.TryGetValue(frame, out var b) ? b : 0;
+        var seamBytes = director.HandOverFrames.Select(f => Bytes(f) + Bytes(f + 1)).ToList();
+        var openBytes = director.OpenFrames.Select(Bytes).ToList();
+        o.WriteLine(string.Format(C, "  main thread allocated at each hand-over (its frame and the next): {0}; at each opening of the next film: {1} (bytes; the first of each player make what later ones reuse)",
+            string.Join(" ", seamBytes), string.Join(" ", openBytes)));
         o.WriteLine(string.Format(C, "  window pixels checked at the seams: {0} frames, {1} differ from the intended picture", gpuChecks, gpuMismatches));
         o.WriteLine(string.Format(C, "  frames whose film picture was not decoded when due: {0} ({1} pictures queued ahead per player)",
             players.Sum(p => (p.Media as FilmPlayer)?.LatePictures ?? 0), (players[0].Media as FilmPlayer)?.QueueCapacity));
@@ -163,6 +175,31 @@ internal static class HandOverRun
         sampler?.Report(o, 15);
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         return worstForeign == 0 && gpuMismatches == 0 ? 0 : 1;
+    }
+
+    /// <summary>One film's sound figures, followed while its buffer still holds that film.</summary>
+    private sealed class FeedSeen(FilmAudioFeed feed)
+    {
+        private bool m_Done;
+        public long First { get; private set; } = -1;
+        public long Last { get; private set; } = -1;
+        public long Written { get; private set; }
+        public long Consumed { get; private set; }
+
+        public void Update()
+        {
+            if (m_Done) return;
+            var first = feed.FirstSampleMixerFrame;
+            if (feed.Ring.FramesWritten < Written || (First >= 0 && first != First))
+            {
+                m_Done = true; // emptied for the next film
+                return;
+            }
+            if (First < 0) First = first;
+            Last = Math.Max(Last, feed.LastSampleMixerFrame);
+            Written = feed.Ring.FramesWritten;
+            Consumed = feed.Ring.FramesConsumed;
+        }
     }
 
     /// <summary>The identity strip read back from the window (the film fills the 16:9 window).</summary>

@@ -41,6 +41,15 @@ public sealed class FilmAudioFeed : IFiniteAudioStream
     /// <summary>Mixer frame just after the last sample taken so far, or -1.</summary>
     public long LastSampleMixerFrame => Interlocked.Read(ref m_LastTaken);
 
+    /// <summary>Empties the feed for another opening (nothing may read or write it meanwhile).</summary>
+    public void Reset()
+    {
+        Ring.Reset();
+        m_Complete = false;
+        Interlocked.Exchange(ref m_FirstTaken, -1);
+        Interlocked.Exchange(ref m_LastTaken, -1);
+    }
+
     public int Read(Span<float> output) => Read(output, 0);
 
     public int Read(Span<float> output, int frameOffset)

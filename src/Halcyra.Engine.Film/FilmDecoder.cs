@@ -569,6 +569,9 @@ internal sealed unsafe class FilmDecoder : IDisposable
         _ => FilmErrorCode.DecodeFailed,
     };
 
+    /// <summary>True once the worker has closed the film: it writes no sound feed any more.</summary>
+    public bool WorkerExited => !m_Thread.IsAlive;
+
     /// <summary>Waits for the worker to have closed the film and given back its pictures (tests).</summary>
     public bool Join(TimeSpan timeout) => m_Thread.Join(timeout);
 

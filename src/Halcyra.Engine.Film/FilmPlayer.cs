@@ -21,6 +21,13 @@ public sealed class FilmPlayer : FilmPlayerBase
     private const double MAX_FINISH_LEAD = 0.15;
 
     private readonly FilmFramePool m_Pool = new();
+    // Sound feeds this player made, kept for later openings; each with the decoder that wrote it (a feed is
+    // free once that decoder's worker has gone and no follower still plays it as its tail).
+    private readonly List<(FilmAudioFeed Feed, FilmDecoder? Writer)> m_Feeds = new(4);
+    private readonly AudioStreamChain m_Chain = new();
+    private readonly Action m_HandOverStep;
+    private FilmPlayer? m_HandingOverFrom;
+    private FilmPlayer? m_Follower;      // the player our sound tail went to
     private AudioSource m_Audio = null!;
     private FilmDecoder? m_Decoder;
     private FilmAudioFeed? m_Feed;
@@ -155,6 +162,8 @@ public sealed class FilmPlayer : FilmPlayerBase
     /// <summary>True while the sound handed over by the previous film is still playing before ours.</summary>
     private bool InTail => m_Tail is { Drained: false } && m_Predecessor is not null;
 
+    public FilmPlayer() => m_HandOverStep = HandOverStep;
+
     protected override void Awake()
     {
         m_Audio = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
@@ -172,7 +181,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_AutoPlayOnReady = autoPlay;
         m_Generation = 0;
         m_TallyEntry = Engine.Rendering.FilmPictures.Begin(FilmName ?? path);
-        m_Feed = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
+        m_Feed = TakeFeed();
         m_Audio.Stream = m_Feed;
         var engine = Engine;
         FilmDecoder? decoder = null;
@@ -180,6 +189,7 @@ public sealed class FilmPlayer : FilmPlayerBase
             (d, report) => engine.Post(() => OnReport(d, report)));
         decoder.Loop = m_Loop;
         m_Decoder = decoder;
+        MarkWriter(m_Feed, decoder);
         return true;
     }
 
@@ -217,15 +227,61 @@ public sealed class FilmPlayer : FilmPlayerBase
         }
         // One step between two mix buffers: the previous source falls silent and ours carries on from the same
         // sample, so the device never gets a buffer with neither.
-        Engine.Audio.Exchange(() =>
+        m_HandingOverFrom = before;
+        try
         {
-            var tail = before.HandOverSound();
-            Play();
-            if (tail is null) return;
-            m_Tail = tail;
-            m_Predecessor = before;
-            m_Audio.Stream = m_Feed is null ? tail : new AudioStreamChain(tail, m_Feed);
-        });
+            Engine.Audio.Exchange(m_HandOverStep);
+        }
+        finally
+        {
+            m_HandingOverFrom = null;
+        }
+    }
+
+    private void HandOverStep()
+    {
+        var before = m_HandingOverFrom!;
+        var tail = before.HandOverSound();
+        Play();
+        if (tail is null) return;
+        m_Tail = tail;
+        m_Predecessor = before;
+        before.m_Follower = this;
+        if (m_Feed is null)
+        {
+            m_Audio.Stream = tail;
+            return;
+        }
+        // Our own chain: nothing reads it now, since our source plays our feed since we opened.
+        m_Chain.Reset(tail, m_Feed);
+        m_Audio.Stream = m_Chain;
+    }
+
+    /// <summary>A sound feed for a new opening: a free one of ours, emptied, or a new one.</summary>
+    private FilmAudioFeed TakeFeed()
+    {
+        for (var i = 0; i < m_Feeds.Count; i++)
+        {
+            var (feed, writer) = m_Feeds[i];
+            if (feed == m_Feed || writer is { WorkerExited: false } || (writer is not null && writer == m_Decoder)) continue;
+            if (m_Follower is { } f && f.m_Audio.Stream is AudioStreamChain chain && chain.StillReads(feed)) continue;
+            if (m_Follower is { } g && g.m_Audio.Stream == feed) continue;
+            feed.Reset();
+            m_Feeds[i] = (feed, null);
+            return feed;
+        }
+        var made = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
+        // A few are enough (the one playing, one still draining as a follower's tail, one for a seek); beyond
+        // that the oldest is left to the collector.
+        if (m_Feeds.Count == m_Feeds.Capacity) m_Feeds.RemoveAt(0);
+        m_Feeds.Add((made, null));
+        return made;
+    }
+
+    private void MarkWriter(FilmAudioFeed feed, FilmDecoder decoder)
+    {
+        for (var i = 0; i < m_Feeds.Count; i++)
+            if (m_Feeds[i].Feed == feed) m_Feeds[i] = (feed, decoder);
     }
 
     /// <summary>Gives what is left of this film's sound to a follower (null when there is nothing to give: no
@@ -269,7 +325,8 @@ public sealed class FilmPlayer : FilmPlayerBase
         if (m_Duration > 0) seconds = Math.Min(seconds, m_Duration);
         seconds = Math.Max(0, seconds);
         m_Generation++;
-        m_Feed = new FilmAudioFeed(Engine.Audio, (int)(AUDIO_BUFFER_SECONDS * AudioMixer.SAMPLE_RATE));
+        m_Feed = TakeFeed();
+        MarkWriter(m_Feed, m_Decoder);
         m_Audio.Stream = m_Feed; // the mixer stops reading the old feed before this returns
         m_Tail = null;
         m_Predecessor = null;
@@ -453,6 +510,8 @@ public sealed class FilmPlayer : FilmPlayerBase
         {
             m_Frame?.Release();
             m_Frame = new YuvTexture("Film " + Name, frame.Width, frame.Height);
+            // The copy kept when the film closes goes here; made now, while the film opens, not at a hand-over.
+            m_Frame.ReservePlanes();
         }
         // The texture shows the decoder's picture in place and gives the one before back; the renderer uploads
         // straight from it.

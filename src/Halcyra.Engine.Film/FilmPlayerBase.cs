@@ -80,15 +80,27 @@ public abstract class FilmPlayerBase : Component
     /// so an owner never hears from a film it has closed.</summary>
     protected void BeginOpening() => m_Opening++;
 
+    // Reports wait here with the opening they belong to; each one posted to the engine delivers the oldest, so
+    // they keep their order among every other posted piece of work, and a report allocates nothing.
+    private readonly Queue<(int Opening, FilmEvent Event)> m_Reports = new();
+    private Action? m_Deliver;
+
     /// <summary>Queues a report for the owner on the main thread.</summary>
     protected void Emit(FilmEvent e)
     {
         var engine = Engine;
         if (engine.IsDisposed) return;
-        var opening = m_Opening;
-        engine.Post(() =>
+        lock (m_Reports) m_Reports.Enqueue((m_Opening, e));
+        engine.Post(m_Deliver ??= Deliver);
+    }
+
+    private void Deliver()
+    {
+        (int Opening, FilmEvent Event) report;
+        lock (m_Reports)
         {
-            if (!IsDestroyed && opening == m_Opening) Events?.Invoke(this, e);
-        });
+            if (!m_Reports.TryDequeue(out report)) return;
+        }
+        if (!IsDestroyed && report.Opening == m_Opening) Events?.Invoke(this, report.Event);
     }
 }

@@ -116,3 +116,58 @@ public sealed class FollowOnTests
         Assert.DoesNotContain(FilmEventKind.Error, rig.KindsOf(follower));
     }
 }
+
+/// <summary>Film after film on two players taking turns, as the game's sequence plays them: the sound buffers
+/// go round instead of being made anew, every seam stays sample-exact, and a hand-over allocates nothing.</summary>
+public sealed class HandOverReuseTests
+{
+    [Fact]
+    public void HandOversReuseTheSoundBuffersKeepEverySeamExactAndAllocateNothing()
+    {
+        using var rig = new FilmRig();
+        FilmPlayer[] players = [rig.Add<FilmPlayer>("A"), rig.Add<FilmPlayer>("B")];
+        string[] films = ["wide.mp4", "short.mp4", "fps25.mp4", "wide.mp4", "short.mp4", "fps25.mp4", "wide.mp4"];
+        var feeds = new List<FilmAudioFeed>();
+        var seams = new List<(long Last, long First)>();
+        var handOverBytes = new List<long>();
+        var current = players[0];
+        current.OpenMedia(Fixtures.Film(films[0]), autoPlay: true);
+        rig.StepUntil(current, FilmEventKind.FirstFrameReady);
+        feeds.Add(current.AudioFeed!);
+        for (var i = 1; i < films.Length; i++)
+        {
+            var next = players[i % 2];
+            // The idle player's last film has wound down by now (its sound tail played as the seam).
+            Assert.True(rig.Host.StepUntil(() => next.MediaPath is null && next.Frame is null || !next.IsPlaying, 200));
+            next.OpenMedia(Fixtures.Film(films[i]));
+            rig.StepUntil(next, FilmEventKind.ReadyToPlay);
+            current.FollowerWaiting = true;
+            var ending = current;
+            var handedOver = false;
+            void OnEvent(FilmPlayerBase _, FilmEvent e)
+            {
+                if (e.Kind != FilmEventKind.FinishedPlaying || handedOver) return;
+                handedOver = true;
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                next.PlayAfter(ending);
+                ending.Stop();
+                handOverBytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
+            }
+            ending.Events += OnEvent;
+            var endingFeed = ending.AudioFeed!;
+            Assert.True(rig.Host.StepUntil(() => handedOver, 400), $"film {i - 1} did not finish");
+            ending.Events -= OnEvent;
+            ending.FollowerWaiting = false;
+            rig.Host.StepFrames(20);
+            seams.Add((endingFeed.LastSampleMixerFrame, next.AudioFeed!.FirstSampleMixerFrame));
+            feeds.Add(next.AudioFeed!);
+            current = next;
+        }
+
+        Assert.True(seams.All(s => s.Last == s.First), string.Join(", ", seams));
+        // Each player made one buffer for its first film and one while its first film's sound still played as
+        // the other's tail; from then on they go round.
+        Assert.InRange(feeds.Distinct().Count(), 2, 4);
+        Assert.All(handOverBytes.Skip(2), b => Assert.Equal(0, b));
+    }
+}

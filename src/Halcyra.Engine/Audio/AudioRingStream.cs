@@ -50,6 +50,15 @@ public sealed class AudioRingStream : IAudioStream
         return n;
     }
 
+    /// <summary>Back to empty and unread, as new (neither side may use it meanwhile).</summary>
+    public void Reset()
+    {
+        Volatile.Write(ref m_Written, 0);
+        Volatile.Write(ref m_Read, 0);
+        Interlocked.Exchange(ref m_Underruns, 0);
+        Starving = false;
+    }
+
     /// <summary>Drops everything buffered (the producer must not write concurrently).</summary>
     public void Clear() => Volatile.Write(ref m_Read, Volatile.Read(ref m_Written));
 }

@@ -15,6 +15,31 @@ public sealed class AudioStreamChain : IFiniteAudioStream
         foreach (var s in streams) Enqueue(s);
     }
 
+    /// <summary>Starts over with these two streams, keeping the chain's own storage (no allocation).</summary>
+    public void Reset(IAudioStream first, IAudioStream second)
+    {
+        ArgumentNullException.ThrowIfNull(first);
+        ArgumentNullException.ThrowIfNull(second);
+        lock (m_Lock)
+        {
+            m_Streams.Clear();
+            m_Streams.Add(first);
+            m_Streams.Add(second);
+            m_Current = 0;
+        }
+    }
+
+    /// <summary>True while the stream is still to be read (the one playing or one queued after it).</summary>
+    public bool StillReads(IAudioStream stream)
+    {
+        lock (m_Lock)
+        {
+            for (var i = m_Current; i < m_Streams.Count; i++)
+                if (ReferenceEquals(m_Streams[i], stream)) return true;
+            return false;
+        }
+    }
+
     /// <summary>Appends a stream to play after the ones already queued (from any thread).</summary>
     public void Enqueue(IAudioStream stream)
     {

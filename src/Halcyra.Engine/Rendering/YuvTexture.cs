@@ -92,6 +92,17 @@ public sealed class YuvTexture : Texture
         Touch();
     }
 
+    /// <summary>Makes the managed planes for the current size now (nothing is copied), so that keeping the pixels
+    /// later (a film closing at a hand-over) allocates nothing.</summary>
+    public void ReservePlanes()
+    {
+        var chroma = ChromaWidth * ChromaHeight;
+        if (m_Y is not null && m_Y.Length == Width * Height && m_U!.Length == chroma) return;
+        m_Y = new byte[Width * Height];
+        m_U = new byte[chroma];
+        m_V = new byte[chroma];
+    }
+
     /// <summary>Copies a lent picture into the managed planes and gives it back, so the pixels outlive it.</summary>
     public void KeepPixels() => EnsureManaged();
 
@@ -110,15 +121,9 @@ public sealed class YuvTexture : Texture
 
     private void EnsureManaged()
     {
-        var chroma = ChromaWidth * ChromaHeight;
-        if (m_Y is null || m_Y.Length != Width * Height || m_U!.Length != chroma)
-        {
-            m_Y = new byte[Width * Height];
-            m_U = new byte[chroma];
-            m_V = new byte[chroma];
-        }
+        ReservePlanes();
         if (m_Picture == IntPtr.Zero) return;
-        CopyPlane(m_Planes.Y, m_Planes.YStride, m_Y, Width, Height);
+        CopyPlane(m_Planes.Y, m_Planes.YStride, m_Y!, Width, Height);
         CopyPlane(m_Planes.U, m_Planes.UStride, m_U!, ChromaWidth, ChromaHeight);
         CopyPlane(m_Planes.V, m_Planes.VStride, m_V!, ChromaWidth, ChromaHeight);
         GiveBack();
