@@ -25,6 +25,7 @@ internal static class HandOverRun
             Environment.GetEnvironmentVariable("SDL_AUDIO_DRIVER") ?? "dummy");
         using var host = new SdlHost(new SdlHostOptions { Title = "Film hand-over", Width = 1280, Height = 720, VSync = false, TargetFrameRate = 60 });
         var engine = host.Engine;
+        FilmDecoding.Register(engine);
         VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
         VideoLoader.Instance!.AddAndroidAssetPack(ZipAssetPack.Open("Videos", pack, out _)!);
 

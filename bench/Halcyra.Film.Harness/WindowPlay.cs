@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.IO.Compression;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Sdl;
 using Halcyra.Engine.UI;
 using Halcyra.Video;
@@ -42,6 +43,7 @@ internal static class WindowPlay
     {
         using var host = new SdlHost(new SdlHostOptions { Title = "Film", Width = 1280, Height = 720 });
         var engine = host.Engine;
+        FilmDecoding.Register(engine);
         VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
         VideoLoader.Instance!.AddAndroidAssetPack(ZipAssetPack.Open("Films", pack, out _)!);
         VideoTexture video = null!;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Halcyra.Bench;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Game.Testing;
 
 // Plays the demo story to its end again and again in one process, on the headless host with the real film decoder,
@@ -25,7 +26,7 @@ if (end < 0) throw new InvalidOperationException(transcript + " has no @end");
 var game = lines.Take(end + 1).ToList();
 
 using var log = new StringWriter();
-using var player = new TranscriptPlayer(log);
+using var player = new TranscriptPlayer(log, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register });
 var o = Console.Out;
 o.WriteLine("play-through  live heap MB  change MB  resident MB  mixer sources  frames");
 double? first = null;

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Text;
 using Halcyra.Engine.UI;
 using Halcyra.Game;
@@ -43,6 +44,7 @@ public class FilmFrameBenchmarks
     {
         m_Host = new HeadlessHost { BuildDrawLists = true };
         var engine = m_Host.Engine;
+        FilmDecoding.Register(engine);
         if (TextSystem.Install() is null) throw new InvalidOperationException("content/fonts not found: run scripts/fonts.sh");
         AuthoredContent.Register(engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(engine, typeof(GameLogic).Assembly);

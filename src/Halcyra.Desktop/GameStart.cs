@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Game;
 
 namespace Halcyra.Desktop;
@@ -20,6 +21,7 @@ public static class GameStart
         engine.Log.ConsoleLevel = LogType.Warning;
         // What the host said while it started (no sound device, say) comes before any of this.
         foreach (var entry in earlier) engine.Log.Echo(entry);
+        FilmDecoding.Register(engine);
         // The phone's services must be chosen before the content registers the add-on the settings name.
         Services?.Attach(engine);
         GameContent.Register(engine);

@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Sdl;
 using Halcyra.Game.Testing;
 
@@ -36,11 +37,12 @@ public static class PlayCommand
     private static int Play(LaunchOptions options, AppFolders? folders)
     {
         if (options.Headless)
-            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug, Folders = folders });
+            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug, Folders = folders });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions
         {
+            SetUpEngine = FilmDecoding.Register,
             HostFactory = folders => new WindowTranscriptHost(folders, frameTimes, workTimes),
             PressWithPointer = true,
             ScreenshotFolder = options.ScreenshotFolder,

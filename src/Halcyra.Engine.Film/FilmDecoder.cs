@@ -231,7 +231,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
                 return;
             }
             FilmNative.GetInfo(film, out var native);
-            var info = FilmInfo.From(native);
+            var info = FilmNativeInfo.ToFilmInfo(native);
             Decode(film, info, error);
         }
         catch (Exception e)

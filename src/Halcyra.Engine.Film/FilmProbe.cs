@@ -27,7 +27,7 @@ public static class FilmProbe
         try
         {
             FilmNative.GetInfo(film, out var native);
-            info = FilmInfo.From(native);
+            info = FilmNativeInfo.ToFilmInfo(native);
             return true;
         }
         finally

@@ -5,6 +5,10 @@ namespace Halcyra.Game.Testing;
 /// <summary>Where and how a transcript is played.</summary>
 public sealed record TranscriptPlayOptions
 {
+    /// <summary>Runs on each new engine before the game's content is registered: the host's film decoder, say
+    /// (without one every film reports that it cannot play).</summary>
+    public Action<GameEngine>? SetUpEngine { get; init; }
+
     /// <summary>Makes the host for each start of the program over the given user folders (headless when null).</summary>
     public Func<AppFolders, ITranscriptHost>? HostFactory { get; init; }
 

@@ -207,6 +207,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (m_Options.ScreenshotFolder is not null && !m_Host.HasPicture)
             m_Output.WriteLine("screenshots: this host draws no picture; none are saved");
         var engine = m_Host.Engine;
+        m_Options.SetUpEngine?.Invoke(engine);
         engine.Log.MessageLogged += Logged;
         AuthoredContent.Register(engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(engine, typeof(GameLogic).Assembly);

@@ -1,5 +1,6 @@
 using Halcyra.Core.Internal;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Subtitles;
 using Halcyra.Video;
 
@@ -15,6 +16,8 @@ internal sealed class GameHost : IDisposable
     public GameHost(AppFolders? folders = null, ICoreAddon? addon = null)
     {
         Host = new HeadlessHost(folders: folders);
+        // The game's flows play the demo's real films.
+        FilmDecoding.Register(Host.Engine);
         if (addon is not null)
         {
             CoreAddonRegistry.ResetForTests();

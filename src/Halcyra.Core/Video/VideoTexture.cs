@@ -60,8 +60,8 @@ public sealed class VideoTexture : VideoSourceComponent
     {
         m_CachedListenerVolume = AudioListener.Volume;
         m_Texture = new RenderTexture("VideoTexture RenderTexture", m_TextureWidth, m_TextureHeight);
-        // An authored player on the same object (a scripted one in tests) is used; otherwise the real one.
-        m_Media = GetComponent<FilmPlayerBase>() ?? AddComponent<FilmPlayer>();
+        // An authored player on the same object (a scripted one in tests) is used; otherwise the host's decoder.
+        m_Media = GetComponent<FilmPlayerBase>() ?? Engine.Films.AddTo(SceneObject);
         m_Media.AutoOpen = false;
         m_Media.AutoStart = false;
         ApplyVolume();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Halcyra.Engine.Film;
 
 namespace Halcyra.Engine;
 
@@ -60,6 +61,9 @@ public sealed class GameEngine : IDisposable
     public ApplicationState App { get; }
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public IDisplay Display { get; set; } = new HeadlessDisplay();
+
+    /// <summary>The film player the host registered for this engine's film sources.</summary>
+    public FilmPlayers Films { get; } = new();
 
     public bool IsDisposed { get; private set; }
 

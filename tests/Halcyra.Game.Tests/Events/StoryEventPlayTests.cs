@@ -2,6 +2,7 @@ using System.Text.Json;
 using Halcyra.Achievements;
 using Halcyra.Analytics;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Services.Analytics;
 using Halcyra.Game.Testing;
 using Halcyra.LOOM;
@@ -39,7 +40,7 @@ public sealed class StoryEventPlayTests(ITestOutputHelper output)
         using var text = new StringWriter();
         try
         {
-            using var player = new TranscriptPlayer(text);
+            using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register });
             var code = player.Play(lines);
             output.WriteLine(text.ToString());
             Assert.True(code == 0, text.ToString());
@@ -95,7 +96,7 @@ public sealed class StoryEventPlayTests(ITestOutputHelper output)
         var main = File.ReadAllText(Path.Combine(Transcripts(), "main-path.txt"));
         var script = main + "\n@new\nFerry to Merrow | skip\n@new\nFerry to Merrow | choose Ask about Adele\n";
         using var text = new StringWriter();
-        using var player = new TranscriptPlayer(text);
+        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register });
         var code = player.Play(TranscriptLine.Parse(script));
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());

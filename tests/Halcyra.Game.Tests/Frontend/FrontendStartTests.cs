@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Subtitles;
 using Halcyra.Video;
 using Xunit;
@@ -27,6 +28,7 @@ public sealed class FrontendStartTests : IDisposable
         Directory.CreateDirectory(empty);
         var folders = packs ? user : new AppFolders(user.PersistentDataPath, user.ConfigPath, user.GameDataPath, empty);
         m_Host = new HeadlessHost(folders: folders);
+        FilmDecoding.Register(m_Host.Engine);
         AuthoredContent.Register(m_Host.Engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(m_Host.Engine, typeof(GameLogic).Assembly);
         return m_Host;

@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Sdl;
 using Halcyra.Input;
 using Xunit;
@@ -48,6 +49,7 @@ internal static class GalleryHosts
 
     public static void Register(GameEngine engine)
     {
+        FilmDecoding.Register(engine);
         AuthoredContent.Register(engine, typeof(GalleryScene).Assembly);
         AuthoredContent.Register(engine, typeof(InputSystem).Assembly);
     }

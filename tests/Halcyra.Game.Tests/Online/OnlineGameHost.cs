@@ -2,6 +2,7 @@ using System.Collections;
 using Halcyra.Core.Android;
 using Halcyra.Core.Internal;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Services.Online;
 using Halcyra.PlatformServices;
 using Halcyra.Save;
@@ -40,6 +41,7 @@ public sealed class OnlineGameHost : IDisposable
     public OnlineGameHost(TestServer server, AppFolders? folders = null, Action<GameEngine>? beforeServices = null)
     {
         Host = new HeadlessHost(folders: folders);
+        FilmDecoding.Register(Host.Engine);
         CoreAddonRegistry.ResetForTests();
         Connection = new PlatformServicesConnection(server.Server.Url, server.Server.Token);
         Client = new GamesServicesClient(Connection);

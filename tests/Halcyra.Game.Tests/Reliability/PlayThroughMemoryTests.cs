@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Game.Testing;
 using Xunit;
 using Xunit.Abstractions;
@@ -19,6 +20,7 @@ public sealed class PlayThroughMemoryTests(ITestOutputHelper output)
         using var text = new StringWriter();
         using var player = new TranscriptPlayer(text, new TranscriptPlayOptions
         {
+            SetUpEngine = FilmDecoding.Register,
             HostFactory = folders =>
             {
                 Directory.CreateDirectory(folders.PersistentDataPath);

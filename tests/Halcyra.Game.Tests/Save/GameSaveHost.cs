@@ -1,5 +1,6 @@
 using System.Collections;
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Save;
 
 namespace Halcyra.Game.Tests.Save;
@@ -11,6 +12,7 @@ public sealed class GameSaveHost : IDisposable
     public GameSaveHost(AppFolders? folders = null)
     {
         Host = new HeadlessHost(folders: folders);
+        FilmDecoding.Register(Host.Engine);
         Folders = Host.Engine.Folders;
         AuthoredContent.Register(Host.Engine, typeof(SaveSystem).Assembly);
         Runner = new SceneObject("Runner").AddComponent<Runner>();

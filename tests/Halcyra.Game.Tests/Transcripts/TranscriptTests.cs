@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Game.Testing;
 using Xunit;
 using Xunit.Abstractions;
@@ -27,7 +28,7 @@ public sealed class TranscriptTests(ITestOutputHelper output)
         var content = AppFolders.FindContent(AppContext.BaseDirectory)!;
         Assert.True(File.Exists(Path.Combine(content, "build", "packs", "Videos.zip")), "the built content is missing: run scripts/setup");
         using var text = new StringWriter();
-        var code = TranscriptPlayer.Run(Path.Combine(Folder(), file), text);
+        var code = TranscriptPlayer.Run(Path.Combine(Folder(), file), text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register });
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());
     }
@@ -41,7 +42,7 @@ public sealed class TranscriptTests(ITestOutputHelper output)
     public void A_mouse_click_on_a_choice_button_picks_it(string before, string choice, string target)
     {
         using var text = new StringWriter();
-        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { PressWithPointer = true });
+        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register, PressWithPointer = true });
         var code = player.Play(TranscriptLine.Parse("@new\n" + before + "Ferry to Merrow | choose " + choice + "\n"));
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());
@@ -54,7 +55,7 @@ public sealed class TranscriptTests(ITestOutputHelper output)
     public void A_play_through_shows_the_layout_asked_for(bool desktopLayout, string overlay)
     {
         using var text = new StringWriter();
-        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { DesktopLayout = desktopLayout });
+        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register, DesktopLayout = desktopLayout });
         try
         {
             var code = player.Play(TranscriptLine.Parse("@new\nFerry to Merrow | choose Ask about Adele\n"));

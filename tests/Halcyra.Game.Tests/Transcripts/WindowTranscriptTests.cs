@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Engine.Film;
 using Halcyra.Engine.Sdl;
 using Halcyra.Game.Testing;
 using Halcyra.Game.Tests.Gallery;
@@ -20,6 +21,7 @@ public sealed class WindowTranscriptTests(ITestOutputHelper output)
         var pictures = new Dictionary<string, PixelImage>();
         var options = new TranscriptPlayOptions
         {
+            SetUpEngine = FilmDecoding.Register,
             HostFactory = folders => new PicturedWindowHost(folders, pictures),
             PressWithPointer = true,
             ScreenshotFolder = shots,

@@ -4,7 +4,7 @@ using Halcyra.Engine.Film;
 using Halcyra.Video;
 using Xunit;
 
-namespace Halcyra.Core.Tests.Video;
+namespace Halcyra.Game.Tests.Video;
 
 /// <summary>The sequence with the real decoder, reading the tiny committed films from a zip pack.</summary>
 public sealed class RealFilmSequenceTests
@@ -35,6 +35,7 @@ public sealed class RealFilmSequenceTests
         try
         {
             using var host = new HeadlessHost();
+            FilmDecoding.Register(host.Engine);
             VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
             VideoLoader.Instance!.AddAndroidAssetPack(ZipAssetPack.Open("Videos", packPath, out _)!);
             VideoTextureSequence sequence = null!;
@@ -113,6 +114,7 @@ public sealed class RealFilmSequenceTests
                 }
             }
             using var host = new HeadlessHost();
+            FilmDecoding.Register(host.Engine);
             VideoLoader.DefaultLocation = VideoLocation.AndroidAssetPack;
             VideoLoader.Instance!.AddAndroidAssetPack(ZipAssetPack.Open("Videos", path, out _)!);
             VideoTextureSequence sequence = null!;

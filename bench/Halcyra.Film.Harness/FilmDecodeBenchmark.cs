@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Halcyra.Engine;
+using Halcyra.Engine.Film;
 
-namespace Halcyra.Engine.Film;
+namespace Halcyra.Film.Harness;
 
 /// <summary>Decodes a whole film as fast as possible through the same worker, queue and picture copy that
 /// playback uses (sound drained as it comes), for throughput figures.</summary>
