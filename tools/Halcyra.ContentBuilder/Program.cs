@@ -5,7 +5,7 @@ using Spectre.Console;
 var command = args.Length > 0 && !args[0].StartsWith('-') ? args[0] : "build";
 var force = args.Contains("--force");
 string? root = null;
-// Films are independent: one per core (each encoder runs two threads, and drawing a film's layers waits on none).
+// At most one film per core; how many run at once is decided as they run, by the free memory and the load.
 var jobs = Environment.ProcessorCount;
 for (var i = 0; i < args.Length - 1; i++)
 {
@@ -20,6 +20,8 @@ if (command is "--help" or "-h" or "help" || args.Contains("--help"))
 {
     Console.WriteLine("Halcyra.ContentBuilder build [--force] [--jobs N] [--root PATH]");
     Console.WriteLine("  Builds the demo's story document, texts, films, subtitles, catalogues and asset packs into content/.");
+    Console.WriteLine("  --jobs N   at most N films at a time (default: one per core); fewer while the free memory or the idle");
+    Console.WriteLine("             cores would not carry more. A film whose encoder fails is encoded again alone.");
     return 0;
 }
 if (command != "build")

@@ -75,6 +75,9 @@ public sealed class BuildPhases
             if (work is not null) m_Owner.WriteLine($"  [grey]{Markup.Escape($"{m_Name}: {work} ({done}/{m_Total})")}[/]");
         }
 
+        /// <summary>A line about the phase as it runs (how far it is, what went wrong and what is done about it).</summary>
+        public void Note(string text) => m_Owner.WriteLine($"  [grey]{Markup.Escape($"{m_Name}: {text}")}[/]");
+
         /// <summary>Closes the phase with what it did.</summary>
         public void Finish(string summary)
         {

@@ -22,7 +22,9 @@ public static class ContentBuild
             return 0;
         }
 
-        AnsiConsole.MarkupLine($"Building the demo content into [grey]content/build[/] with {jobs} films at a time{(force ? " (forced)" : "")}.");
+        // A log file or pipe has no width; the default of 80 columns would break the lines.
+        if (Console.IsOutputRedirected) AnsiConsole.Profile.Width = 160;
+        AnsiConsole.MarkupLine($"Building the demo content into [grey]content/build[/]{(force ? " (forced)" : "")}: at most {jobs} films at a time, fewer while the free memory or the idle cores would not carry more.");
         FilmStep? films = null;
         await BuildPhases.RunAsync(async phases =>
         {
@@ -39,7 +41,9 @@ public static class ContentBuild
 
             var encode = phases.Start("Films (ffmpeg)", films.AllFilms().Count());
             await films.EncodeAsync(encode, cancel).ConfigureAwait(false);
-            encode.Finish($"{films.Encoded} encoded, {encode.Done - films.Encoded} up to date");
+            var peak = films.Budget.LargestPeak;
+            encode.Finish($"{films.Encoded} encoded, {encode.Done - films.Encoded} up to date; at most {films.MostAtOnce} at once"
+                + (peak > 0 ? $", the largest encode needed {peak >> 20} MB" : ""));
 
             var subtitles = phases.Start("Subtitles", films.ScriptedCount);
             films.WriteSubtitles(subtitles);

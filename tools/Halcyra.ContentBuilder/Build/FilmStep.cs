@@ -54,39 +54,64 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
         foreach (var film in sources.Films) yield return film;
     }
 
-    /// <summary>Draws, mixes and encodes the films whose inputs changed, several at a time: the longest first, so
-    /// that no long film starts last and keeps the other cores waiting.</summary>
+    /// <summary>Draws, mixes and encodes the films whose inputs changed, as many at a time as the machine's free
+    /// memory and idle cores allow (at most the --jobs asked for): the longest first, so that no long film starts last
+    /// and keeps the other cores waiting. A film whose encoder fails is encoded again alone; one that fails then too
+    /// is named, left out (no film is moved into place unless its encoder ended well) and fails the build.</summary>
     public async Task EncodeAsync(BuildPhases.Phase phase, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(phase);
         var films = AllFilms().OrderByDescending(f => Timings[f.name].Length).ThenBy(f => f.name, StringComparer.Ordinal).ToList();
         Directory.CreateDirectory(paths.Films);
-        await Parallel.ForEachAsync(films, new ParallelOptions { MaxDegreeOfParallelism = jobs, CancellationToken = cancel }, async (film, ct) =>
+        var jobs = films.Select(f => new EncodeJob(f.name, Timings[f.name].Length, (watch, ct) => EncodeOneAsync(f, watch, ct))).ToList();
+        var queue = new EncodeQueue(Budget, phase.Note);
+        var failed = await queue.RunAsync(jobs, (_, made) => phase.Advance(made), cancel).ConfigureAwait(false);
+        MostAtOnce = queue.MostAtOnce;
+        if (failed.Count > 0)
+            throw new InvalidOperationException($"{failed.Count} film(s) could not be encoded, even alone: "
+                + string.Join("; ", failed.Select(f => $"{f.Film} ({f.Reason})")));
+    }
+
+    /// <summary>Decides how many films are encoded at once.</summary>
+    public EncodeBudget Budget { get; } = new(new MachineGauge(), jobs);
+
+    /// <summary>The most films that were encoded at once.</summary>
+    public int MostAtOnce { get; private set; }
+
+    // Draws and mixes one film and encodes it when its inputs changed; what was made, or null when it was current.
+    private async Task<string?> EncodeOneAsync(FilmScript film, ProcessWatch watch, CancellationToken ct)
+    {
+        var timing = Timings[film.name];
+        var work = Path.Combine(paths.Work, "films", film.name);
+        var picture = SceneArtist.Compose(film, sources, work, timing.Length, timing.Lines, timing.Loop);
+        var sound = Path.Combine(work, "sound.wav");
+        Soundtrack.Write(sound, timing, film.scene.place, film.scene.time, film.scene.cast);
+        var output = paths.Film(film.name);
+        var temp = Path.Combine(work, "film.mp4");
+        var args = FilmEncoder.Arguments(picture, sound, timing.Length, temp);
+        var inputs = Directory.GetFiles(work, "*.png").Concat(Directory.GetFiles(work, "*.txt")).Order(StringComparer.Ordinal).Append(sound);
+        var stamp = Stamp.Of(args, inputs);
+        string? made = null;
+        try
         {
-            var timing = Timings[film.name];
-            var work = Path.Combine(paths.Work, "films", film.name);
-            var picture = SceneArtist.Compose(film, sources, work, timing.Length, timing.Lines, timing.Loop);
-            var sound = Path.Combine(work, "sound.wav");
-            Soundtrack.Write(sound, timing, film.scene.place, film.scene.time, film.scene.cast);
-            var output = paths.Film(film.name);
-            var temp = Path.Combine(work, "film.mp4");
-            var args = FilmEncoder.Arguments(picture, sound, timing.Length, temp);
-            var inputs = Directory.GetFiles(work, "*.png").Concat(Directory.GetFiles(work, "*.txt")).Order(StringComparer.Ordinal).Append(sound);
-            var stamp = Stamp.Of(args, inputs);
-            string? made = null;
             if (!Stamp.IsCurrent(output, stamp))
             {
                 var clock = System.Diagnostics.Stopwatch.StartNew();
-                await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args), ct).ConfigureAwait(false);
+                // A film half written by an encoder that was killed stays in the work folder, never in the build.
+                File.Delete(temp);
+                await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args), ct, watch).ConfigureAwait(false);
                 File.Move(temp, output, true);
                 Stamp.Save(output, stamp);
                 lock (this) Encoded++;
-                made = $"encoded {film.name}, {timing.Length:0} s of film in {clock.Elapsed.TotalSeconds:0.0} s";
+                made = $"encoded {film.name}, {timing.Length:0} s of film in {clock.Elapsed.TotalSeconds:0.0} s, {watch.PeakBytes >> 20} MB at most";
             }
+        }
+        finally
+        {
             // The mixed sound is only an encoder input (and large); the stamp already holds its hash.
             File.Delete(sound);
-            phase.Advance(made);
-        }).ConfigureAwait(false);
+        }
+        return made;
     }
 
     /// <summary>One SRT file per story film and language, timed by the voice.</summary>

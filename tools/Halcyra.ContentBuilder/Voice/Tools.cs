@@ -1,12 +1,27 @@
 using System.Diagnostics;
 using System.Text;
+using Halcyra.ContentBuilder.Film;
 
 namespace Halcyra.ContentBuilder.Voice;
+
+/// <summary>A program the tool ran ended with a fault: its exit code, and whether a signal ended it (the
+/// out-of-memory killer's SIGKILL shows as 137).</summary>
+public sealed class ToolFailedException(string program, int exitCode, string message) : InvalidOperationException(message)
+{
+    public string Program { get; } = program;
+
+    public int ExitCode { get; } = exitCode;
+
+    /// <summary>Ended by a signal rather than by its own exit (exit codes above 128 on Linux).</summary>
+    public bool Killed => ExitCode > 128;
+}
 
 /// <summary>Runs the command-line programs the tool uses (ffmpeg, espeak-ng), with arguments passed as a list.</summary>
 public static class Tools
 {
-    public static async Task RunAsync(string program, IReadOnlyList<string> arguments, CancellationToken cancel = default)
+    /// <summary>Runs the program to its end; throws <see cref="ToolFailedException"/> when it fails. A cancelled run
+    /// ends the program too. <paramref name="watch"/>, when given, follows its memory and processor time.</summary>
+    public static async Task RunAsync(string program, IReadOnlyList<string> arguments, CancellationToken cancel = default, ProcessWatch? watch = null)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in arguments) info.ArgumentList.Add(a);
@@ -24,10 +39,26 @@ public static class Tools
             var stderr = new StringBuilder();
             process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
             process.BeginErrorReadLine();
-            _ = await process.StandardOutput.ReadToEndAsync(cancel).ConfigureAwait(false);
-            await process.WaitForExitAsync(cancel).ConfigureAwait(false);
+            var exited = process.WaitForExitAsync(CancellationToken.None);
+            var following = watch?.FollowAsync(process.Id, exited) ?? Task.CompletedTask;
+            try
+            {
+                _ = await process.StandardOutput.ReadToEndAsync(cancel).ConfigureAwait(false);
+                await exited.WaitAsync(cancel).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // A stopped build leaves no encoder behind.
+                try { process.Kill(true); }
+                catch (InvalidOperationException) { }
+                throw;
+            }
+            await following.ConfigureAwait(false);
             if (process.ExitCode != 0)
-                throw new InvalidOperationException($"{program} failed ({process.ExitCode}): {Tail(stderr.ToString())}");
+            {
+                var how = process.ExitCode > 128 ? $"killed by signal {process.ExitCode - 128}" : $"exit code {process.ExitCode}";
+                throw new ToolFailedException(program, process.ExitCode, $"{program} failed ({how}): {Tail(stderr.ToString())}".TrimEnd());
+            }
         }
     }
 
