@@ -29,7 +29,19 @@ public static class DesktopLauncher
         }
         // Runs killed before they could clean up leave their temporary folders (whole packs included) behind.
         TemporaryRunFolders.RemoveStale();
-        if (options.DataDir is not null) folders = AppFolders.ForDataFolder(Path.GetFullPath(options.DataDir));
+        string? content = null;
+        if (options.Content is not null)
+        {
+            content = ContentFolder.Resolve(options.Content, out var contentError);
+            if (content is null)
+            {
+                Console.Error.WriteLine("Halcyra.Desktop: " + contentError);
+                return 2;
+            }
+            options = options with { Content = content };
+            if (options.DataDir is null && !options.Headless && options.PlayTranscript is null) folders = AppFolders.ForUser(content);
+        }
+        if (options.DataDir is not null) folders = AppFolders.ForDataFolder(Path.GetFullPath(options.DataDir), content);
         if (options.PlayTranscript is not null)
         {
             // Refused before the services, the window and the sound start, in the words of the other faults.
@@ -82,7 +94,7 @@ public static class DesktopLauncher
     {
         using var instance = folders is null ? null : HoldDataFolder(folders);
         if (folders is not null && instance is null) return WindowRunner.ALREADY_RUNNING;
-        using var host = new HeadlessHost(folders: folders);
+        using var host = new HeadlessHost(folders: folders, contentPath: options.Content);
         var engine = host.Engine;
         if (!GameStart.Boot(engine, options)) return 2;
         var stats = new FrameTimeStats();

@@ -29,6 +29,8 @@ internal static class LaunchCommandLine
     public static readonly Option<bool> EveryNode = Flag("--every-node", "with --screenshots: also save every node's first frame and its choices");
     public static readonly Option<string?> DataDir = Value("--data-dir", "DIR", "keep the saves, the log, downloaded packs and input bindings in DIR (made when\n"
         + "missing, kept after the run) instead of the user's folder or a temporary one; one\ncopy of the game at a time per folder", "--data-dir needs a folder");
+    public static readonly Option<string?> Content = Value("--content", "DIR", "play the game built from the game folder DIR (its built/ folder, made by\n"
+        + "scripts/play --content DIR or the content builder's build --game DIR), or a content\nfolder itself, instead of the bundled demo", "--content needs a folder");
     public static readonly Option<bool> AnalyticsConsent = Flag("--analytics-consent", "developers: turn analytics consent on (and keep it on) so that the events are\n"
         + "written as JSON lines to Analytics/events-DAY.jsonl in the user data folder");
     public static readonly Option<string?> Services = Value("--services", "phone", "use the phone's online services, simulated on this machine: start the\n"
@@ -47,7 +49,7 @@ internal static class LaunchCommandLine
     /// <summary>Every option, in the order of the help page.</summary>
     public static readonly IReadOnlyList<Option> All =
     [
-        Scene, NewGame, DesktopLayout, Frames, Screenshot, FrameStats, Headless, Play, Screenshots, EveryNode, DataDir,
+        Scene, NewGame, DesktopLayout, Frames, Screenshot, FrameStats, Headless, Play, Screenshots, EveryNode, DataDir, Content,
         AnalyticsConsent, Services, ServicesUrl, ServicesRate, ServicesSignIn, Debug, Help,
     ];
 

@@ -29,6 +29,9 @@ public sealed record LaunchOptions
     /// <summary>The folder for the user's data of this run (--data-dir), instead of the user's or a temporary one.</summary>
     public string? DataDir { get; init; }
 
+    /// <summary>The content folder to play (--content, resolved to a built game's content), or null for the bundled one.</summary>
+    public string? Content { get; init; }
+
     /// <summary>The command shown in the help page when no launcher script names itself.</summary>
     public const string PROGRAM = "Halcyra.Desktop";
 
@@ -65,6 +68,7 @@ public sealed record LaunchOptions
             ServicesRate = Value(LaunchCommandLine.ServicesRate),
             ServicesSignIn = Value(LaunchCommandLine.ServicesSignIn),
             DataDir = Value(LaunchCommandLine.DataDir),
+            Content = Value(LaunchCommandLine.Content),
         };
         error = Conflict(o);
         return error is null ? o : null;

@@ -37,7 +37,7 @@ public static class PlayCommand
     private static int Play(LaunchOptions options, AppFolders? folders)
     {
         if (options.Headless)
-            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug, Folders = folders });
+            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug, Folders = folders, ContentPath = options.Content });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions
@@ -51,6 +51,7 @@ public static class PlayCommand
             DesktopLayout = options.DesktopLayout,
             DebugMode = options.Debug,
             Folders = folders,
+            ContentPath = options.Content,
         };
         int code;
         try

@@ -31,6 +31,9 @@ public sealed record TranscriptPlayOptions
     /// the end, when null.</summary>
     public AppFolders? Folders { get; init; }
 
+    /// <summary>The content folder to play (a built game folder) when <see cref="Folders"/> is not given.</summary>
+    public string? ContentPath { get; init; }
+
     /// <summary>Where a mismatch or an unreadable transcript is reported (the play's own output when null).</summary>
     public TextWriter? Errors { get; init; }
 }

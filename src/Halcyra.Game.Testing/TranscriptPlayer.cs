@@ -200,7 +200,7 @@ public sealed partial class TranscriptPlayer : IDisposable
     private void StartHost()
     {
         m_Host?.Dispose();
-        var folders = m_Options.Folders ?? AppFolders.ForTemporaryUser(m_Root);
+        var folders = m_Options.Folders ?? AppFolders.ForTemporaryUser(m_Root, m_Options.ContentPath);
         OverlayLayout.PreferDefaultLayout = m_Options.DesktopLayout;
         HUD.DebugMode = m_Options.DebugMode || m_DebugModeLine;
         m_Host = (m_Options.HostFactory ?? (f => new HeadlessTranscriptHost(f)))(folders);

@@ -36,6 +36,7 @@ public sealed class LaunchOptionsTests
     [InlineData("--services-rate 5k", "--services-url, --services-rate and --services-sign-in need --services phone")]
     [InlineData("--services phone --services-url http://127.0.0.1:5 --services-rate 5k", "--services-rate and --services-sign-in set up a server the game starts, not one at --services-url")]
     [InlineData("--data-dir", "--data-dir needs a folder")]
+    [InlineData("--content", "--content needs a folder")]
     [InlineData("--headless --data-dir saves --scene Placeholder", null)]
     public void Parse_accepts_good_lines_and_names_the_fault_in_bad_ones(string line, string? error)
     {

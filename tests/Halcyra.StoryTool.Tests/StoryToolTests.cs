@@ -134,8 +134,8 @@ public class StoryToolTests : IDisposable
     }
 
     [Theory]
-    [InlineData("nope", "unknown command 'nope'; the commands are validate, graph, simulate, check, compile and decompile (--help for usage)")]
-    [InlineData("", "a command is needed: validate, graph, simulate, check, compile and decompile (--help for usage)")]
+    [InlineData("nope", "unknown command 'nope'; the commands are validate, graph, simulate, check, compile, decompile and new (--help for usage)")]
+    [InlineData("", "a command is needed: validate, graph, simulate, check, compile, decompile and new (--help for usage)")]
     public void AnUnknownOrMissingCommandIsSaidAloneWithTheCommands(string command, string message)
     {
         var (code, output, error) = Tool(command.Length == 0 ? [] : [command, "Story.json"]);

@@ -22,6 +22,7 @@ public static class StoryToolApp
         root.Subcommands.Add(CheckCommand.Create(output, error));
         root.Subcommands.Add(ScriptCommands.Compile(output, error));
         root.Subcommands.Add(ScriptCommands.Decompile(output, error));
+        root.Subcommands.Add(NewCommand.Create(output, error));
 
         // A word that is no command gets that said alone, not after "Required command was not provided.".
         if (args.Length == 0 || !args[0].StartsWith('-') && root.Subcommands.All(c => c.Name != args[0]))

@@ -11,12 +11,12 @@ public sealed class HeadlessHost : IDisposable
     private float[] m_AudioBuffer = [];
     private double m_AudioDebt;
 
-    public HeadlessHost(double frameTime = DEFAULT_FRAME_TIME, AppFolders? folders = null, int randomSeed = 12345)
+    public HeadlessHost(double frameTime = DEFAULT_FRAME_TIME, AppFolders? folders = null, int randomSeed = 12345, string? contentPath = null)
     {
         FrameTime = frameTime;
         m_Root = TemporaryRunFolders.NewPath(TemporaryRunFolders.HEADLESS_PREFIX);
         m_OwnsRoot = folders is null;
-        Engine = new GameEngine(folders ?? AppFolders.ForTemporaryUser(m_Root), randomSeed);
+        Engine = new GameEngine(folders ?? AppFolders.ForTemporaryUser(m_Root, contentPath), randomSeed);
         Engine.App.Platform = RuntimePlatform.Headless;
         Engine.App.SystemLanguage = "en-US";
     }
