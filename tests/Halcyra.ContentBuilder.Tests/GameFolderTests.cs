@@ -33,7 +33,7 @@ public class GameFolderTests
         var file = Path.Combine(Path.GetDirectoryName(builtContent)!, "play.txt");
         File.WriteAllText(file, transcript);
         using var output = new StringWriter();
-        var code = TranscriptPlayer.Run(file, output, new TranscriptPlayOptions { ContentPath = builtContent });
+        var code = TranscriptPlayer.Run(file, output, new TranscriptPlayOptions { ContentPath = builtContent, SetUpEngine = Halcyra.Engine.Film.FilmDecoding.Register });
         return (code, output.ToString());
     }
 
