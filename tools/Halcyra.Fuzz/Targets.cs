@@ -15,13 +15,39 @@ namespace Halcyra.Fuzz;
 /// and fixtures.</summary>
 internal static class Targets
 {
-    public static List<FuzzTarget> All(string repository, string work)
+    public static readonly string[] NAMES = ["story", "srt", "saves", "packs", "localization", "bindings", "film"];
+
+    /// <summary>The target of that name, seeded from the repository; null for a name that is none.</summary>
+    public static FuzzTarget? Create(string name, string repository, string work)
     {
         var content = Path.Combine(repository, "content");
         var faults = Path.Combine(repository, "tests", "fixtures", "faults");
         var storyFile = Path.Combine(content, "story", "Story.json");
-        var shipped = DocumentFile.Load(storyFile);
-        return [Story(storyFile), Subtitles(content), Saves(shipped), Packs(content, faults, work), Localization(content, work), Bindings(faults)];
+        return name switch
+        {
+            "story" => Story(storyFile),
+            "srt" => Subtitles(content),
+            "saves" => Saves(DocumentFile.Load(storyFile)),
+            "packs" => Packs(content, faults, work),
+            "localization" => Localization(content, work),
+            "bindings" => Bindings(faults),
+            "film" => Film(repository, work),
+            _ => null,
+        };
+    }
+
+    // One film of each container and codec the game can be given, small enough to decode hundreds of times a second,
+    // with the mutants that once crashed or hung the decoder.
+    private static FuzzTarget Film(string repository, string work)
+    {
+        var folder = Path.Combine(repository, "tests", "fixtures", "films", "fuzz");
+        var seeds = Directory.GetFiles(folder).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+        var path = Path.Combine(work, "input-film.bin");
+        return new FuzzTarget("film", false, seeds, input =>
+        {
+            File.WriteAllBytes(path, input);
+            return FilmFuzz.Read(path);
+        }) { InputFile = path };
     }
 
     private static FuzzTarget Story(string storyFile)
