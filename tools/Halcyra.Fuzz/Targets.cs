@@ -37,11 +37,12 @@ internal static class Targets
     }
 
     // One film of each container and codec the game can be given, small enough to decode hundreds of times a second,
-    // with the mutants that once crashed or hung the decoder.
+    // with the inputs the decoder must refuse (lists and playlists that name other files).
     private static FuzzTarget Film(string repository, string work)
     {
-        var folder = Path.Combine(repository, "tests", "fixtures", "films", "fuzz");
-        var seeds = Directory.GetFiles(folder).Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
+        var films = Path.Combine(repository, "tests", "fixtures", "films");
+        var seeds = Directory.GetFiles(Path.Combine(films, "fuzz")).Concat(Directory.GetFiles(Path.Combine(films, "refused")))
+            .Order(StringComparer.Ordinal).Select(File.ReadAllBytes).ToList();
         var path = Path.Combine(work, "input-film.bin");
         return new FuzzTarget("film", false, seeds, input =>
         {

@@ -223,6 +223,11 @@ HF_EXPORT HfFilm *hf_open(const char *path, int64_t offset, int64_t size, int th
     if (!f->avio || !f->fmt) { if (!f->avio) av_free(iobuf); *code = HF_ERR_OUT_OF_MEMORY; hf_close(f); return NULL; }
     f->fmt->pb = f->avio;
     f->fmt->flags |= AVFMT_FLAG_CUSTOM_IO;
+    /* Only the containers films come in, and no protocol at all: demuxers that open other files or addresses by
+     * name (concat lists, playlists) would let a film read whatever it names. */
+    f->fmt->format_whitelist = av_strdup("mov,mp4,m4a,3gp,3g2,mj2,matroska,webm,ogg");
+    f->fmt->protocol_whitelist = av_strdup("");
+    if (!f->fmt->format_whitelist || !f->fmt->protocol_whitelist) { *code = HF_ERR_OUT_OF_MEMORY; hf_close(f); return NULL; }
     int r = avformat_open_input(&f->fmt, NULL, NULL, NULL);
     if (r < 0) { f->fmt = NULL; *code = HF_ERR_NOT_A_FILM; set_error(err, err_len, "not a film: %s", r); hf_close(f); return NULL; }
     r = avformat_find_stream_info(f->fmt, NULL);
