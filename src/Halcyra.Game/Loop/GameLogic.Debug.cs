@@ -215,12 +215,11 @@ public sealed partial class GameLogic
 
     private void DebugJump(Action jump)
     {
-        _CanShowChoices = false;
         HideChoiceButtons(true);
+        Enter(ChoiceWindowPhase.Left);
         Video?.Stop();
         _Autoplay = true;
         _VideoCanSkip = false;
-        _PauseWaiting = false;
         jump();
         HideDebugMenu();
     }

@@ -66,7 +66,7 @@ public sealed partial class GameLogic
             }
         }
         _NextPanelParams = node.Parameters;
-        _CanShowChoices = false;
+        Enter(ChoiceWindowPhase.Closed);
         _CanFireEvents = false;
         if (kept) VideoFirstFrame(Video!);
     }
@@ -120,16 +120,7 @@ public sealed partial class GameLogic
         panel.Show(() =>
         {
             _VideoCanSkip = true;
-            if (_CurrentNode != node) return;
-            if (panel.RequiresInput || Video is { IsLooping: true })
-            {
-                ShowChoiceButtons();
-                _CanShowChoices = false;
-            }
-            else
-            {
-                _CanShowChoices = _Choices.Count > 0;
-            }
+            if (_CurrentNode == node) PanelIn(panel);
         });
     }
 
@@ -139,14 +130,16 @@ public sealed partial class GameLogic
         if (_ActivePanel is null)
         {
             Debug.LogError("ShowChoiceButtons called with no active panel");
+            Enter(ChoiceWindowPhase.Playing);
             return;
         }
         if (_Choices.Count == 0 && !_ActivePanel.RequiresInput)
         {
             Debug.LogError("ShowChoiceButtons called with no available choices");
+            Enter(ChoiceWindowPhase.Playing);
             return;
         }
-        _ButtonsActive = true;
+        Enter(ChoiceWindowPhase.Choosing);
         _ActivePanel.ShowButtons(ChoiceButtonPressed);
         if (Video is not { IsLooping: true })
         {
@@ -178,7 +171,6 @@ public sealed partial class GameLogic
         _ActivePanel?.HideTimer();
         StopTask(_ChoiceTimerTask);
         _ChoiceTimerTask = null;
-        _ButtonsActive = false;
     }
 
     /// <summary>The pressed button's index: -1 is the default choice.</summary>
@@ -199,6 +191,7 @@ public sealed partial class GameLogic
         if (index != -1 && (index < 0 || index >= choices.Count))
         {
             HideChoiceButtons(false);
+            Enter(ChoiceWindowPhase.Playing);
             Debug.LogError(Format("Choice index out of range: {0}", index));
             return;
         }
@@ -206,16 +199,10 @@ public sealed partial class GameLogic
         // A pick that waits for the window's end is confirmed on screen at once: the buttons stay, the chosen one
         // marked and the others faded, with the countdown running on to the moment the choice is taken.
         var waitsForWindowEnd = panel is not null && !panel.RequiresInput && Video is not { IsLooping: true } && !_PauseWaiting;
-        if (waitsForWindowEnd)
-        {
-            panel!.ConfirmChoice(index);
-            _ButtonsActive = false;
-        }
-        else
-        {
-            HideChoiceButtons(false);
-        }
+        if (waitsForWindowEnd) panel!.ConfirmChoice(index);
+        else HideChoiceButtons(false);
         _SelectedChoice = index == -1 ? _Story.DefaultChoice : choices[index];
+        Enter(ChoiceWindowPhase.Picked);
         if (panel is { RequiresInput: true })
         {
             if (panel.DisableFadeOut) ExecuteChoice(true);
@@ -238,7 +225,7 @@ public sealed partial class GameLogic
     private void EndHold()
     {
         if (!_HeldForPick) return;
-        _HeldForPick = false;
+        ReleaseHold();
         if (_StoryFinished) GameOver();
     }
 
@@ -256,13 +243,13 @@ public sealed partial class GameLogic
             return;
         }
         HideChoiceButtons(skip);
+        Enter(ChoiceWindowPhase.Executed);
         if (skip)
         {
             _Story.UpdateEventTimer(99999, true);
             _Autoplay = true;
         }
         _VideoCanSkip = false;
-        _ChoiceExecuted = true;
         _Story.MakeChoice(selection);
     }
 

@@ -43,8 +43,7 @@ public sealed partial class GameLogic
         Debug.LogWarning("Scene could not be played, the story moves on by " + choice.Id + ": " + name);
         FilmNotice?.Show();
         OnFilmSkippedAsUnplayable?.Invoke(name);
-        _SelectedChoice = choice;
-        _ChoiceExecuted = false;
+        PickWithoutFilm(choice);
         ExecuteChoice(true);
         if (_StoryFinished) GameOver();
     }

@@ -15,11 +15,7 @@ public sealed partial class GameLogic
             _VideoWasPlaying = true;
         }
         if (AtmosphereAudio is { IsPlaying: false }) AtmosphereAudio.Play();
-        _SelectedChoice = null;
-        _ChoiceExecuted = false;
-        _PauseWaiting = false;
-        _HeldForPick = false;
-        _ReachedEnd = false;
+        Enter(ChoiceWindowPhase.Opening);
 
         var d = Video?.Duration ?? 0;
         var name = Video?.Filename;

@@ -213,33 +213,8 @@ public sealed partial class GameLogic : Component
         if (Video.IsPlaying)
         {
             var end = Math.Min(_ChoiceEndTime, Math.Max(Video.Duration - TRANSITION_DURATION, 0));
-            if (!Video.IsLooping && !_ReachedEnd && time > end)
-            {
-                _ReachedEnd = true;
-                if (!_ChoiceExecuted)
-                {
-                    if (_ActivePanel is { RequiresInput: true } || (_PauseChoices && _Choices.Count > 0 && _SelectedChoice is null))
-                    {
-                        _PauseWaiting = true;
-                        // Streamer mode holds the picture at the window's end while the pick waits (the film's
-                        // true last frame is its fade to black); the pick plays the next film at once.
-                        if (_ActivePanel is not { RequiresInput: true })
-                        {
-                            Video.Pause();
-                            _HeldForPick = true;
-                        }
-                    }
-                    else
-                    {
-                        ExecuteChoice(false);
-                    }
-                }
-            }
-            if (_CanShowChoices && time > _ChoiceStartTime)
-            {
-                ShowChoiceButtons();
-                _CanShowChoices = false;
-            }
+            if (!Video.IsLooping && !_ReachedEnd && time > end) PassWindowEnd();
+            if (_CanShowChoices && time > _ChoiceStartTime) ShowChoiceButtons();
         }
 
         var skipRequested = _SkipCreditsPressed || GameInput.SkipPressed() || _PressedSkipButton;
@@ -264,7 +239,7 @@ public sealed partial class GameLogic : Component
             else
             {
                 ExecuteChoice(true);
-                _HeldForPick = false;
+                ReleaseHold();
                 if (_StoryFinished) GameOver();
             }
             HideEventPrompts();
