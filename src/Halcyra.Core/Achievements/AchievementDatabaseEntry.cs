@@ -1,5 +1,6 @@
 using System.Text.Json.Serialization;
 using Halcyra.Achievements.Internal;
+using Halcyra.Core.Internal;
 using Halcyra.Engine.UI;
 
 namespace Halcyra.Achievements;

@@ -1,8 +1,3 @@
-using System.Collections.Concurrent;
-using System.Reflection;
-using System.Text.Json;
-using System.Text.Json.Nodes;
-using System.Text.Json.Serialization;
 using Halcyra.Core.Internal;
 using Halcyra.Logging;
 
@@ -11,91 +6,11 @@ namespace Halcyra.Core;
 /// <summary>Reads and writes the mixed list of store records; each object names its kind under "$type" (the
 /// record's class name). Kinds live in whatever store libraries are loaded; a kind this build does not know is
 /// skipped with a warning, so one settings file loads everywhere.</summary>
-internal sealed class AddonSettingsListConverter : JsonConverter<List<PlatformAddonSettings>>
+internal sealed class AddonSettingsListConverter : MixedKindListConverter<PlatformAddonSettings>
 {
-    public const string KIND_KEY = "$type";
+    protected override string NotAnArray => "m_AddonSettings must be an array";
 
-    private static readonly ConcurrentDictionary<string, Type> s_Kinds = new(StringComparer.Ordinal);
+    protected override string NotAnObject => "Every addon settings record must be an object";
 
-    public override List<PlatformAddonSettings> Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
-    {
-        var list = new List<PlatformAddonSettings>();
-        if (reader.TokenType == JsonTokenType.Null) return list;
-        if (JsonNode.Parse(ref reader) is not JsonArray array) throw new JsonException("m_AddonSettings must be an array");
-        foreach (var item in array)
-        {
-            if (item is not JsonObject obj) throw new JsonException("Every addon settings record must be an object");
-            var kind = obj[KIND_KEY]?.GetValue<string>();
-            var type = kind is null ? null : FindKind(kind);
-            if (type is null)
-            {
-                StaticLogger.LogWarning("Unknown addon settings kind: " + (kind ?? "(none)"));
-                continue;
-            }
-            var fields = new JsonObject();
-            foreach (var (key, value) in obj.ToList())
-            {
-                if (key == KIND_KEY) continue;
-                obj.Remove(key);
-                fields[key] = value;
-            }
-            if (fields.Deserialize(type, options) is PlatformAddonSettings record) list.Add(record);
-        }
-        return list;
-    }
-
-    public override void Write(Utf8JsonWriter writer, List<PlatformAddonSettings> value, JsonSerializerOptions options)
-    {
-        writer.WriteStartArray();
-        foreach (var record in value)
-        {
-            var type = record.GetType();
-            writer.WriteStartObject();
-            writer.WriteString(KIND_KEY, type.Name);
-            if (JsonSerializer.SerializeToNode(record, type, options) is JsonObject fields)
-                foreach (var (key, field) in fields)
-                {
-                    writer.WritePropertyName(key);
-                    if (field is null) writer.WriteNullValue();
-                    else field.WriteTo(writer, options);
-                }
-            writer.WriteEndObject();
-        }
-        writer.WriteEndArray();
-    }
-
-    // Found kinds are kept; a miss is not, since the library holding it may be loaded later.
-    private static Type? FindKind(string name)
-    {
-        if (s_Kinds.TryGetValue(name, out var known)) return known;
-        var found = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(CanHoldKinds)
-            .SelectMany(LoadableTypes)
-            .FirstOrDefault(t => t.Name == name && !t.IsAbstract && typeof(PlatformAddonSettings).IsAssignableFrom(t)
-                                 && t.GetConstructor(Type.EmptyTypes) is not null);
-        if (found is not null) s_Kinds[name] = found;
-        return found;
-    }
-
-    // A kind derives from a type of this library, so only this library and those that reference it can hold one;
-    // the framework's own assemblies, thousands of types, are not looked through.
-    private static bool CanHoldKinds(Assembly assembly)
-    {
-        var own = typeof(PlatformAddonSettings).Assembly;
-        if (assembly == own) return true;
-        var name = own.GetName().Name;
-        return assembly.GetReferencedAssemblies().Any(r => r.Name == name);
-    }
-
-    private static IEnumerable<Type> LoadableTypes(Assembly assembly)
-    {
-        try
-        {
-            return assembly.GetTypes();
-        }
-        catch (ReflectionTypeLoadException e)
-        {
-            return e.Types.OfType<Type>();
-        }
-    }
+    protected override void UnknownKind(string kind) => StaticLogger.LogWarning("Unknown addon settings kind: " + kind);
 }
