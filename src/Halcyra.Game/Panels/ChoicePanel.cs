@@ -76,11 +76,15 @@ public class ChoicePanel : Component
     public virtual void Configure(Story story, List<ChoiceData> choices, StoryParams? parameters) => _Choices = choices;
 
     /// <summary>Activates the panel and fades it in over 0.2 s of game time, then calls <paramref name="callback"/>.</summary>
+    /// <summary>The panel is a screen of the simulated computer: the computer picture is on while it is shown.</summary>
+    protected virtual bool OnComputer => false;
+
     public virtual void Show(Action? callback)
     {
         SceneObject.SetActive(true);
         StopTask(_PanelTask);
         _PanelTask = StartTask(_PanelGroup.FadeIn(FADE_DURATION, callback));
+        if (OnComputer) ComputerScreen.ToggleEffect(this, true);
     }
 
     public void FadeOut(Action? callback)
@@ -97,6 +101,7 @@ public class ChoicePanel : Component
         SceneObject.SetActive(false);
         _PanelGroup.HideInstant();
         _Choices = null;
+        if (OnComputer) ComputerScreen.ToggleEffect(this, false);
     }
 
     /// <summary>Whether the panel consumed a story event; the base consumes none.</summary>

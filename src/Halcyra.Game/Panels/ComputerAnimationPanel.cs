@@ -6,17 +6,7 @@ public class ComputerAnimationPanel : ChoicePanel
 {
     private Action<int>? _ButtonCallback;
 
-    public override void Show(Action? callback)
-    {
-        base.Show(callback);
-        ToggleEffect(true);
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        ToggleEffect(false);
-    }
+    protected override bool OnComputer => true;
 
     public override void ShowButtons(Action<int> callback)
     {
@@ -26,6 +16,4 @@ public class ComputerAnimationPanel : ChoicePanel
 
     /// <summary>Takes the default choice; does nothing before the buttons were first shown.</summary>
     public void Skip() => _ButtonCallback?.Invoke(-1);
-
-    private void ToggleEffect(bool enable) => ComputerScreen.ToggleEffect(this, enable);
 }

@@ -29,17 +29,5 @@ public class ComputerGridPanel : ExplorationChoicePanel
         CounterParent?.SetActive(false);
     }
 
-    public override void Show(Action? callback)
-    {
-        base.Show(callback);
-        ToggleEffect(true);
-    }
-
-    public override void Hide()
-    {
-        base.Hide();
-        ToggleEffect(false);
-    }
-
-    private void ToggleEffect(bool enable) => ComputerScreen.ToggleEffect(this, enable);
+    protected override bool OnComputer => true;
 }
