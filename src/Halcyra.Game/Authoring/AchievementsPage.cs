@@ -40,18 +40,7 @@ internal static class AchievementsPage
         top += 76;
 
         var bottom = phone ? 170f : 140f;
-        var viewport = UiBuild.Place("Viewport", obj, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(width + 40, 1080 - top - bottom));
-        viewport.Pivot = new Vector2(0.5f, 0);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiBuild.Place("Content", viewport.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 100));
-        content.Pivot = new Vector2(0.5f, 0);
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10;
-        column.Padding = new RectOffset(0, 0, 6, 6);
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = obj.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var (_, content) = UiBuild.ScrollList(obj, top, width, 1080 - top - bottom, 10, 6);
 
         foreach (var entry in AchievementDatabase.FromContent()?.Achievements ?? [])
             panel.m_ControlList.Add(Row(content.SceneObject, entry, width, phone));

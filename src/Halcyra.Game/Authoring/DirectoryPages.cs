@@ -129,18 +129,7 @@ public static class DirectoryPages
         var rect = Page(parent, DirectoryMenus.READABLE_PANEL, phone, ReadableMenuPanel.HEADING_KEY);
         var obj = rect.SceneObject;
         // The list scrolls in the page's own scroll view, which the viewer switches off while it is open.
-        var viewport = UiBuild.Place("Viewport", obj, new Vector2(0.5f, 0), new Vector2(0, phone ? 180 : 170), new Vector2(1240, 760));
-        viewport.Pivot = new Vector2(0.5f, 0);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiBuild.Place("Content", viewport.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1200, 100));
-        content.Pivot = new Vector2(0.5f, 0);
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 16;
-        column.Padding = new RectOffset(0, 0, 8, 8);
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = obj.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
+        var (_, content) = UiBuild.ScrollList(obj, phone ? 180 : 170, 1200, 760, 16, 8);
         var panel = obj.AddComponent<ReadableMenuPanel>();
         Back(panel);
         panel.m_Padding = new Vector2(0, 24);

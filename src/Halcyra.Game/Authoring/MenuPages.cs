@@ -117,19 +117,7 @@ internal static class MenuPages
         // The pages of settings sit on a plate of their own: behind them may be the menu film or the paused film.
         UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject), new Color(0.02f, 0.03f, 0.06f, 0.88f));
         var top = phone ? 170f : 150f;
-        var viewport = UiBuild.Place("Viewport", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(GalleryWidgets.ROW_WIDTH + 40, 820 - top + 110));
-        viewport.Pivot = new Vector2(0.5f, 0);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiBuild.Place("Content", viewport.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(GalleryWidgets.ROW_WIDTH, 100));
-        content.Pivot = new Vector2(0.5f, 0);
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 10;
-        column.Padding = new RectOffset(0, 0, 6, 6);
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = rect.SceneObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        list = content.SceneObject;
+        list = UiBuild.ScrollList(rect.SceneObject, top, GalleryWidgets.ROW_WIDTH, 820 - top + 110, 10, 6).Content.SceneObject;
         if (!phone)
         {
             UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1200, 80)),

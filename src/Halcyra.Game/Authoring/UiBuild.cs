@@ -66,6 +66,27 @@ internal static class UiBuild
         return localized;
     }
 
+    /// <summary>A page's scrolling list: a masked viewport hung from <paramref name="top"/> (the list's width plus a
+    /// 20-pixel margin each side, <paramref name="height"/> tall), a column that grows with its rows, and the scroll
+    /// view on <paramref name="host"/> that moves it; rows go into the returned content.</summary>
+    public static (ScrollView Scroll, RectTransform Content) ScrollList(SceneObject host, float top, float width, float height,
+        float spacing, float padding)
+    {
+        var viewport = Place("Viewport", host, new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(width + 40, height));
+        viewport.Pivot = new Vector2(0.5f, 0);
+        viewport.SceneObject.AddComponent<RectMask>();
+        var content = Place("Content", viewport.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(width, 100));
+        content.Pivot = new Vector2(0.5f, 0);
+        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
+        column.Spacing = spacing;
+        column.Padding = new RectOffset(0, 0, padding, padding);
+        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
+        var scroll = host.AddComponent<ScrollView>();
+        scroll.Viewport = viewport;
+        scroll.Content = content;
+        return (scroll, content);
+    }
+
     /// <summary>A page's scrolling text: a masked viewport inset into <paramref name="host"/>, a top-aligned label in a
     /// content rect that grows with its text, and the scroll view on the host that moves it.</summary>
     public static (ScrollView Scroll, LocalizedRichText Text) ScrollingText(SceneObject host, float left, float top, float right,

@@ -92,19 +92,7 @@ public static class GalleryScene
     {
         var rect = UiBuild.Stretch(name, parent);
         UiBuild.Group(rect.SceneObject);
-        var viewport = UiBuild.Place("Viewport", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(ROW_WIDTH + 40, 780));
-        viewport.Pivot = new Vector2(0.5f, 0);
-        viewport.SceneObject.AddComponent<RectMask>();
-        var content = UiBuild.Place("Content", viewport.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(ROW_WIDTH, 100));
-        content.Pivot = new Vector2(0.5f, 0);
-        var column = content.SceneObject.AddComponent<VerticalLayoutGroup>();
-        column.Spacing = 12;
-        column.Padding = new RectOffset(0, 0, 6, 6);
-        content.SceneObject.AddComponent<ContentSizeFitter>().VerticalFit = FitMode.PreferredSize;
-        var scroll = rect.SceneObject.AddComponent<ScrollView>();
-        scroll.Viewport = viewport;
-        scroll.Content = content;
-        list = content.SceneObject;
+        list = UiBuild.ScrollList(rect.SceneObject, 150, ROW_WIDTH, 780, 12, 6).Content.SceneObject;
         return rect;
     }
 
