@@ -276,4 +276,44 @@ public sealed class GameLogicTests
         game.Logic.ToggleComputerEffect(false);
         Assert.DoesNotContain(effect.Material!, effects);
     }
+    // The window's phases as a tool sees them from frame to frame, repeats left out, until the second film plays.
+    private static List<ChoiceWindowPhase> Phases(GameLoopHost game, Action<Action> atButtons)
+    {
+        var seen = new List<ChoiceWindowPhase> { game.Logic.WindowPhase };
+        void Note()
+        {
+            if (seen[^1] != game.Logic.WindowPhase) seen.Add(game.Logic.WindowPhase);
+        }
+        Assert.True(game.StepUntil(() => { Note(); return game.ButtonsReady(); }));
+        Note();
+        atButtons(Note);
+        Note();
+        Assert.True(game.StepUntil(() => { Note(); return game.Film.Played.Count == 2 && game.Logic.ShowingNode?.Id != "first"; }));
+        game.Host.StepSeconds(1.5);
+        Note();
+        return seen;
+    }
+
+    [Fact]
+    public void The_window_goes_through_its_phases_in_order()
+    {
+        using (var game = new GameLoopHost(TwoWay(out _, 2000, 4000).Document))
+        {
+            Assert.Equal([ChoiceWindowPhase.Closed, ChoiceWindowPhase.Opening, ChoiceWindowPhase.Due, ChoiceWindowPhase.Choosing,
+                ChoiceWindowPhase.Picked, ChoiceWindowPhase.Closed, ChoiceWindowPhase.Opening, ChoiceWindowPhase.Playing],
+                Phases(game, _ => game.Press(0)));
+        }
+        using (var game = new GameLoopHost(TwoWay(out _, 2000, 3000).Document, f => f.Durations["first"] = 8,
+                   new OptionsData { StreamerMode = true, Language = "" }))
+        {
+            Assert.Equal([ChoiceWindowPhase.Closed, ChoiceWindowPhase.Opening, ChoiceWindowPhase.Due, ChoiceWindowPhase.Choosing,
+                ChoiceWindowPhase.Held, ChoiceWindowPhase.Closed, ChoiceWindowPhase.Opening, ChoiceWindowPhase.Playing],
+                Phases(game, note =>
+                {
+                    Assert.True(game.StepUntil(() => game.Logic.HeldForPick));
+                    note();
+                    game.Press(1);
+                }));
+        }
+    }
 }
