@@ -73,6 +73,7 @@ internal static class NewCommand
         Text("texts/en.json", "{\n  \"GameTitle\": \"The Tower\"\n}\n");
         Text("texts/fr.json", "{\n  \"GameTitle\": \"La Tour\",\n  \"choices\": { \"Climb the stairs\": \"Monter l'escalier\", \"Wait below\": \"Attendre en bas\" }\n}\n");
         Text("README.md", README);
+        Text("tests/ending.txt", ENDING);
         foreach (var film in s_Films) MakeFilm(Path.Combine(root, "films", film.File), film.Seconds, film.Source, film.Tone);
     }
 
@@ -156,6 +157,17 @@ internal static class NewCommand
         end finish "The end" -> frontend
         """ + "\n";
 
+    // A play-through the game can follow headless: what the README's last step runs.
+    private const string ENDING = """
+        # Waits once (the branch sends the player back), then climbs and watches to the end.
+        @new
+        The open door | choose Wait below
+        The open door | choose Climb the stairs
+        Up the stairs | wait
+        The view | wait
+        @end
+        """ + "\n";
+
     private const string README = """
         # The Tower: a new Halcyra game
 
@@ -185,7 +197,7 @@ internal static class NewCommand
            that `do Brave = true` sets in `climb`.
         5. Check the script on its own: `dotnet tools/Halcyra.StoryTool/bin/Debug/net10.0/Halcyra.StoryTool.dll
            compile story -o /tmp/Story.json` lists every fault as file:line:column.
-
-        While the game runs with `--debug`, saving a script, subtitle or text file rebuilds and applies it.
+        6. Play it without watching: `scripts/play --content THIS-FOLDER --headless --play THIS-FOLDER/tests/ending.txt`
+           follows `tests/ending.txt` and stops at the first step the game does not take.
         """ + "\n";
 }

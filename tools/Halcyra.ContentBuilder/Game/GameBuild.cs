@@ -111,16 +111,19 @@ public static class GameBuild
                         task.StartTask();
                         var source = game.SourceFilm(film)!;
                         var output = game.BuiltFilm(film);
-                        var facts = await FilmFacts.ProbeAsync(source, cancel).ConfigureAwait(false);
-                        var misfits = facts.Misfits();
-                        var arguments = misfits.Count == 0 ? ["copy"] : FilmTranscoder.Arguments(source, facts, output);
+                        // The same source file (path, size, time) made by the same tool needs neither probe nor transcode.
                         var stampFile = Path.Combine(stamps, film + ".stamp");
-                        var stamp = Hash([ToolVersion(), source, new FileInfo(source).Length.ToString(System.Globalization.CultureInfo.InvariantCulture), File.GetLastWriteTimeUtc(source).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture), .. arguments]);
+                        var stamp = Hash([ToolVersion(), source, new FileInfo(source).Length.ToString(System.Globalization.CultureInfo.InvariantCulture), File.GetLastWriteTimeUtc(source).Ticks.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
                         if (File.Exists(output) && File.Exists(stampFile) && File.ReadAllText(stampFile) == stamp)
                         {
                             task.Description = Markup.Escape(film) + " [grey](up to date)[/]";
+                            task.Value = 1;
+                            task.StopTask();
+                            return;
                         }
-                        else if (misfits.Count == 0)
+                        var facts = await FilmFacts.ProbeAsync(source, cancel).ConfigureAwait(false);
+                        var misfits = facts.Misfits();
+                        if (misfits.Count == 0)
                         {
                             File.Copy(source, output, true);
                             task.Description = Markup.Escape(film) + " [grey](fits, copied)[/]";
