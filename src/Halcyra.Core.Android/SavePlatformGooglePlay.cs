@@ -41,13 +41,7 @@ public sealed class SavePlatformGooglePlay : ISaveSystemPlatform
             yield return Local.GetFileList(callback);
             yield break;
         }
-        // A load falls back to the file of a name the cloud does not have, so those files are listed too: a
-        // caller that lists before loading (the game's saves do) must still find them.
-        var cloud = new List<string>();
-        yield return GetFileListFromCloud(m_Client, names => cloud = names);
-        var local = new List<string>();
-        yield return Local.GetFileList(names => local = names);
-        callback(cloud.Concat(local.Where(n => !cloud.Contains(n, StringComparer.Ordinal))).ToList());
+        yield return GetFileListFromCloud(m_Client, callback);
     }
 
     public IEnumerator SaveToFile(string filename, string title, byte[] data, Action<bool> callback)

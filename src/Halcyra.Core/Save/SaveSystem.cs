@@ -20,6 +20,10 @@ public sealed partial class SaveSystem : MonoSingletonTemplateInit<SaveSystem>
     /// <summary>Receives the name an unreadable file was kept under, or null when it could not be moved.</summary>
     public delegate void SetAsideFileCallback(string? newFilename);
 
+    /// <summary>Raised when a file that could not be read was moved aside: the file's name and the name it was
+    /// kept under (null when it could not be moved). A reader that only saw no text learns why from it.</summary>
+    public event Action<string, string?>? FileSetAside;
+
     private ISaveSystemPlatform m_CloudSavePlatform = null!;
     private ISaveSystemPlatform? m_LocalSavePlatform;
 

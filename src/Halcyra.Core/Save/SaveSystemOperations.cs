@@ -155,6 +155,7 @@ public sealed partial class SaveSystem
         if (moved) this.LogWarning("The unreadable file " + filename + " was kept as " + candidate);
         else this.LogError("The unreadable file " + filename + " could not be kept aside; the next save replaces it");
         done?.Invoke(moved ? candidate : null);
+        if (FileSetAside is { } setAside) Report("FileSetAside", () => setAside(filename, moved ? candidate : null));
     }
 
     private static string SetAsideName(string filename, int copy)
@@ -171,7 +172,9 @@ public sealed partial class SaveSystem
         if (bytes is null) return null;
         if (bytes.Length == 0)
         {
+            // Nothing is lost by moving it, and the reader, given no text, would take it for a missing file.
             this.LogWarning("Empty save file: " + filename);
+            unreadable = true;
             return null;
         }
         string text;

@@ -20,7 +20,6 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
     public const double SAVE_CHECK_INTERVAL = 10;
 
     private string? _QueuedStoryState;
-    private bool _WriteFirstOptions;
 
     public OptionsData? Options { get; set; }
 
@@ -43,11 +42,10 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
         if (Options is not null) yield break;
         Options = OptionsData.Default();
         var options = Options;
-        yield return LoadRecord(OPTIONS_FILENAME, json => RecordJson.Overwrite(json, options), "the defaults stay", () => _WriteFirstOptions = true);
+        yield return LoadRecord(OPTIONS_FILENAME, json => RecordJson.Overwrite(json, options), "the defaults stay");
         // A hand-edited or damaged file must not reach the controls and effects with values they cannot show.
         var clamped = options.ClampToRanges();
         if (clamped.Count > 0) this.LogWarning(OPTIONS_FILENAME + " held values out of range, brought into range: " + string.Join(", ", clamped));
-        if (StoryData is not null) WriteFirstOptions();
         RaiseOptionsDataChanged();
     }
 
@@ -60,17 +58,7 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
         {
             RecordJson.Overwrite(json, story);
             StoryDataRepair.Apply(story);
-        }, "the story starts afresh", null);
-        WriteFirstOptions();
-    }
-
-    // A first start writes the default options, so every later start finds the record; after the story record is
-    // read, so that the write does not hold up the start of the game.
-    private void WriteFirstOptions()
-    {
-        if (!_WriteFirstOptions || Options is null) return;
-        _WriteFirstOptions = false;
-        SaveSystem.Instance?.SaveToFile(OPTIONS_FILENAME, OPTIONS_TITLE, JsonRecords.ToJson(Options), null, null);
+        }, "the story starts afresh");
     }
 
     public void SaveOptionsData()
@@ -80,7 +68,6 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
             this.LogError("SaveOptionsData called before the options were loaded; nothing was written");
             return;
         }
-        _WriteFirstOptions = false;
         SaveSystem.Instance?.SaveToFile(OPTIONS_FILENAME, OPTIONS_TITLE, JsonRecords.ToJson(Options), null, null);
         RaiseOptionsDataChanged();
     }
@@ -129,49 +116,44 @@ public sealed class SaveManager : MonoSingleton<SaveManager>
         return null;
     }
 
-    /// <summary>Loads one record into place. A record that was never written (a first start) is normal: nothing is
-    /// read and <paramref name="absent"/> is called. A file that is there but cannot be read (empty, not JSON, the
-    /// wrong shape, or failing to load at all) is kept aside under a name that says so, never replaced by the next save.</summary>
-    private IEnumerator LoadRecord(string filename, Action<string> read, string outcome, Action? absent)
+    /// <summary>Loads one record into place; a first start finds none and the defaults stay in memory, written only
+    /// when a save is asked for. A file that is there but cannot be read (empty, not JSON, the wrong shape) is kept
+    /// aside under a name that says so, never replaced by the next save.</summary>
+    private IEnumerator LoadRecord(string filename, Action<string> read, string outcome)
     {
         var saves = SaveSystem.Instance;
         if (saves is null) yield break;
         // Read for real before the record counts as loaded: defaults taken for a file the save system was not yet
         // ready to read would replace it at the next save.
         yield return saves.Initialize();
-        var listed = true;
-        yield return saves.GetFileList(names => listed = names.Contains(filename, StringComparer.Ordinal));
-        if (!listed)
+        string? text = null;
+        var setAside = false;
+        void SetAside(string name, string? keptAs) => setAside |= name == filename;
+        saves.FileSetAside += SetAside;
+        try
         {
-            absent?.Invoke();
+            yield return saves.LoadFromFile(filename, t => text = t);
+        }
+        finally
+        {
+            saves.FileSetAside -= SetAside;
+        }
+        if (setAside)
+        {
+            this.LogError(filename + " is there but holds no readable text, " + outcome);
             yield break;
         }
-        string? text = null;
-        yield return saves.LoadFromFile(filename, t => text = t);
-        var unreadable = false;
-        if (!string.IsNullOrEmpty(text))
+        if (string.IsNullOrEmpty(text)) yield break;
+        try
         {
-            try
-            {
-                read(text);
-            }
-            catch (Exception e)
-            {
-                this.LogError(filename + " could not be read, " + outcome + ": " + e.Message);
-                unreadable = true;
-            }
+            read(text);
+            yield break;
         }
-        else
+        catch (Exception e)
         {
-            var stillThere = false;
-            yield return saves.GetFileList(names => stillThere = names.Contains(filename, StringComparer.Ordinal));
-            if (stillThere)
-            {
-                this.LogError(filename + " is there but holds no readable text, " + outcome);
-                unreadable = true;
-            }
+            this.LogError(filename + " could not be read, " + outcome + ": " + e.Message);
         }
-        if (unreadable) yield return saves.SetAsideFile(filename, null);
+        yield return saves.SetAsideFile(filename, null);
     }
 
     // A listener that throws must not stop the others or the loading that raised the event.

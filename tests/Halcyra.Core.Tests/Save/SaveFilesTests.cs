@@ -29,21 +29,28 @@ public class SaveFilesTests
         Assert.Equal("{\"local\":1}", File.ReadAllText(PathOf("StoryData.local.txt")));
     }
 
-    [Fact]
-    public void Bytes_that_are_not_utf8_are_kept_aside_under_a_free_name_that_says_so()
+    [Theory]
+    [InlineData(new byte[] { 0x7B, 0xFF, 0xFE, 0x7D }, "Save data is not UTF-8 text: StoryData")]
+    [InlineData(new byte[0], "Empty save file: StoryData")]
+    public void Bytes_that_are_not_a_text_are_kept_aside_under_a_free_name_that_says_so(byte[] garbage, string reason)
     {
         using var saves = new SaveSystemHost(fileStores: true);
         Directory.CreateDirectory(Application.PersistentDataPath);
-        byte[] garbage = [0x7B, 0xFF, 0xFE, 0x7D];
         File.WriteAllText(PathOf("StoryData-unreadable.txt"), "an earlier one");
         File.WriteAllBytes(PathOf("StoryData.txt"), garbage);
+        var setAside = new List<(string, string?)>();
+        saves.Saves.FileSetAside += (name, keptAs) => setAside.Add((name, keptAs));
 
         Assert.Null(saves.Load("StoryData"));
         Assert.Equal(garbage, File.ReadAllBytes(PathOf("StoryData-unreadable-2.txt")));
         Assert.Equal("an earlier one", File.ReadAllText(PathOf("StoryData-unreadable.txt")));
         Assert.False(File.Exists(PathOf("StoryData.txt")));
-        Assert.Contains("[SaveSystem] Save data is not UTF-8 text: StoryData", saves.Messages);
+        Assert.Contains("[SaveSystem] " + reason, saves.Messages);
         Assert.Contains("[SaveSystem] The unreadable file StoryData was kept as StoryData-unreadable-2", saves.Messages);
+        // A reader that only got no text can tell this from a file that was never written.
+        Assert.Equal([("StoryData", "StoryData-unreadable-2")], setAside);
+        Assert.Null(saves.Load("Missing"));
+        Assert.Single(setAside);
     }
 
     [Fact]

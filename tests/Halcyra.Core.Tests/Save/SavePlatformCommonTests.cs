@@ -53,7 +53,7 @@ public class SavePlatformCommonTests
     }
 
     [Fact]
-    public void Missing_files_load_as_nothing_with_a_warning_and_delete_without_an_error()
+    public void Missing_files_load_as_nothing_with_a_note_and_delete_without_a_warning()
     {
         using var services = new ServiceHost();
         var platform = new SavePlatformPersistentData(".txt");
@@ -64,8 +64,9 @@ public class SavePlatformCommonTests
 
         Assert.Null(loaded);
         Assert.True(deleted);
-        Assert.Contains(services.Entries, e => e.Type == LogType.Warning && e.Message == "[SavePlatformPersistentData] File not found: " + Path.Combine(Application.PersistentDataPath, "StoryData.txt"));
-        Assert.DoesNotContain(services.Entries, e => e.Type is LogType.Error or LogType.Exception);
+        // A file not written yet is every first start's case, so it is noted, not warned about.
+        Assert.Contains(services.Entries, e => e.Type == LogType.Log && e.Message == "[SavePlatformPersistentData] File not found: " + Path.Combine(Application.PersistentDataPath, "StoryData.txt"));
+        Assert.DoesNotContain(services.Entries, e => e.Type is LogType.Warning or LogType.Error or LogType.Exception);
     }
 
     [Theory]

@@ -139,4 +139,27 @@ public sealed class CloudSaveTests
         // A delete reports nothing back; the service gets to it shortly.
         game.StepUntil(() => !server.SavedGames.Contains("StoryData"));
     }
+
+    [Fact]
+    public void Signed_in_the_file_list_is_the_services_saved_games_in_its_order_and_no_local_file()
+    {
+        using var server = new TestServer();
+        using var folders = new TemporaryFolders();
+        Directory.CreateDirectory(folders.Folders.PersistentDataPath);
+        File.WriteAllText(Path.Combine(folders.Folders.PersistentDataPath, "OptionsData.txt"), "{\"Volume\":30}");
+        File.WriteAllText(Path.Combine(folders.Folders.PersistentDataPath, "OnlyHere.txt"), "{}");
+        using var game = new OnlineGameHost(server, folders.Folders);
+        var saves = game.LoadAll();
+        // The local file still serves a load the cloud cannot answer, without being listed.
+        Assert.Equal(30, saves.Options!.Volume);
+        foreach (var name in new[] { "Zeta", "Alpha", "Mid-2" })
+        {
+            var done = false;
+            SaveSystem.Instance!.SaveToFile(name, name, "{\"n\":1}", null, _ => done = true);
+            game.StepUntil(() => done);
+        }
+        List<string>? listed = null;
+        game.Run(SaveSystem.Instance!.GetFileList(names => listed = names));
+        Assert.Equal(["Alpha", "Mid-2", "Zeta"], listed);
+    }
 }

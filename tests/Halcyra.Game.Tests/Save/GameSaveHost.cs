@@ -1,7 +1,11 @@
 using System.Collections;
 using Halcyra.Engine;
 using Halcyra.Engine.Film;
+using Halcyra.Achievements.Internal;
+using Halcyra.Core;
+using Halcyra.Core.Internal;
 using Halcyra.Save;
+using Halcyra.Save.Internal;
 
 namespace Halcyra.Game.Tests.Save;
 
@@ -9,10 +13,17 @@ namespace Halcyra.Game.Tests.Save;
 /// Hosts given the same folders see the same saved files, like two runs of the game.</summary>
 public sealed class GameSaveHost : IDisposable
 {
-    public GameSaveHost(AppFolders? folders = null)
+    /// <param name="addon">An add-on to register in an emptied slot (emptied again at the end).</param>
+    public GameSaveHost(AppFolders? folders = null, ICoreAddon? addon = null)
     {
         Host = new HeadlessHost(folders: folders);
         FilmDecoding.Register(Host.Engine);
+        if (addon is not null)
+        {
+            CoreAddonRegistry.ResetForTests();
+            CoreAddonRegistry.Register(addon);
+            m_OwnsAddon = true;
+        }
         Folders = Host.Engine.Folders;
         AuthoredContent.Register(Host.Engine, typeof(SaveSystem).Assembly);
         Runner = new SceneObject("Runner").AddComponent<Runner>();
@@ -49,7 +60,66 @@ public sealed class GameSaveHost : IDisposable
 
     public void StepUntil(Func<bool> condition) => Host.StepUntil(condition, TimeSpan.FromSeconds(10));
 
-    public void Dispose() => Host.Dispose();
+    private readonly bool m_OwnsAddon;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        if (m_OwnsAddon) CoreAddonRegistry.ResetForTests();
+    }
+}
+
+/// <summary>The save files of the user folder, with every call the save system makes to them recorded.</summary>
+public sealed class RecordingSavePlatform : ISaveSystemPlatform
+{
+    private SavePlatformPersistentData? m_Store;
+
+    // Made on first use: the folder is the running engine's.
+    private SavePlatformPersistentData m_Files => m_Store ??= new(CoreAddonDummy.CLOUD_EXTENSION);
+
+    public List<string> Calls { get; } = new();
+
+    public IEnumerator Initialize() => m_Files.Initialize();
+
+    public void Update() => m_Files.Update();
+
+    public IEnumerator GetFileList(Action<List<string>> callback)
+    {
+        Calls.Add("GetFileList");
+        return m_Files.GetFileList(callback);
+    }
+
+    public IEnumerator SaveToFile(string filename, string title, byte[] data, Action<bool> callback)
+    {
+        Calls.Add("SaveToFile " + filename);
+        return m_Files.SaveToFile(filename, title, data, callback);
+    }
+
+    public IEnumerator LoadFromFile(string filename, Action<byte[]?> callback)
+    {
+        Calls.Add("LoadFromFile " + filename);
+        return m_Files.LoadFromFile(filename, callback);
+    }
+
+    public IEnumerator DeleteFile(string filename, Action callback)
+    {
+        Calls.Add("DeleteFile " + filename);
+        return m_Files.DeleteFile(filename, callback);
+    }
+}
+
+/// <summary>The fallback add-on with a given cloud store.</summary>
+public sealed class RecordingAddon(ISaveSystemPlatform cloud) : ICoreAddon
+{
+    private readonly CoreAddonDummy m_Fallback = new();
+
+    public IPlatform GetPlatformImplementation() => m_Fallback.GetPlatformImplementation();
+
+    public ISaveSystemPlatform GetCloudSavePlatform() => cloud;
+
+    public ISaveSystemPlatform? GetLocalSavePlatform() => m_Fallback.GetLocalSavePlatform();
+
+    public IAchievementPlatform GetAchievementPlatform() => m_Fallback.GetAchievementPlatform();
 }
 
 /// <summary>User folders that outlive one host, for the next run of the game to find.</summary>

@@ -33,15 +33,39 @@ public class SaveManagerTests
             JsonRecords.ToJson(options));
         Assert.False(game.Saves.CanContinueStory());
         Assert.False(game.Saves.CanShowDirectory());
-        // The options record is written at once with the defaults; the story record waits for a story. Neither
-        // missing record is worth a warning on a first start.
+        // The defaults live in memory: neither record is written until a save is asked for, and neither missing
+        // record is worth a warning on a first start.
         game.Settle();
-        Assert.Equal(JsonRecords.ToJson(options), File.ReadAllText(game.PathOf(SaveManager.OPTIONS_FILENAME + ".txt")));
+        Assert.False(File.Exists(game.PathOf(SaveManager.OPTIONS_FILENAME + ".txt")));
         Assert.False(File.Exists(game.PathOf(SaveManager.STORY_FILENAME + ".txt")));
         Assert.DoesNotContain(game.Host.Engine.Log.Entries, e => e.Type is LogType.Warning or LogType.Error);
 
         game.Run(game.Saves.LoadOptionsData());
         Assert.Single(raised);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_storage_back_end_sees_one_load_of_each_record_and_no_write_until_one_is_asked_for(bool recordsExist)
+    {
+        var store = new RecordingSavePlatform();
+        using var game = new GameSaveHost(addon: new RecordingAddon(store));
+        if (recordsExist)
+        {
+            game.WriteFile("OptionsData.txt", "{\"Volume\":40}");
+            game.WriteFile("StoryData.txt", StoryJson());
+        }
+        game.LoadAll();
+        game.Host.StepSeconds(SaveManager.SAVE_CHECK_INTERVAL * 2);
+        game.Settle();
+        Assert.Equal(["LoadFromFile OptionsData", "LoadFromFile StoryData"], store.Calls);
+        Assert.Equal(recordsExist ? 40 : 100, game.Saves.Options!.Volume);
+
+        game.Saves.SaveOptionsData();
+        game.Saves.SaveStoryDataNow();
+        game.Settle();
+        Assert.Equal(["SaveToFile OptionsData", "SaveToFile StoryData"], store.Calls.Skip(2));
     }
 
     // A saved brightness of -1e30 once reached the picture as it was and turned it black.

@@ -106,9 +106,10 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
             yield break;
         }
         var path = GetFullPath(filename);
+        // A file not written yet is what every first start finds: not a warning.
         if (!File.Exists(path))
         {
-            this.LogWarning("File not found: " + path);
+            this.Log("File not found: " + path);
             callback(null);
             yield break;
         }
@@ -120,7 +121,7 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
                 callback(read.Result);
                 break;
             case FileNotFoundException or DirectoryNotFoundException:
-                this.LogWarning("File not found: " + path);
+                this.Log("File not found: " + path);
                 callback(null);
                 break;
             case var failure:
