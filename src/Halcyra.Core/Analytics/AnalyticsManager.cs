@@ -96,11 +96,10 @@ public sealed class AnalyticsManager : MonoSingletonInit<AnalyticsManager>
             initialization = Task.FromException(e);
         }
         while (!initialization.IsCompleted) yield return null;
+        // A start without consent asks nothing of the client: deletion is for consent withdrawn (on, then off).
         if (initialization.IsCompletedSuccessfully)
         {
             m_InitializedServices = true;
-            // Consent lasts one run; what an earlier run collected must not outlive it once this run has none.
-            if (!m_Enabled) Guard(m_Client.RequestDataDeletion);
         }
         else
         {
@@ -121,18 +120,6 @@ public sealed class AnalyticsManager : MonoSingletonInit<AnalyticsManager>
         m_Client.Dispose();
     }
 
-    private void Guard(Action call)
-    {
-        try
-        {
-            call();
-        }
-        catch (Exception e)
-        {
-            this.LogException(e);
-        }
-    }
-
     public void SendEvent(string eventId, Dictionary<string, object?>? eventParams = null, bool includeStandardParams = true)
     {
         if (!Initialized)
@@ -147,10 +134,10 @@ public sealed class AnalyticsManager : MonoSingletonInit<AnalyticsManager>
             parameters.TryAdd("languageId", LocalizationSystem.Instance?.CurrentLanguage ?? "");
             parameters.TryAdd("runtimePlatform", Application.Platform.ToString());
         }
-        CustomEvent customEvent;
+        ICustomEvent customEvent;
         try
         {
-            customEvent = new CustomEvent(eventId);
+            customEvent = m_Client.CreateEvent(eventId);
         }
         catch (Exception e)
         {

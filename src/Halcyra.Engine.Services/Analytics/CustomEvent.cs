@@ -1,7 +1,7 @@
 namespace Halcyra.Engine.Services.Analytics;
 
 /// <summary>A named usage event with its parameters in the order they were added.</summary>
-public sealed class CustomEvent
+public sealed class CustomEvent : ICustomEvent
 {
     public const int MAX_NAME_LENGTH = 100;
     public const int MAX_KEY_LENGTH = 40;

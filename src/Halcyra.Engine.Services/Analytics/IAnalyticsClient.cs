@@ -11,8 +11,13 @@ public interface IAnalyticsClient : IDisposable
 
     void SetConsentState(ConsentState state);
 
-    /// <summary>Records an event; nothing is kept unless analytics consent is granted.</summary>
-    void RecordEvent(CustomEvent customEvent);
+    /// <summary>Starts an event of this client's kind, named <paramref name="name"/>; its parameters are then added
+    /// one by one, and the client may refuse any of them. Throws <see cref="ArgumentException"/> for a name it
+    /// does not take.</summary>
+    ICustomEvent CreateEvent(string name) => new CustomEvent(name);
+
+    /// <summary>Records an event made by <see cref="CreateEvent"/>; nothing is kept unless analytics consent is granted.</summary>
+    void RecordEvent(ICustomEvent customEvent);
 
     /// <summary>Deletes every event collected so far.</summary>
     void RequestDataDeletion();

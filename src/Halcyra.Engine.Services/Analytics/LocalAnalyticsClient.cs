@@ -69,7 +69,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         lock (m_Lock) m_Consent = state;
     }
 
-    public void RecordEvent(CustomEvent customEvent)
+    public void RecordEvent(ICustomEvent customEvent)
     {
         ArgumentNullException.ThrowIfNull(customEvent);
         if (!IsInitialized) throw new InvalidOperationException("The analytics services are not initialised");
@@ -112,7 +112,7 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         m_Worker?.Wait(TimeSpan.FromSeconds(2));
     }
 
-    private string Format(CustomEvent e, DateTimeOffset time, long sequence)
+    private string Format(ICustomEvent e, DateTimeOffset time, long sequence)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, s_Writer))

@@ -9,20 +9,34 @@ namespace Halcyra.Core.Tests.Analytics;
 
 public class AnalyticsManagerTests
 {
-    /// <summary>A client that counts what it is asked and can fail to start.</summary>
-    private sealed class CountingClient(bool failStart = false) : IAnalyticsClient
+    /// <summary>A client that counts what it is asked, can fail to start and can refuse parameters by key.</summary>
+    private sealed class CountingClient(bool failStart = false, params string[] refusedKeys) : IAnalyticsClient
     {
         public ConsentState Consent;
         public int Deletions;
-        public List<CustomEvent> Events { get; } = new();
+        public List<ICustomEvent> Events { get; } = new();
 
         public Task InitializeAsync() => failStart ? Task.FromException(new IOException("no service here")) : Task.CompletedTask;
         public ConsentState GetConsentState() => Consent;
         public void SetConsentState(ConsentState state) => Consent = state;
-        public void RecordEvent(CustomEvent customEvent) => Events.Add(customEvent);
+        public ICustomEvent CreateEvent(string name) => new PickyEvent(new CustomEvent(name), refusedKeys);
+        public void RecordEvent(ICustomEvent customEvent) => Events.Add(customEvent);
         public void RequestDataDeletion() => Deletions++;
         public IReadOnlyList<string> TakeProblems() => [];
         public void Dispose() { }
+    }
+
+    /// <summary>An event of a client with stricter rules than ours: some keys it does not take at all.</summary>
+    private sealed class PickyEvent(CustomEvent inner, string[] refusedKeys) : ICustomEvent
+    {
+        public string Name => inner.Name;
+        public IReadOnlyList<KeyValuePair<string, object>> Parameters => inner.Parameters;
+
+        public void Add(string key, object? value)
+        {
+            if (refusedKeys.Contains(key)) throw new ArgumentException("This client takes no parameter " + key, nameof(key));
+            inner.Add(key, value);
+        }
     }
 
     private static readonly DateTimeOffset Noon = new(2026, 12, 24, 12, 0, 0, TimeSpan.Zero);
@@ -103,12 +117,11 @@ public class AnalyticsManagerTests
         var client = new LocalAnalyticsClient(folder, () => Noon);
         manager.Client = client;
         services.Run(manager.Initialize());
-        Flush(services, client);
-        Assert.False(File.Exists(earlier));
-
+        // A start with consent off sends nothing, a deletion request included; the front end's "off" changes nothing.
+        manager.Enabled = false;
         manager.SendEvent("StartGame", null, true);
         Flush(services, client);
-        Assert.Empty(Directory.GetFiles(folder));
+        Assert.Equal([earlier], Directory.GetFiles(folder));
 
         manager.Enabled = true;
         manager.SendEvent("StartGame", null, true);
@@ -125,12 +138,13 @@ public class AnalyticsManagerTests
         var client = new CountingClient { Consent = new ConsentState(ConsentStatus.Denied, ConsentStatus.Unspecified) };
         var (services, manager) = Start(client);
         using var _ = services;
-        var atStart = client.Deletions;
+        Assert.Equal(0, client.Deletions);
         manager.Enabled = false;
+        Assert.Equal(0, client.Deletions);
         manager.Enabled = true;
         manager.Enabled = false;
         manager.Enabled = false;
-        Assert.Equal(atStart + 1, client.Deletions);
+        Assert.Equal(1, client.Deletions);
         Assert.Equal(new ConsentState(ConsentStatus.Denied, ConsentStatus.Denied), client.Consent);
     }
 
@@ -161,6 +175,23 @@ public class AnalyticsManagerTests
         var sent = Assert.Single(client.Events);
         Assert.Equal(["achievementName", "count"], sent.Parameters.Select(p => p.Key));
         Assert.Equal(2, services.Entries.Count(e => e.Type == LogType.Exception));
+    }
+
+    [Fact]
+    public void Parameters_are_added_one_by_one_through_the_client_and_one_it_refuses_is_skipped_and_logged()
+    {
+        var client = new CountingClient(false, "runtimePlatform", "chapter");
+        var (services, manager) = Start(client);
+        using var _ = services;
+        manager.Enabled = true;
+        manager.SendEvent("Chapter2_Reached", new() { ["chapter"] = "ch2", ["achievementName"] = "Static" }, true);
+        var sent = Assert.Single(client.Events);
+        Assert.IsType<PickyEvent>(sent);
+        Assert.Equal(["achievementName", "languageId"], sent.Parameters.Select(p => p.Key));
+        var refused = services.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        Assert.Equal(2, refused.Count);
+        Assert.Contains(refused, m => m.Contains("no parameter chapter", StringComparison.Ordinal));
+        Assert.Contains(refused, m => m.Contains("no parameter runtimePlatform", StringComparison.Ordinal));
     }
 
     [Fact]
