@@ -18,6 +18,7 @@ public sealed class FaultSettings
     private SignInOutcome m_SignIn;
     private long m_DropAfter;
     private int m_Delay;
+    private readonly HashSet<string> m_Held = new(StringComparer.Ordinal);
 
     public FaultSettings(ServerOptions options)
     {
@@ -39,6 +40,13 @@ public sealed class FaultSettings
     public long DropAfterBytes { get { lock (m_Lock) return m_DropAfter; } }
     public int DelayMilliseconds { get { lock (m_Lock) return m_Delay; } }
 
+    /// <summary>A held pack's downloads stop short of its last byte, and a request for it is told to wait (503
+    /// "Held"), until it is released: the pack stays unfinished for exactly as long as a caller needs.</summary>
+    public bool IsHeld(string pack)
+    {
+        lock (m_Lock) return m_Held.Contains(pack);
+    }
+
     /// <summary>The status an operation is told to fail with, or null.</summary>
     public string? FailureOf(string operation)
     {
@@ -56,7 +64,8 @@ public sealed class FaultSettings
         lock (m_Lock)
         {
             return new ControlState(m_Rate, NetworkName(m_Network), SignInName(m_SignIn), m_DropAfter, m_Delay,
-                new SortedDictionary<string, string>(m_Failures, StringComparer.Ordinal), m_CorruptNext.Order(StringComparer.Ordinal).ToList());
+                new SortedDictionary<string, string>(m_Failures, StringComparer.Ordinal), m_CorruptNext.Order(StringComparer.Ordinal).ToList(),
+                m_Held.Order(StringComparer.Ordinal).ToList());
         }
     }
 
@@ -89,6 +98,8 @@ public sealed class FaultSettings
         if (patch.DropAfterBytes is < 0) return "dropAfterBytes must be 0 or more";
         if (patch.DelayMs is < 0) return "delayMs must be 0 or more";
         if (patch.CorruptNext is not null && !Delivery.PackCatalog.IsPlainName(patch.CorruptNext)) return "corruptNext must name a pack";
+        if (patch.Hold is not null && !Delivery.PackCatalog.IsPlainName(patch.Hold)) return "hold must name a pack";
+        if (patch.Release is not null && !Delivery.PackCatalog.IsPlainName(patch.Release)) return "release must name a pack";
         if (patch.Fail is { } rules && rules.FirstOrDefault(r => !IsOperation(r.Key) || (r.Value is not null && !IsFailureStatus(r.Value))) is { Key: not null } bad)
             return "fail: not understood: " + bad.Key + "=" + bad.Value;
         lock (m_Lock)
@@ -99,6 +110,8 @@ public sealed class FaultSettings
             if (patch.DropAfterBytes is { } drop) m_DropAfter = drop;
             if (patch.DelayMs is { } delay) m_Delay = delay;
             if (patch.CorruptNext is { } pack) m_CorruptNext.Add(pack);
+            if (patch.Hold is { } held) m_Held.Add(held);
+            if (patch.Release is { } released) m_Held.Remove(released);
             if (patch.Fail is { } fail)
             {
                 m_Failures.Clear();

@@ -50,6 +50,7 @@ public sealed record ServerOptions
 
         While it runs, GET /control shows the faults and POST /control with a JSON body changes them, for
         example {"network":"cellular"}, {"rate":65536}, {"dropAfterBytes":200000}, {"corruptNext":"Chapter2"},
+        {"hold":"Chapter2"} (the pack waits one byte short of its end until {"release":"Chapter2"}),
         {"fail":{"commit":"TimeoutError"}} or {"fail":{}}.
         Every request must carry the access token as "Authorization: Bearer TOKEN": the environment variable
         HALCYRA_SERVICES_TOKEN gives it; without it the server makes one and writes it to the file "token" in

@@ -79,10 +79,9 @@ public unsafe class HostLoopTests
 
     // The machine's own sound libraries on a machine without sound hardware: their complaints stay off the console,
     // and one warning says what happened.
-    [SdlFact]
+    [SdlFactWithoutSoundHardware]
     public void Without_sound_hardware_the_sound_libraries_stay_quiet_and_one_line_says_so()
     {
-        if (Directory.Exists("/dev/snd")) return; // this machine has sound hardware: nothing to show here
         using var outer = NativeErrorCapture.Start();
         string printed;
         using (var host = SdlTestHost.Create(audioDriver: "alsa"))

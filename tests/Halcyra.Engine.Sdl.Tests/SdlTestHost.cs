@@ -23,6 +23,16 @@ public sealed class SdlTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A fact about a machine without sound hardware: skipped, with the reason, on one that has it.</summary>
+public sealed class SdlFactWithoutSoundHardwareAttribute : FactAttribute
+{
+    public SdlFactWithoutSoundHardwareAttribute()
+    {
+        if (SdlTestHost.UnavailableReason is { } reason) Skip = reason;
+        else if (Directory.Exists("/dev/snd")) Skip = "this machine has sound hardware (/dev/snd), so the sound libraries find a device";
+    }
+}
+
 public static unsafe class SdlTestHost
 {
     private static readonly Lazy<string?> s_Unavailable = new(Probe);

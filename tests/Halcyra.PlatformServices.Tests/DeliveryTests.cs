@@ -64,6 +64,29 @@ public sealed class DeliveryTests
     }
 
     [Fact]
+    public async Task A_held_pack_stops_short_of_its_last_byte_until_released_and_then_arrives_whole()
+    {
+        await using var services = await Services.StartAsync();
+        Assert.Null(services.Server.Faults.Apply(new() { ["hold"] = "Epilogue" }));
+        var delivery = services.Delivery();
+        var held = delivery.RetrievePack("Epilogue");
+        var other = delivery.RetrievePack("Subtitles");
+        var size = new FileInfo(Path.Combine(Services.Packs, "Epilogue.zip")).Length;
+        Services.WaitFor(() => held.BytesDownloaded == size - 1);
+        Services.WaitFinished(other);
+        // However long it stands there, it is not done: what ends the hold is the release, not the clock.
+        Assert.Equal(AssetPackStatus.Available, other.Status);
+        Assert.Equal(size - 1, held.BytesDownloaded);
+        Assert.NotEqual(AssetPackStatus.Available, held.Status);
+        Assert.Equal(["Epilogue"], services.Server.Faults.ToState().Held);
+
+        Assert.Null(services.Server.Faults.Apply(new() { ["release"] = "Epilogue" }));
+        Services.WaitFinished(held);
+        Assert.Equal(AssetPackStatus.Available, held.Status);
+        Assert.Equal(Sha(Path.Combine(Services.Packs, "Epilogue.zip")), Sha(held.PackFilePath!));
+    }
+
+    [Fact]
     public async Task A_pack_whose_bytes_do_not_match_the_manifest_is_discarded_and_fetched_again()
     {
         await using var services = await Services.StartAsync();

@@ -8,7 +8,7 @@ using Microsoft.AspNetCore.Routing;
 namespace Halcyra.PlatformServices.Delivery;
 
 /// <summary>Asset delivery: the pack list with sizes and digests, the phone's network type, and each pack's bytes with
-/// range requests, sent at the fault settings' rate and cut where they say.</summary>
+/// range requests, sent at the fault settings' rate, cut or held back where they say.</summary>
 internal static class DeliveryEndpoints
 {
     public static void Map(IEndpointRouteBuilder app)
@@ -40,6 +40,16 @@ internal static class DeliveryEndpoints
             response.Headers.ContentRange = "bytes */" + pack.Size.ToString(CultureInfo.InvariantCulture);
             await Refuse(context, StatusCodes.Status416RangeNotSatisfiable, "BadRange").ConfigureAwait(false);
             return;
+        }
+        // Held: the reply is a part that stops short of the pack's last byte, and a request for it is told to wait.
+        if (faults.IsHeld(pack.Name))
+        {
+            if (start >= pack.Size - 1)
+            {
+                await Refuse(context, StatusCodes.Status503ServiceUnavailable, "Held").ConfigureAwait(false);
+                return;
+            }
+            end = Math.Min(end, pack.Size - 2);
         }
         var partial = start > 0 || end < pack.Size - 1;
         response.StatusCode = partial ? StatusCodes.Status206PartialContent : StatusCodes.Status200OK;

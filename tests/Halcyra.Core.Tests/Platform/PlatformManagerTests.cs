@@ -63,9 +63,22 @@ public class PlatformManagerTests
         var platform = new FakePlatform { InitializeFrames = 3 };
         using var services = new ServiceHost(new FakeAddon(platform));
         var manager = PlatformManager.Instance!;
+        Assert.DoesNotContain("Initialize", platform.Calls);
+        // Nobody has asked yet: the manager's own first frame starts the run.
+        services.Host.StepFrames(1);
+        Assert.Single(platform.Calls, "Initialize");
+        Assert.False(manager.Initialized);
         var first = services.Runner.StartTask(manager.Initialize());
         var second = services.Runner.StartTask(manager.Initialize());
+        services.Host.StepFrames(1);
+        Assert.False(first.IsDone || second.IsDone);
         services.StepUntil(() => first.IsDone && second.IsDone);
+        Assert.True(manager.Initialized);
+        Assert.Single(platform.Calls, "Initialize");
+        // Asked again once it has run, it ends at once and runs nothing.
+        var late = services.Runner.StartTask(manager.Initialize());
+        services.Host.StepFrames(1);
+        Assert.True(late.IsDone);
         Assert.Single(platform.Calls, "Initialize");
     }
 
