@@ -119,10 +119,11 @@ public sealed record ServerOptions
             return new Option<T>(name)
             {
                 Description = description,
-                Arity = ArgumentArity.ZeroOrOne,
+                // Given twice, the last one counts, as it always did.
+                Arity = ArgumentArity.ZeroOrMore,
                 CustomParser = r =>
                 {
-                    if (r.Tokens.Count == 1 && parse(r.Tokens[0].Value) is (true, var value)) return value;
+                    if (r.Tokens.Count > 0 && parse(r.Tokens[^1].Value) is (true, var value)) return value;
                     r.AddError(error);
                     return default;
                 },

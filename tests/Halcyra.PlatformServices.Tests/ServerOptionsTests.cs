@@ -17,6 +17,7 @@ public sealed class ServerOptionsTests
         var defaults = ServerOptions.Parse([], out _)!;
         Assert.Equal((0, NetworkType.Wifi, SignInOutcome.Success, "Player One", false), (defaults.Port, defaults.Network, defaults.SignIn, defaults.PlayerName, defaults.Help));
         Assert.True(ServerOptions.Parse(["-h"], out _)!.Help);
+        Assert.Equal(6, ServerOptions.Parse("--port 5 --port 6".Split(' '), out _)!.Port);
     }
 
     [Theory]
