@@ -7,8 +7,6 @@ namespace Halcyra.StoryTool;
 /// <summary>check [FOLDER]: the whole game's content, as the game reads it, and the faults between its parts.</summary>
 internal static class CheckCommand
 {
-    private const int FILE_WIDTH = 200;
-
     public static Command Create(TextWriter output, TextWriter error)
     {
         var folder = new Argument<DirectoryInfo?>("FOLDER")
@@ -40,23 +38,8 @@ internal static class CheckCommand
             return StoryToolApp.EXIT_USAGE;
         }
         var report = ContentCheck.Run(root);
-        if (json) report.WriteJson(output);
-        else report.WriteTable(output, Width(output));
+        CheckOutput.Write(report, output, json);
         var failed = report.Faults.Any() || (strict && report.Warnings.Any());
         return failed ? StoryToolApp.EXIT_FINDINGS : StoryToolApp.EXIT_OK;
-    }
-
-    // A terminal gets rows as wide as it is; a log or a file gets long rows rather than narrow wrapped cells.
-    private static int Width(TextWriter output)
-    {
-        if (output != Console.Out || Console.IsOutputRedirected) return FILE_WIDTH;
-        try
-        {
-            return Math.Max(Console.WindowWidth, 80);
-        }
-        catch (IOException)
-        {
-            return FILE_WIDTH;
-        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Halcyra.ContentBuilder.Sources;
+using Halcyra.StoryTool.Check;
 using Spectre.Console;
 
 namespace Halcyra.ContentBuilder.Build;
@@ -66,8 +67,7 @@ public static class ContentBuild
         Report(paths, films!, clock.Elapsed);
         // The last step: the story tool's check of the whole content, which stops the build on a fault. The stamp is
         // written only after it passes, so a failed check is run again by the next build.
-        var check = Halcyra.StoryTool.StoryToolApp.Run(["check", paths.Content], Console.Out, Console.Error);
-        if (check != 0)
+        if (!CheckOutput.Passes(paths.Content, Console.Out))
         {
             AnsiConsole.MarkupLine("[red]Content build failed:[/] the content check found faults (above).");
             return 1;

@@ -55,8 +55,7 @@ public static class GameBuild
         var manifest = WritePacks(game, framework, document, uses);
 
         AnsiConsole.MarkupLine($"{uses.Count} films ({encoded} transcoded this run), {subtitles} subtitle files, {manifest.Packs.Count} packs; built in {clock.Elapsed.TotalSeconds:0.0} s.");
-        var check = Halcyra.StoryTool.StoryToolApp.Run(["check", game.Built], Console.Out, Console.Error);
-        if (check != 0)
+        if (!Halcyra.StoryTool.Check.CheckOutput.Passes(game.Built, Console.Out))
         {
             AnsiConsole.MarkupLine("[red]Game build failed:[/] the content check found faults (above).");
             return 1;
