@@ -8,16 +8,14 @@ using Halcyra.LOOM;
 namespace Halcyra.StoryTool.Check;
 
 /// <summary>The directory, the story board and the achievement catalogue: the node ids that unlock their entries,
-/// the text keys, the pictures and models they name, and the films of the story board. Their fields are found by
-/// name ("NodeIds", "...LocalizationId", "...LocId", "Film", file paths), so new entries are checked as they come.</summary>
+/// the text keys, language ids and object ids, the pictures and models they name, and the films of the story board.
+/// Their fields are found by name ("NodeIds", "Film", file paths, and the names the game's records mark as holding a
+/// key, a language or an object), so new entries are checked as they come.</summary>
 internal static partial class CatalogueStep
 {
     public static readonly string[] Folders = ["directory", "achievements", "settings"];
 
     public const string NOTIFICATION_EVENT = "Notification";
-
-    [GeneratedRegex("(LocalizationId|LocId)(Name|Desc)?$")]
-    private static partial Regex KeyField();
 
     [GeneratedRegex(@"\.(png|jpe?g|glb|gltf|wav|ogg|mp4|srt)$", RegexOptions.IgnoreCase)]
     private static partial Regex FilePath();
@@ -109,9 +107,19 @@ internal static partial class CatalogueStep
             return;
         }
         if (value.ValueKind != JsonValueKind.String || value.GetString() is not { Length: > 0 } text) return;
-        if (KeyField().IsMatch(property.Name))
+        if (MarkedFields.Keys.Contains(property.Name))
         {
             context.UseKey(text, file, Id.Entry(entry));
+        }
+        else if (MarkedFields.Languages.Contains(property.Name))
+        {
+            if (context.Languages.Count > 0 && !context.Languages.Contains(text))
+                context.Findings.Fault("language-unknown", file, $"'{text}' is not a language the game offers ({string.Join(", ", context.Languages)})",
+                    "name one of them, or add the language to the interface database", Id.Entry(entry), Id.Language(text));
+        }
+        else if (MarkedFields.Objects.TryGetValue(property.Name, out var kind))
+        {
+            CheckObject(context, file, entry, text, kind);
         }
         else if (property.Name == "Film")
         {
@@ -122,6 +130,17 @@ internal static partial class CatalogueStep
         {
             CheckFile(walker, entry, property.Name, text);
         }
+    }
+
+    // A per-language object is looked up in the language shown, so every language the game offers needs its own.
+    private static void CheckObject(CheckContext context, string file, string entry, string id, Type kind)
+    {
+        if (context.Texts is not { } system) return;
+        var missing = context.Languages.Where(l => !system.TryGetObject(kind, id, l, out _)).ToList();
+        if (missing.Count == 0) return;
+        context.Findings.Fault("object-missing", file,
+            $"no localisation database holds a {kind.Name} '{id}' in {string.Join(", ", missing.Select(l => "'" + l + "'"))}; the game logs \"Localized object not found\" and shows nothing there",
+            $"add the {kind.Name} to a database in localization/ for every language, or correct the id", Id.Entry(entry), Id.Key(id));
     }
 
     // Paths are relative to the content folder and must stay inside it; pictures and models are read by the game's

@@ -1,5 +1,6 @@
 using Halcyra.Engine;
 using Halcyra.Logging;
+using Halcyra.Localization;
 
 namespace Halcyra.Achievements;
 
@@ -11,7 +12,7 @@ public sealed class AchievementDatabase : DataAsset
 
     public List<AchievementDatabaseEntry> m_Achievements = new();
     public string m_GameName = "";
-    public string m_GameNameLocalizationId = "";
+    [LocalizationId] public string m_GameNameLocalizationId = "";
     public string m_SteamVDFPath = "";
     public string m_SteamIconFolder = "";
     public bool m_SteamLockedIconBlur = true;

@@ -2,6 +2,7 @@ using System.Text.Json.Serialization;
 using Halcyra.Achievements.Internal;
 using Halcyra.Core.Internal;
 using Halcyra.Engine.UI;
+using Halcyra.Localization;
 
 namespace Halcyra.Achievements;
 
@@ -9,8 +10,8 @@ namespace Halcyra.Achievements;
 public sealed class AchievementDatabaseEntry
 {
     public string m_Id = "";
-    public string m_LocalizationIdName = "";
-    public string m_LocalizationIdDesc = "";
+    [LocalizationId] public string m_LocalizationIdName = "";
+    [LocalizationId] public string m_LocalizationIdDesc = "";
 
     /// <summary>The unlocked picture, a path inside the content folder.</summary>
     public string m_Icon = "";

@@ -1,3 +1,5 @@
+using Halcyra.Localization;
+
 namespace Halcyra.Achievements;
 
 // Catalogue-level authoring records of the store back ends, carried as data.
@@ -29,7 +31,7 @@ public sealed class GameCoreLocalizedString
 /// <summary>A PlayStation 4 picture for one language.</summary>
 public sealed class PS4LocalizedImage
 {
-    public string m_LanguageId = "";
+    [LanguageId] public string m_LanguageId = "";
     public string m_Icon = "";
 }
 

@@ -11,7 +11,7 @@ public sealed partial class LocalizationSystem : MonoSingletonTemplate<Localizat
 {
     public LocalizationDatabase? m_PrimaryDatabase;
     public List<LocalizationDatabase?> m_AdditionalDatabases = new();
-    public string m_DefaultLanguage = LanguageId.English;
+    [LanguageId] public string m_DefaultLanguage = LanguageId.English;
     public bool m_UseOldArabicFixer;
 
     public static event LanguageChangedEvent? OnLanguageChanged;

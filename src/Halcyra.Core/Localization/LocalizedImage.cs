@@ -11,12 +11,14 @@ public sealed class LocalizedImage : Image
     private bool m_FallbackToDefault;
     private bool m_Live;
 
+    [ObjectId(typeof(Sprite))]
     public string? ObjectId
     {
         get => m_ObjectId;
         set { m_ObjectId = value; if (m_Live) RefreshSprite(); }
     }
 
+    [LanguageId]
     public string? OverrideLanguage
     {
         get => m_OverrideLanguage;

@@ -24,18 +24,21 @@ public abstract class LocalizedLabel : Component, ILocalizedText
     /// <summary>The wrapped label (added when the object has none).</summary>
     public Label Label => m_Label ??= GetComponent<Label>() ?? AddComponent<Label>();
 
+    [LocalizationId]
     public string? LocalizationId
     {
         get => m_LocalizationId;
         set { m_LocalizationId = value; if (m_Live) RefreshText(); }
     }
 
+    [ObjectId(typeof(FontAsset))]
     public string FontId
     {
         get => m_FontId;
         set { m_FontId = value ?? ""; if (m_Live) RefreshFont(); }
     }
 
+    [LanguageId]
     public string? OverrideLanguage
     {
         get => m_OverrideLanguage;

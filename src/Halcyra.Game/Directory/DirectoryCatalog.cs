@@ -1,25 +1,28 @@
 using System.Text.Json;
 using Halcyra.Engine;
+using Halcyra.Localization;
 using Halcyra.LOOM;
 
 namespace Halcyra.Game;
 
 /// <summary>A document of the directory as authored in "directory/Directory.json".</summary>
-public sealed record ReadableEntry(string Id, List<string>? NodeIds, string? HeaderLocalizationId, string? BodyLocalizationId,
+public sealed record ReadableEntry(string Id, List<string>? NodeIds, [property: LocalizationId] string? HeaderLocalizationId,
+    [property: LocalizationId] string? BodyLocalizationId,
     string? UnlockedSprite, string? LockedSprite, string? LeftImage, string? BackgroundImage);
 
 /// <summary>An object of the directory as authored in "directory/Directory.json"; <see cref="Model"/> is a glTF file.</summary>
-public sealed record ObjectEntry(string Id, List<string>? NodeIds, string? HeaderLocalizationId, string? UnlockedSprite, string? LockedSprite, string? Model);
+public sealed record ObjectEntry(string Id, List<string>? NodeIds, [property: LocalizationId] string? HeaderLocalizationId, string? UnlockedSprite, string? LockedSprite, string? Model);
 
 /// <summary>How the inspection viewer frames one object, as authored in "directory/ObjectViews.json": the camera's
 /// distance and height, its vertical field of view in degrees, and the light's direction (x, y, z).</summary>
 public sealed record ObjectView(string Id, float Distance, float Height, float FieldOfView, float[]? Light);
 
 /// <summary>One picture of a story board page as authored in "directory/StoryBoard.json".</summary>
-public sealed record StoryBoardPicture(string? Film, List<string>? NodeIds, string? UnlockedSprite, string? LockedSprite, string? CaptionLocId);
+public sealed record StoryBoardPicture(string? Film, List<string>? NodeIds, string? UnlockedSprite, string? LockedSprite,
+    [property: LocalizationId] string? CaptionLocId);
 
 /// <summary>One story board page.</summary>
-public sealed record StoryBoardPage(string Name, string? HeadingLocId, List<StoryBoardPicture>? Pictures);
+public sealed record StoryBoardPage(string Name, [property: LocalizationId] string? HeadingLocId, List<StoryBoardPicture>? Pictures);
 
 /// <summary>The directory's authored entries and story board pages. Entries naming nodes the story does not have
 /// are kept (they simply never unlock) and reported.</summary>

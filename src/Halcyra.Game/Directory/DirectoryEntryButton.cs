@@ -18,7 +18,7 @@ public abstract class DirectoryEntryButton : ButtonControl
     public Sprite? LockedSprite;
     public LocalizedRichText? ButtonText;
     public TriggerAnimator? TextAnimator;
-    public string? HeaderLocalizationId;
+    [LocalizationId] public string? HeaderLocalizationId;
 
     private bool _Unlocked;
 

@@ -1,4 +1,5 @@
 using Halcyra.Engine.UI;
+using Halcyra.Localization;
 
 namespace Halcyra.Game;
 
@@ -7,7 +8,7 @@ public class ReadableButtonControl : DirectoryEntryButton
 {
     public Sprite? LeftImage;
     public Sprite? BackgroundImage;
-    public string? BodyLocalizationId;
+    [LocalizationId] public string? BodyLocalizationId;
 
     protected override string SelectedTrigger => AnimationTriggers.SelectedTrigger;
 }

@@ -1,5 +1,6 @@
 using Halcyra.Engine.UI;
 using Halcyra.UI;
+using Halcyra.Localization;
 
 namespace Halcyra.Game;
 
@@ -8,7 +9,7 @@ namespace Halcyra.Game;
 public class StoryBoardPanel : BasePanel
 {
     public ScrollView? ScrollArea;
-    public string? HeadingLocId;
+    [LocalizationId] public string? HeadingLocId;
 
     public override void Activate()
     {

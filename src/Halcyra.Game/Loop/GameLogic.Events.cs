@@ -39,7 +39,7 @@ public sealed partial class GameLogic
     public SceneObject? TutorialPanel;
     public LocalizedRichText? TutorialBodyText;
     public GlyphPrompt? TutorialSprite;
-    public string TutorialSkipLocId = "Tutorial_Skip";
+    [LocalizationId] public string TutorialSkipLocId = "Tutorial_Skip";
     public SceneObject? SkipCreditsPanel;
 
     /// <summary>The achievement ids by event number: entry 0 is number 1.</summary>

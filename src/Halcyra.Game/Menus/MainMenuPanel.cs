@@ -1,6 +1,7 @@
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
 using Halcyra.UI;
+using Halcyra.Localization;
 
 namespace Halcyra.Game;
 
@@ -17,7 +18,7 @@ public sealed class MainMenuPanel : BasePanel
     public const string QUIT_CONTROL = "Quit";
 
     public NewGameDialog? NewGameDialog;
-    public string LocIdStartNewGameWarning = "MainMenu_NewGameWarning";
+    [LocalizationId] public string LocIdStartNewGameWarning = "MainMenu_NewGameWarning";
     public Label? Gamertag;
     public Label? Version;
 

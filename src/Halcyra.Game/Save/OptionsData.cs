@@ -13,7 +13,7 @@ public sealed class OptionsData
     public const float MIN_BRIGHTNESS = -50, MAX_BRIGHTNESS = 50;
 
     public float Volume = 100;
-    public string Language = "";
+    [LanguageId] public string Language = "";
     public bool Subtitles = true;
     public SubtitleTextSize SubtitleSize = SubtitleTextSize.Medium;
     public SubtitleBackground SubtitleBackground = SubtitleBackground.Black;

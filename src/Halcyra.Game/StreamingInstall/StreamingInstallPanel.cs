@@ -14,9 +14,9 @@ public sealed class StreamingInstallPanel : Component
     public Image? ProgressImage;
     public ButtonControl? ContinueButton;
     public ButtonControl? RetryButton;
-    public string LocIdInstalling = "StreamingInstall_Installing";
-    public string LocIdInstalled = "StreamingInstall_Installed";
-    public string LocIdError = "StreamingInstall_Error";
+    [LocalizationId] public string LocIdInstalling = "StreamingInstall_Installing";
+    [LocalizationId] public string LocIdInstalled = "StreamingInstall_Installed";
+    [LocalizationId] public string LocIdError = "StreamingInstall_Error";
 
     public void Initialize(Action? continueCb, Action? retryCb)
     {

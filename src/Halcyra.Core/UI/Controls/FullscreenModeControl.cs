@@ -1,4 +1,5 @@
 using Halcyra.Engine;
+using Halcyra.Localization;
 
 namespace Halcyra.UI;
 
@@ -6,9 +7,9 @@ namespace Halcyra.UI;
 /// follows the display when the mode changes elsewhere, and a change by the player is applied at once.</summary>
 public class FullscreenModeControl : BaseToggleControl
 {
-    public string m_LocalizationIdExclusiveFullscreen = "Options_ExclusiveFullscreen";
-    public string m_LocalizationIdFullscreenWindow = "Options_FullscreenWindow";
-    public string m_LocalizationIdWindowed = "Options_Windowed";
+    [LocalizationId] public string m_LocalizationIdExclusiveFullscreen = "Options_ExclusiveFullscreen";
+    [LocalizationId] public string m_LocalizationIdFullscreenWindow = "Options_FullscreenWindow";
+    [LocalizationId] public string m_LocalizationIdWindowed = "Options_Windowed";
     private FullScreenMode m_CurrentMode;
     private readonly List<FullScreenMode> m_SupportedModes = new();
     private readonly List<string> m_SupportedModeStrings = new();

@@ -11,7 +11,7 @@ public class PopupControl : BaseControl, IPointerClickHandler
     public LocalizedRichText? ItemLabelRich;
     public List<string> ListItems = new();
     public PopupControlDialog? PopupDialog;
-    public string? PopupHeadingLocalizationId;
+    [LocalizationId] public string? PopupHeadingLocalizationId;
     private int _ListIndex;
 
     /// <summary>Raised on every index write (also unchanged ones).</summary>

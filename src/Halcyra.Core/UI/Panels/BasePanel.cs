@@ -5,6 +5,7 @@ using Halcyra.Core;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
 using Halcyra.Logging;
+using Halcyra.Localization;
 
 namespace Halcyra.UI;
 
@@ -17,9 +18,9 @@ public class BasePanel : Component, ISubmitHandler, ICancelHandler, IRestoreHand
     public bool m_ShowSubmitButton;
     public bool m_ShowCancelButton;
     public bool m_ShowRestoreButton;
-    public string? m_SubmitButtonLocalizationId;
-    public string? m_CancelButtonLocalizationId;
-    public string? m_RestoreButtonLocalizationId;
+    [LocalizationId] public string? m_SubmitButtonLocalizationId;
+    [LocalizationId] public string? m_CancelButtonLocalizationId;
+    [LocalizationId] public string? m_RestoreButtonLocalizationId;
     public bool m_Override = true;
     public bool m_Wrapping = true;
     public bool m_Horizontal;
