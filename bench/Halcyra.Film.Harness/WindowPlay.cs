@@ -84,6 +84,11 @@ internal static class WindowPlay
             host.Display.Width, host.Display.Height, SdlRuntime.VideoDriver, host.VSyncActive ? "on" : "off", host.Renderer.FramesDrawn, host.Renderer.FramesSkipped));
         o.WriteLine(string.Format(C, "  main thread from the end of the engine's frame to the end of the host's (draw lists built by the hooks, drawing, presenting, pacing): allocated in {0} of {1} frames after the first 60, median {2} bytes, most {3} bytes",
             allocating, sorted.Length, sorted.Length == 0 ? 0 : sorted[sorted.Length / 2], sorted.Length == 0 ? 0 : sorted[^1]));
+        // Read by bench/window-cpu/run: a ratio is fair only when both players showed every picture.
+        var films = engine.Rendering.FilmPictures;
+        var entry = films.Entries.Length > 0 ? films.Entries[0] : default;
+        o.WriteLine(string.Format(C, "pictures: shown {0} of {1}, left out {2}", films.TotalShown,
+            Math.Round(entry.FrameRate * entry.Duration), films.TotalLeftOut));
         VideoLoader.DefaultLocation = VideoLocation.LocalFile;
         return video.IsFinished ? 0 : 1;
     }

@@ -39,6 +39,32 @@ internal static class Launches
         }
     }
 
+    /// <summary>The game started through <c>scripts/play</c> itself (its up-to-date check included), for long enough
+    /// that the splash film shows.</summary>
+    public static Launch ThroughPlay(string root) => new("scripts/play", root, [Path.Combine(root, "scripts", "play")], Frames: 90);
+
+    /// <summary>Milliseconds that <c>scripts/play</c> takes to find everything up to date and name its command.</summary>
+    public static double UpToDateCheckMs(string root)
+    {
+        var file = Path.GetTempFileName();
+        try
+        {
+            var info = new ProcessStartInfo(Path.Combine(root, "scripts", "play")) { UseShellExecute = false, RedirectStandardOutput = true };
+            info.Environment["HALCYRA_PLAY_COMMAND_FILE"] = file;
+            var start = Stopwatch.GetTimestamp();
+            using var play = Process.Start(info) ?? throw new InvalidOperationException("could not start scripts/play");
+            play.StandardOutput.ReadToEnd();
+            play.WaitForExit();
+            var ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (play.ExitCode != 0) throw new InvalidOperationException("scripts/play failed with " + play.ExitCode);
+            return ms;
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     /// <summary>The empty window, started the same way as the game: the same launcher and build configuration.</summary>
     public static Launch Peer(string root, Launch game)
     {

@@ -14,6 +14,7 @@ for (var i = 0; i < args.Length - 1; i++)
 var root = Launches.FindRoot();
 var ours = Launches.Game(root);
 var peer = Launches.Peer(root, ours);
+var play = Launches.ThroughPlay(root);
 var scratch = Directory.CreateTempSubdirectory("halcyra-startup-bench-").FullName;
 var o = Console.Out;
 try
@@ -26,16 +27,25 @@ try
     StartRun.Run(peer, scratch);
     var oursRuns = new List<RunResult>();
     var peerRuns = new List<RunResult>();
+    var playRuns = new List<RunResult>();
+    var checks = new List<double>();
     for (var run = 0; run < runs; run++)
     {
         oursRuns.Add(StartRun.Run(ours, scratch));
         peerRuns.Add(StartRun.Run(peer, scratch));
+        playRuns.Add(StartRun.Run(play, scratch));
+        checks.Add(Launches.UpToDateCheckMs(root));
     }
     var loadAfter = BenchLoad.Average();
     o.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{runs} starts each, alternating; medians (fastest-slowest), milliseconds from process start"));
     o.WriteLine("                                 ours                  empty window          ratio");
     Row("first frame presented", oursRuns.Select(r => r.FirstPresentMs), peerRuns.Select(r => r.FirstPresentMs), "goal <= 2.00x");
     Row("one frame and a screenshot", oursRuns.Select(r => r.ExitMs), peerRuns.Select(r => r.ExitMs), "");
+    Row("first frame, via scripts/play", playRuns.Select(r => r.FirstPresentMs), peerRuns.Select(r => r.FirstPresentMs), "");
+    Row("splash film shown, via play", playRuns.Select(r => r.FirstContentMs), peerRuns.Select(r => r.FirstPresentMs), "goal <= 1.50x (against the empty window's first frame)");
+    var sortedChecks = checks.Order().ToList();
+    o.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"scripts/play's up-to-date check (nothing changed): median {Median(sortedChecks):F0} ms ({sortedChecks[0]:F0}-{sortedChecks[^1]:F0}), goal < 100 ms"));
     o.WriteLine($"load average before: {loadBefore}; after: {loadAfter} ({Environment.ProcessorCount} processors)");
     return 0;
 }

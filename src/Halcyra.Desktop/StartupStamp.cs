@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Halcyra.Engine.Sdl;
 
 namespace Halcyra.Desktop;
 
@@ -10,11 +11,33 @@ public static class StartupStamp
 {
     public const string VARIABLE = "HALCYRA_STARTUP_STAMP";
     public const string PREFIX = "first-present ";
+    public const string CONTENT_PREFIX = "first-content ";
 
     private static readonly bool s_Requested = Environment.GetEnvironmentVariable(VARIABLE) == "1";
 
     public static void Presented()
     {
         if (s_Requested) Console.Error.WriteLine(PREFIX + Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>The first frame that shows a film's picture (the splash's: the very first frame is black).</summary>
+    public static void ContentPresented()
+    {
+        if (s_Requested) Console.Error.WriteLine(CONTENT_PREFIX + Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>Stamps the first presented frame drawn after a film showed its first picture.</summary>
+    public static void WatchForContent(SdlHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!s_Requested) return;
+        var films = host.Engine.Rendering.FilmPictures;
+        void OnPresented()
+        {
+            if (films.TotalShown == 0) return;
+            host.Presented -= OnPresented;
+            ContentPresented();
+        }
+        host.Presented += OnPresented;
     }
 }

@@ -42,6 +42,7 @@ public static class WindowRunner
             // The file has every line; holding them in memory too would grow for as long as the game runs.
             engine.Log.KeepEntries = false;
             if (!GameStart.Boot(engine, options)) return 2;
+            StartupStamp.WatchForContent(host);
             if (options.Frames is { } frames)
             {
                 host.RunFrames(frames - FirstFrame(host, frames));

@@ -92,6 +92,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Called after the engine's frame, before drawing.</summary>
     public event Action? AfterFrame;
 
+    /// <summary>Called right after a drawn frame was swapped to the screen.</summary>
+    public event Action? Presented;
+
     public bool IsQuitting => Engine.App.IsQuitting || m_Events.CloseRequested;
 
     /// <summary>Runs frames until the game quits or the window closes, then quits the engine cleanly.</summary>
@@ -166,6 +169,7 @@ public sealed unsafe class SdlHost : IDisposable
         SDL_GL_SwapWindow(m_Window);
         FramesPresented++;
         DrawCallsPerFrame.Add(Renderer.DrawCalls);
+        Presented?.Invoke();
     }
 
     /// <summary>The frame time to pace to: the game's target frame rate, else the display's refresh rate
