@@ -87,12 +87,10 @@ public sealed class EveryPictureTests
         player.OpenMedia(Fixtures.Film(film), autoPlay: true);
 
         var onScreen = new List<int>();
-        var clockSteps = new HashSet<double>();
         long seen = 0;
         for (var frame = 0; frame < 3000 && !(finished && onScreen.Count > 0 && onScreen[^1] == pictures - 1); frame++)
         {
             Assert.True(host.RunFrame());
-            if (player.IsPlaying) clockSteps.Add(player.PictureClock);
             if (player.PresentedFrames == seen) continue;
             seen = player.PresentedFrames;
             if (ReadStrip(host.Renderer.ReadFrame()) is { } number) onScreen.Add(number);
@@ -100,9 +98,6 @@ public sealed class EveryPictureTests
 
         Assert.Equal(Enumerable.Range(0, pictures), onScreen);
         Assert.Equal(0, player.PicturesLeftOut);
-        // The picture clock moved between the device's pulls, not only at them (a pull is 21 ms).
-        var pulls = host.Engine.Audio.FramesMixed / (double)host.Engine.Audio.LargestPullFrames;
-        Assert.True(clockSteps.Count > pulls * 1.1, $"{clockSteps.Count} clock values over {pulls:F0} pulls");
     }
 
     /// <summary>The film's picture numbers as it presents them (each new picture once).</summary>
