@@ -47,6 +47,12 @@ try
     }
     return await ContentBuild.RunAsync(ContentPaths.Find(root), force, jobs, cancel.Token);
 }
+catch (OperationCanceledException)
+{
+    // Ctrl+C: the encoders have been ended; what was finished is kept, and the next build goes on from there.
+    AnsiConsole.MarkupLine("[yellow]Content build stopped.[/]");
+    return 130;
+}
 catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException or DirectoryNotFoundException)
 {
     AnsiConsole.MarkupLine("[red]Content build failed:[/] " + Markup.Escape(e.Message));
