@@ -46,8 +46,11 @@ public sealed class CrashTests
     private static (Process, Uri) StartChild(string data)
     {
         var server = typeof(PlatformServer).Assembly.Location;
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardInput = true };
-        foreach (var a in new[] { server, "--port", "0", "--data", data, "--packs", Services.Packs, "--stop-with-input" }) start.ArgumentList.Add(a);
+        // A test run started in the background inherits SIGINT ignored, as a shell leaves it for background jobs; the
+        // server is started with both signals at their defaults, as from a terminal (env then runs it in its place).
+        var start = new ProcessStartInfo("env") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardInput = true };
+        foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", server, "--port", "0", "--data", data, "--packs", Services.Packs, "--stop-with-input" })
+            start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
         var line = process.StandardOutput.ReadLine();
         Assert.StartsWith("Listening on ", line, StringComparison.Ordinal);
