@@ -513,7 +513,7 @@ public sealed unsafe class GlRenderer : IDisposable
             m_Batch.Flush();
             BindBatch(texture, c.Material);
         }
-        m_Batch.Add(c.Destination, c.Source, c.Color);
+        m_Batch.Add(c.Destination, c.Source, c.Color, c.UV1);
     }
 
     private void BindBatch(Texture texture, Material? material)

@@ -13,13 +13,16 @@ internal sealed class GlShaders(GL gl) : IDisposable
         layout(location = 0) in vec2 a_Position;
         layout(location = 1) in vec2 a_UV;
         layout(location = 2) in vec4 a_Color;
+        layout(location = 3) in vec4 a_UV1;
         uniform vec2 u_ViewSize;
         uniform float u_FlipY;
         out vec2 v_UV;
         out vec4 v_Color;
+        out vec4 v_UV1;
         void main() {
             v_UV = a_UV;
             v_Color = a_Color;
+            v_UV1 = a_UV1;
             vec2 p = a_Position / u_ViewSize * 2.0 - 1.0;
             gl_Position = vec4(p.x, u_FlipY > 0.5 ? -p.y : p.y, 0.0, 1.0);
         }

@@ -2,12 +2,13 @@ using Silk.NET.OpenGL;
 
 namespace Halcyra.Engine.Sdl;
 
-/// <summary>Collects quads (position, texture coordinate, straight colour per corner) and draws them with
+/// <summary>Collects quads (position, texture coordinate, straight colour and a second texture-coordinate channel per
+/// corner) and draws them with
 /// one call per run of quads that share their texture and material.</summary>
 internal sealed unsafe class GlSpriteBatch : IDisposable
 {
     public const int MAX_QUADS = 4096;
-    private const int FLOATS_PER_VERTEX = 8;
+    private const int FLOATS_PER_VERTEX = 12;
     private const int FLOATS_PER_QUAD = FLOATS_PER_VERTEX * 4;
 
     private readonly GL m_Gl;
@@ -46,6 +47,8 @@ internal sealed unsafe class GlSpriteBatch : IDisposable
         gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, stride, (void*)(2 * sizeof(float)));
         gl.EnableVertexAttribArray(2);
         gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)(4 * sizeof(float)));
+        gl.EnableVertexAttribArray(3);
+        gl.VertexAttribPointer(3, 4, VertexAttribPointerType.Float, false, stride, (void*)(8 * sizeof(float)));
         gl.BindVertexArray(0);
     }
 
@@ -55,21 +58,22 @@ internal sealed unsafe class GlSpriteBatch : IDisposable
     /// <summary>Draw calls issued since the counter was last reset.</summary>
     public int DrawCalls { get; set; }
 
-    public void Add(Rect dest, Rect source, Color color)
+    public void Add(Rect dest, Rect source, Color color, System.Numerics.Vector4 uv1 = default)
     {
         var o = m_Quads * FLOATS_PER_QUAD;
-        Vertex(o, dest.X, dest.Y, source.X, source.Y, color);
-        Vertex(o + FLOATS_PER_VERTEX, dest.XMax, dest.Y, source.XMax, source.Y, color);
-        Vertex(o + FLOATS_PER_VERTEX * 2, dest.XMax, dest.YMax, source.XMax, source.YMax, color);
-        Vertex(o + FLOATS_PER_VERTEX * 3, dest.X, dest.YMax, source.X, source.YMax, color);
+        Vertex(o, dest.X, dest.Y, source.X, source.Y, color, uv1);
+        Vertex(o + FLOATS_PER_VERTEX, dest.XMax, dest.Y, source.XMax, source.Y, color, uv1);
+        Vertex(o + FLOATS_PER_VERTEX * 2, dest.XMax, dest.YMax, source.XMax, source.YMax, color, uv1);
+        Vertex(o + FLOATS_PER_VERTEX * 3, dest.X, dest.YMax, source.X, source.YMax, color, uv1);
         m_Quads++;
     }
 
-    private void Vertex(int o, float x, float y, float u, float v, Color c)
+    private void Vertex(int o, float x, float y, float u, float v, Color c, System.Numerics.Vector4 uv1)
     {
         var a = m_Vertices;
         a[o] = x; a[o + 1] = y; a[o + 2] = u; a[o + 3] = v;
         a[o + 4] = c.R; a[o + 5] = c.G; a[o + 6] = c.B; a[o + 7] = c.A;
+        a[o + 8] = uv1.X; a[o + 9] = uv1.Y; a[o + 10] = uv1.Z; a[o + 11] = uv1.W;
     }
 
     /// <summary>Draws the collected quads with whatever program and textures are bound.</summary>

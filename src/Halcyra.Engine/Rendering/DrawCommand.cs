@@ -13,7 +13,8 @@ public enum DrawCommandKind
     Meshes,
 }
 
-/// <summary>One step of a frame's drawing. Positions are in pixels of the current target, y down.</summary>
+/// <summary>One step of a frame's drawing. Positions are in pixels of the current target, y down. A quad's
+/// <see cref="UV1"/> is the second texture-coordinate channel of its four corners, for shaders that read it.</summary>
 public readonly record struct DrawCommand(
     DrawCommandKind Kind,
     Texture? Texture,
@@ -23,4 +24,5 @@ public readonly record struct DrawCommand(
     Material? Material,
     Color ClearColor = default,
     bool ClearTarget = false,
-    MeshPass? Pass = null);
+    MeshPass? Pass = null,
+    System.Numerics.Vector4 UV1 = default);

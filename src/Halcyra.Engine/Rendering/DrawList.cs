@@ -40,6 +40,13 @@ public sealed class DrawList
         m_Commands.Add(new DrawCommand(DrawCommandKind.Quad, texture, destination, source, color, material));
     }
 
+    /// <summary>Draws part of a texture with a value for the second texture-coordinate channel of its corners.</summary>
+    public void DrawQuad(Texture? texture, Rect destination, Rect source, Color color, Material? material, System.Numerics.Vector4 uv1)
+    {
+        if (destination.Width == 0 || destination.Height == 0 || color.A <= 0 && material is null) return;
+        m_Commands.Add(new DrawCommand(DrawCommandKind.Quad, texture, destination, source, color, material, UV1: uv1));
+    }
+
     public void FillRect(Rect destination, Color color) => DrawQuad(null, destination, color);
 
     /// <summary>Restricts drawing to a rectangle (intersected with the current one) until <see cref="PopClip"/>.</summary>

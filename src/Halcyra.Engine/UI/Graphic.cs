@@ -22,6 +22,9 @@ public abstract class Graphic : Component
     /// <summary>An extra multiplier for state transitions (highlight, press, disable).</summary>
     public Color TintColor { get; private set; } = Color.White;
 
+    /// <summary>The material the element is drawn with; null for the default sprite shader.</summary>
+    public Material? Material { get; set; }
+
     /// <summary>Pointer events find this element when true.</summary>
     public bool RaycastTarget { get; set; } = true;
 
@@ -64,6 +67,29 @@ public abstract class Graphic : Component
 
     /// <summary>Whether a point in canvas units hits this element (its rectangle by default).</summary>
     public virtual bool HitTest(System.Numerics.Vector2 canvasPoint) => RectTransform.WorldRect.Contains(canvasPoint.X, canvasPoint.Y);
+
+    // One reused list: elements draw one at a time on the main thread.
+    private static readonly List<IMeshModifier> s_Modifiers = new();
+    private static readonly List<UIVertex> s_Mesh = new(4);
+
+    /// <summary>The second texture-coordinate channel the mesh modifiers on this object leave on the element's mesh
+    /// (the rectangle <paramref name="pixels"/> with texture coordinates <paramref name="uv"/>); zero without any.</summary>
+    protected System.Numerics.Vector4 ModifiedUV1(Rect pixels, Rect uv, Color color)
+    {
+        s_Modifiers.Clear();
+        SceneObject.GetComponents(s_Modifiers);
+        if (s_Modifiers.Count == 0) return default;
+        s_Mesh.Clear();
+        s_Mesh.Add(new UIVertex(new(pixels.X, pixels.Y, 0), color, new(uv.X, uv.Y, 0, 0), default));
+        s_Mesh.Add(new UIVertex(new(pixels.XMax, pixels.Y, 0), color, new(uv.XMax, uv.Y, 0, 0), default));
+        s_Mesh.Add(new UIVertex(new(pixels.XMax, pixels.YMax, 0), color, new(uv.XMax, uv.YMax, 0, 0), default));
+        s_Mesh.Add(new UIVertex(new(pixels.X, pixels.YMax, 0), color, new(uv.X, uv.YMax, 0, 0), default));
+        foreach (var modifier in s_Modifiers)
+            if (modifier is not Component { Enabled: false }) modifier.ModifyMesh(s_Mesh);
+        s_Modifiers.Clear();
+        // Our quads carry one value for their four corners.
+        return s_Mesh[0].UV1;
+    }
 
     /// <summary>Adds this element's quads to the frame.</summary>
     protected internal abstract void Draw(UIDrawContext context);

@@ -64,7 +64,7 @@ public class Image : Graphic, ILayoutElement
                 DrawFilled(context.List, texture, rect, uv, color);
                 break;
             default:
-                context.List.DrawQuad(texture, rect, uv, color);
+                context.List.DrawQuad(texture, rect, uv, color, Material, ModifiedUV1(rect, uv, color));
                 break;
         }
     }

@@ -107,16 +107,34 @@ public static class ScreenPanels
         for (var i = 0; i < ComputerGridPanel.ATTEMPTS; i++)
         {
             var dot = UiBuild.Place("Indicator" + (i + 1), row.SceneObject, UiBuild.TopLeft, new Vector2(i * 76, 0), new Vector2(56, 56));
-            UiBuild.Image(dot, on is null ? Phosphor : Color.White).Sprite = on;
+            var image = UiBuild.Image(dot, on is null ? Phosphor : Color.White);
+            image.Sprite = on;
+            Glow(image, INDICATOR_GLOW);
             panel.Indicators.Add(dot.SceneObject);
         }
         panel.CounterParent = row.SceneObject;
+    }
+
+    /// <summary>The blend opacity of the attempt indicators: mostly light added to the screen, a little drawn over it.</summary>
+    public const float INDICATOR_GLOW = 0.35f;
+
+    /// <summary>The blend opacity of the animation's skip button: it lights the screen behind it half as much.</summary>
+    public const float SKIP_GLOW = 0.6f;
+
+    // Elements of the simulated screen glow on it like the phosphor of a monitor rather than sitting on top of it.
+    internal static BlendModeModifier Glow(Image image, float opacity)
+    {
+        image.Material = GameShaders.ComputerBlendMaterial;
+        var modifier = image.SceneObject.AddComponent<BlendModeModifier>();
+        modifier.BlendOpacity = opacity;
+        return modifier;
     }
 
     private static void AddSkipButton(ComputerAnimationPanel panel)
     {
         var rect = UiBuild.Place("SkipAnimation", panel.SceneObject, UiBuild.BottomRight, new Vector2(-60, -170), new Vector2(240, 72));
         var plate = UiBuild.Image(rect, Color.White, raycastTarget: true);
+        Glow(plate, SKIP_GLOW);
         InterfaceSounds.Add(rect.SceneObject);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.TargetGraphic = plate;

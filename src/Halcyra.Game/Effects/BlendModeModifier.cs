@@ -1,14 +1,12 @@
 using System.Numerics;
 using Halcyra.Engine;
+using Halcyra.Engine.UI;
 
 namespace Halcyra.Game;
 
-/// <summary>One vertex of an interface graphic's mesh: position, colour and two texture-coordinate channels.</summary>
-public record struct UIVertex(Vector3 Position, Color Color, Vector4 UV0, Vector4 UV1);
-
 /// <summary>Hands a blend amount to an interface shader through the second texture-coordinate channel of every
 /// vertex of the graphic's mesh (1 − <see cref="BlendOpacity"/> in its first component).</summary>
-public sealed class BlendModeModifier : Component
+public sealed class BlendModeModifier : Component, IMeshModifier
 {
     public float BlendOpacity = 1;
 

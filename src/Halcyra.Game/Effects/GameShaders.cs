@@ -46,6 +46,28 @@ public static class GameShaders
         }
         """);
 
+    /// <summary>The computer screens' glowing elements: the blend amount a <see cref="BlendModeModifier"/> puts in the
+    /// second texture-coordinate channel goes from drawing over what is behind (0) to adding light to it (1), as a
+    /// phosphor screen does.</summary>
+    public static Shader ComputerBlend { get; } = new("ComputerBlend", """
+        #version 330 core
+        in vec2 v_UV;
+        in vec4 v_Color;
+        in vec4 v_UV1;
+        uniform sampler2D u_Texture;
+        uniform float u_Premultiplied;
+        out vec4 o_Color;
+        void main() {
+            vec4 t = v_UV.x < -1.0 ? vec4(1.0) : texture(u_Texture, v_UV);
+            if (u_Premultiplied < 0.5) t.rgb *= t.a;
+            vec4 c = t * vec4(v_Color.rgb * v_Color.a, v_Color.a);
+            o_Color = vec4(c.rgb, c.a * (1.0 - clamp(v_UV1.x, 0.0, 1.0)));
+        }
+        """);
+
+    /// <summary>The material of the computer screens' glowing elements (one for all of them: it holds no values).</summary>
+    public static Material ComputerBlendMaterial { get; } = new(ComputerBlend);
+
     /// <summary>An authored material of the computer look with its tuned values.</summary>
     public static Material CreateComputerMaterial()
     {
