@@ -19,6 +19,7 @@ public static class WindowRunner
         using var instance = DesktopLauncher.HoldDataFolder(folders);
         if (instance is null) return ALREADY_RUNNING;
         GameContent.BeginFinding();
+        ContentWarmUp.Begin(folders.GameDataPath);
         // A scene that does not exist is refused before the window and the sound device open.
         if (options.Scene is not null && GameContent.MissingScene(options.Scene) is { } missing)
         {
