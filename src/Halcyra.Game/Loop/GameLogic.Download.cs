@@ -5,10 +5,10 @@ using Halcyra.LOOM;
 namespace Halcyra.Game;
 
 // Nodes whose film is in a chapter pack that has not arrived yet: the story rests on the node and the player waits
-// with the download panel until the pack is there and they continue.
+// with the download panel (PackWait) until the pack is there and they continue.
 public sealed partial class GameLogic
 {
-    public const double STREAMING_INSTALL_REFRESH = 0.5;
+    public const double STREAMING_INSTALL_REFRESH = PackWait.REFRESH;
 
     // Authored reference.
     public StreamingInstallPanel? StreamingInstallPanel;
@@ -16,27 +16,20 @@ public sealed partial class GameLogic
     private bool _WaitForStreamingInstall;
     private TaskHandle? _StreamingInstallTask;
     private StoryNode? _StreamingInstallNode;
+    private PackWait? _PackWait;
 
     /// <summary>The node whose pack the game is waiting for, or null.</summary>
     public StoryNode? StreamingInstallNode => _StreamingInstallNode;
 
     public bool StreamingInstallWaiting => _StreamingInstallTask is { IsDone: false };
 
-    private void PrepareStreamingInstallPanel()
-        => StreamingInstallPanel?.Initialize(StreamingInstallContinue, StreamingInstallRetry);
+    private PackWait Packs => _PackWait ??= new PackWait(this);
 
-    private static string FilmName(StoryNode node) => Path.GetFileNameWithoutExtension(node.VideoFile ?? "");
-
-    // A manager that was never set up (a scene started on its own, tests) has nothing to wait for.
-    private static bool IsFilmAvailable(string name)
-    {
-        var install = StreamingInstallManager.InstanceExists ? StreamingInstallManager.Instance : null;
-        return install is not { Initialized: true } || install.IsFileAvailable(name);
-    }
+    private void PrepareStreamingInstallPanel() => Packs.Prepare(StreamingInstallContinue, StreamingInstallRetry);
 
     private void CheckDownloadAndPlay(StoryNode node)
     {
-        if (IsFilmAvailable(FilmName(node)))
+        if (PackWait.FilmAvailable(node))
         {
             StartVideoPlayback(node);
             return;
@@ -60,15 +53,9 @@ public sealed partial class GameLogic
             Debug.LogError("Streaming install node is null");
             yield break;
         }
-        Video?.Pause();
-        AtmosphereAudio?.Pause();
-        var name = FilmName(_StreamingInstallNode);
-        while (true)
-        {
-            StreamingInstallPanel?.SceneObject.SetActive(true);
-            StreamingInstallPanel?.Refresh(name);
-            yield return Wait.Seconds(STREAMING_INSTALL_REFRESH);
-        }
+        // Stepped here rather than yielded as a task of its own, so the wait keeps its frames.
+        var wait = Packs.Run(_StreamingInstallNode);
+        while (wait.MoveNext()) yield return wait.Current;
     }
 
     // The node's first frame ends the wait.
@@ -78,7 +65,7 @@ public sealed partial class GameLogic
         StopTask(_StreamingInstallTask);
         _StreamingInstallTask = null;
         _StreamingInstallNode = null;
-        StreamingInstallPanel?.SceneObject.SetActive(false);
+        Packs.Hide();
     }
 
     /// <summary>The download panel's continue action: the awaited node's film opens and plays once ready.</summary>
@@ -93,7 +80,7 @@ public sealed partial class GameLogic
     public void StreamingInstallRetry()
     {
         StreamingInstallManager.Instance?.Reinitialize();
-        StreamingInstallPanel?.Initialize(StreamingInstallContinue, StreamingInstallRetry);
+        Packs.Prepare(StreamingInstallContinue, StreamingInstallRetry);
         StartStreamingInstallWait();
     }
 }

@@ -233,6 +233,6 @@ public sealed partial class GameLogic
         HideSkipCredits();
     }
 
-    private static bool WasPressed(string action)
+    internal static bool WasPressed(string action)
         => InputSystem.InstanceExists && InputSystem.Instance!.WasPressedThisFrame(action);
 }

@@ -1,0 +1,269 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.LOOM;
+using Halcyra.UI;
+
+namespace Halcyra.Game;
+
+/// <summary>The game loop's developer debug mode: the menu that jumps to any chapter or scene, the overlay with the
+/// film's and the watched variables' state, and the scrubber over the film. It works on the loop's authored debug
+/// references and its button list; a jump goes back to the loop, which leaves the choice window.</summary>
+internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> buttons, StringBuilder info)
+{
+    private readonly GameLogic _Logic = logic;
+    private readonly List<SceneObject> _DebugButtons = buttons;
+    private readonly StringBuilder _DebugInfo = info;
+    private bool _SliderDragging;
+
+    /// <summary>The labels of the menu's current page, in order.</summary>
+    public IEnumerable<string> ButtonLabels
+        => _DebugButtons.Where(b => !b.IsDestroyed).Select(b => b.GetComponentInChildren<DebugButtonControl>()?.LabelText ?? b.Name);
+
+    /// <summary>Presses the entry of the menu's current page that carries the label.</summary>
+    public bool Press(string label)
+    {
+        var button = _DebugButtons.Where(b => !b.IsDestroyed).Select(b => b.GetComponentInChildren<DebugButtonControl>())
+            .FirstOrDefault(b => b?.LabelText == label);
+        if (button is null) return false;
+        button.Press();
+        return true;
+    }
+
+    public void Prepare()
+    {
+        HideMenu();
+        _Logic.DebugUI?.SetActive(false);
+        if (_Logic.DebugSlider is not null) _Logic.DebugSlider.OnValueChanged.AddListener(SliderChanged);
+    }
+
+    public void Update()
+    {
+        if (!HUD.DebugMode) return;
+        if (GameLogic.WasPressed(GameLogic.DEBUG_MENU_ACTION)) ToggleMenu();
+        if (GameLogic.WasPressed(GameLogic.DEBUG_OVERLAY_ACTION)) _Logic.DebugUI?.SetActive(!_Logic.DebugUI.ActiveSelf);
+        if (_Logic.DebugUI is not { ActiveInHierarchy: true }) return;
+        var video = _Logic.Video;
+        if (_Logic.DebugSceneInfo is not null) _Logic.DebugSceneInfo.Text = video?.GetDebugInfo() ?? "";
+        if (_Logic.DebugExtraInfo is not null) _Logic.DebugExtraInfo.Text = VariableInfo();
+        if (video is { IsPlaying: true } && _Logic.DebugSlider is not null && !_SliderDragging)
+        {
+            var d = video.Duration;
+            _Logic.DebugSlider.SetValueWithoutNotify(d == 0 ? 0 : (float)Math.Clamp(video.CurrentTime / d, 0, 1));
+        }
+    }
+
+    public string VariableInfo()
+    {
+        _DebugInfo.Clear();
+        var variables = _Logic.Story.DebugGetVariables();
+        foreach (var id in _Logic.DebugVariableIds)
+        {
+            if (!variables.TryGetValue(id, out var variable))
+            {
+                _DebugInfo.Append(CultureInfo.InvariantCulture, $"Unknown variable: {id}\n");
+                continue;
+            }
+            switch (variable.Type)
+            {
+                case VariableType.Bool:
+                    _DebugInfo.Append(CultureInfo.InvariantCulture, $"{variable.Name}: {(variable.BooleanValue ? "True" : "False")}\n");
+                    break;
+                case VariableType.Number:
+                    _DebugInfo.Append(CultureInfo.InvariantCulture, $"{variable.Name}: {variable.NumberValue}\n");
+                    break;
+                case VariableType.String:
+                    _DebugInfo.Append(CultureInfo.InvariantCulture, $"{variable.Name}: {variable.StringValue}\n");
+                    break;
+            }
+        }
+        return _DebugInfo.ToString();
+    }
+
+    private void ToggleMenu()
+    {
+        if (_Logic.DebugMenuShown) HideMenu();
+        else ShowMenu();
+    }
+
+    private void ShowMenu()
+    {
+        _Logic.DebugScreen?.SetActive(true);
+        ShowMainMenu();
+    }
+
+    public void HideMenu()
+    {
+        ClearButtons();
+        _Logic.DebugScreen?.SetActive(false);
+    }
+
+    public void ShowMainMenu() => Page(GameLogic.DEBUG_MAIN_HEADING, () =>
+    {
+        AddButton(GameLogic.DEBUG_CHAPTER_SELECT, ShowChapterSelectMenu);
+        AddButton(GameLogic.DEBUG_SCENE_SELECT, ShowSceneSelectMenu);
+        AddButton(GameLogic.DEBUG_UNLOCK_DIRECTORY, () =>
+        {
+            GameLogic.DirectoryUnlocked = true;
+            HideMenu();
+        });
+    });
+
+    public void ShowChapterSelectMenu() => Page(GameLogic.DEBUG_CHAPTER_SELECT, () =>
+    {
+        var story = _Logic.Story;
+        foreach (var chapter in story.DebugGetChapterList())
+        {
+            var id = chapter.Id;
+            AddButton(chapter.Info.Title, () => _Logic.DebugJump(() => story.DebugJumpToChapter(id)));
+        }
+    });
+
+    public void ShowSceneSelectMenu() => Page(GameLogic.DEBUG_SCENE_SELECT, () =>
+    {
+        var story = _Logic.Story;
+        foreach (var node in SceneSelectNodes(story.DebugGetNodeList()))
+        {
+            var id = node.Id;
+            AddButton(node.Title + (node.Links.Length > 0 ? " (*)" : ""), () => _Logic.DebugJump(() => story.DebugJumpToNode(id)));
+        }
+    });
+
+    public static IEnumerable<NodeData> SceneSelectNodes(IEnumerable<NodeData> nodes)
+        => nodes.Where(n => n.Type == NodeType.Video).OrderBy(n => n.Title, NaturalComparer.Instance);
+
+    private void Page(string heading, Action build)
+    {
+        ClearButtons();
+        if (_Logic.DebugHeading is not null) _Logic.DebugHeading.Text = heading;
+        build();
+        StackButtons();
+        LinkButtons();
+        var first = _DebugButtons.Select(b => b.GetComponentInChildren<DebugButtonControl>()).FirstOrDefault(b => b is not null);
+        if (first is not null && EventSystem.Current is { } es) es.SetSelectedGameObject(first.SceneObject);
+    }
+
+    private void AddButton(string label, Action onClick)
+    {
+        if (_Logic.DebugButtonTemplate is null) return;
+        var obj = _Logic.DebugButtonTemplate.Instantiate(_Logic.DebugButtonParent?.SceneObject);
+        obj.Name = label;
+        if (obj.GetComponentInChildren<DebugButtonControl>() is { } button)
+        {
+            button.SetLabelText(label);
+            button.onClick += onClick;
+        }
+        _DebugButtons.Add(obj);
+    }
+
+    // One column from the top of the parent, which grows with it so that a long scene list scrolls.
+    private void StackButtons()
+    {
+        var y = 0f;
+        foreach (var b in _DebugButtons)
+        {
+            var rect = RectTransform.Of(b);
+            var size = rect.SizeDelta;
+            rect.Place(new System.Numerics.Vector2(0.5f, 0), new System.Numerics.Vector2(0, y), size);
+            y += size.Y + GameLogic.DEBUG_BUTTON_SPACING;
+        }
+        if (_Logic.DebugButtonParent is { } parent) parent.SizeDelta = parent.SizeDelta with { Y = Math.Max(0, y - GameLogic.DEBUG_BUTTON_SPACING) };
+    }
+
+    // Up and down through the page with wrap-around.
+    private void LinkButtons()
+    {
+        var buttons = _DebugButtons.Select(b => b.GetComponentInChildren<DebugButtonControl>()).OfType<DebugButtonControl>().ToList();
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            buttons[i].Navigation = buttons[i].Navigation with
+            {
+                Mode = NavigationMode.Explicit,
+                SelectOnUp = buttons[(i - 1 + buttons.Count) % buttons.Count],
+                SelectOnDown = buttons[(i + 1) % buttons.Count],
+            };
+        }
+    }
+
+    private void ClearButtons()
+    {
+        foreach (var b in _DebugButtons) SceneObject.Destroy(b);
+        _DebugButtons.Clear();
+    }
+
+    public void BeginDrag()
+    {
+        _Logic.Video?.Pause();
+        _SliderDragging = true;
+    }
+
+    public void EndDrag() => _SliderDragging = false;
+
+    private void SliderChanged(float value)
+    {
+        var video = _Logic.Video;
+        if (!_SliderDragging || video is null) return;
+        if (!video.IsPaused) video.Pause();
+        video.SeekTo(Math.Clamp(value, 0, 1) * video.Duration);
+    }
+
+    public void Step(double seconds)
+    {
+        var video = _Logic.Video;
+        if (video is null) return;
+        if (!video.IsPaused) video.Pause();
+        video.SeekTo(video.CurrentTime + seconds);
+    }
+
+    /// <summary>The film's current time as "mm:ss,fff".</summary>
+    public string Timestamp() => TimeSpan.FromSeconds(_Logic.Video?.CurrentTime ?? 0).ToString(@"mm\:ss\,fff", CultureInfo.InvariantCulture);
+
+    public void TogglePause()
+    {
+        var video = _Logic.Video;
+        if (video is null) return;
+        if (video.IsPaused)
+        {
+            video.Resume();
+            _Logic.AtmosphereAudio?.Play();
+        }
+        else
+        {
+            video.Pause();
+            _Logic.AtmosphereAudio?.Pause();
+        }
+    }
+
+    /// <summary>Orders text with its runs of digits compared by value.</summary>
+    private sealed partial class NaturalComparer : IComparer<string>
+    {
+        public static readonly NaturalComparer Instance = new();
+
+        [GeneratedRegex(@"\d+|\D+")]
+        private static partial Regex Runs();
+
+        public int Compare(string? x, string? y)
+        {
+            var a = Runs().Matches(x ?? "");
+            var b = Runs().Matches(y ?? "");
+            for (var i = 0; i < Math.Min(a.Count, b.Count); i++)
+            {
+                var (p, q) = (a[i].Value, b[i].Value);
+                int c;
+                if (char.IsAsciiDigit(p[0]) && char.IsAsciiDigit(q[0]))
+                {
+                    var (tp, tq) = (p.TrimStart('0'), q.TrimStart('0'));
+                    c = tp.Length != tq.Length ? tp.Length.CompareTo(tq.Length) : string.CompareOrdinal(tp, tq);
+                }
+                else
+                {
+                    c = string.Compare(p, q, StringComparison.Ordinal);
+                }
+                if (c != 0) return c;
+            }
+            return a.Count.CompareTo(b.Count);
+        }
+    }
+}
