@@ -21,48 +21,19 @@ public sealed partial class GameLogic
 
     private void Enter(ChoiceWindowPhase phase)
     {
+        // What each phase sets; a flag a phase does not name keeps its value.
         switch (phase)
         {
-            case ChoiceWindowPhase.Closed:
-                _CanShowChoices = false;
-                break;
-            case ChoiceWindowPhase.Opening:
-                _SelectedChoice = null;
-                _ChoiceExecuted = false;
-                _PauseWaiting = false;
-                _HeldForPick = false;
-                _ReachedEnd = false;
-                break;
-            case ChoiceWindowPhase.Due:
-                _CanShowChoices = true;
-                break;
-            case ChoiceWindowPhase.Playing:
-                _CanShowChoices = false;
-                _ButtonsActive = false;
-                break;
-            case ChoiceWindowPhase.Choosing:
-                _CanShowChoices = false;
-                _ButtonsActive = true;
-                break;
-            case ChoiceWindowPhase.Picked:
-                _ButtonsActive = false;
-                break;
-            case ChoiceWindowPhase.Waiting:
-                _PauseWaiting = true;
-                break;
-            case ChoiceWindowPhase.Held:
-                _PauseWaiting = true;
-                _HeldForPick = true;
-                break;
-            case ChoiceWindowPhase.Executed:
-                _ButtonsActive = false;
-                _ChoiceExecuted = true;
-                break;
-            case ChoiceWindowPhase.Left:
-                _CanShowChoices = false;
-                _ButtonsActive = false;
-                _PauseWaiting = false;
-                break;
+            case ChoiceWindowPhase.Closed: _CanShowChoices = false; break;
+            case ChoiceWindowPhase.Opening: (_SelectedChoice, _ChoiceExecuted, _PauseWaiting, _HeldForPick, _ReachedEnd) = (null, false, false, false, false); break;
+            case ChoiceWindowPhase.Due: _CanShowChoices = true; break;
+            case ChoiceWindowPhase.Playing: (_CanShowChoices, _ButtonsActive) = (false, false); break;
+            case ChoiceWindowPhase.Choosing: (_CanShowChoices, _ButtonsActive) = (false, true); break;
+            case ChoiceWindowPhase.Picked: _ButtonsActive = false; break;
+            case ChoiceWindowPhase.Waiting: _PauseWaiting = true; break;
+            case ChoiceWindowPhase.Held: (_PauseWaiting, _HeldForPick) = (true, true); break;
+            case ChoiceWindowPhase.Executed: (_ButtonsActive, _ChoiceExecuted) = (false, true); break;
+            case ChoiceWindowPhase.Left: (_CanShowChoices, _ButtonsActive, _PauseWaiting) = (false, false, false); break;
         }
         _Phase = phase;
     }
