@@ -59,7 +59,9 @@ public sealed class EncodeQueue(EncodeBudget budget, Action<string> report)
                     }
                 }
                 MostAtOnce = Math.Max(MostAtOnce, running.Count);
-                await Task.WhenAny(running.Select(r => (Task)r.Work).Append(Task.Delay(TimeSpan.FromSeconds(1), cancel))).ConfigureAwait(false);
+                // Awake at least every second (the budget may allow more by then) and in time for the next line.
+                var wake = TimeSpan.FromTicks(Math.Clamp((PROGRESS_EVERY - (clock.Elapsed - lastLine)).Ticks, TimeSpan.TicksPerMillisecond, TimeSpan.TicksPerSecond));
+                await Task.WhenAny(running.Select(r => (Task)r.Work).Append(Task.Delay(wake, cancel))).ConfigureAwait(false);
                 foreach (var done in running.Where(r => r.Work.IsCompleted).ToList())
                 {
                     running.Remove(done);
