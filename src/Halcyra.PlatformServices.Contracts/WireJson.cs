@@ -2,8 +2,8 @@ using System.Text.Json.Serialization;
 
 namespace Halcyra.PlatformServices.Contracts;
 
-/// <summary>The wire format of every record: camel-case keys, and a key given twice refuses the whole text (two
-/// readers could otherwise take different values from one request).</summary>
+/// <summary>The wire format of every record: camel-case keys, and a field of the record given twice refuses the whole
+/// text (two readers could otherwise take different values from one request).</summary>
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, AllowDuplicateProperties = false,
     DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull)]
 [JsonSerializable(typeof(StatusReply))]
