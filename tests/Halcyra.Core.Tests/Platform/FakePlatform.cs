@@ -24,7 +24,10 @@ public sealed class FakePlatform : IPlatform
 
     public void SetPresence(string localizationId) => Call("SetPresence " + localizationId);
 
-    public bool IsOverlayOpen => Call("IsOverlayOpen", true);
+    /// <summary>What <see cref="IsOverlayOpen"/> answers (open unless the test says otherwise).</summary>
+    public bool OverlayOpen { get; set; } = true;
+
+    public bool IsOverlayOpen => Call("IsOverlayOpen", OverlayOpen);
 
     public bool IsSignedIn => Call("IsSignedIn", SignedIn);
 

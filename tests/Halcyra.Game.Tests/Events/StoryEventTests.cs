@@ -192,4 +192,53 @@ public sealed class StoryEventTests : IDisposable
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.False(game.Logic.StreamingInstallWaiting);
     }
+
+    [Fact]
+    public void A_node_whose_pack_has_not_arrived_reached_by_a_skip_waits_at_once_and_the_panel_is_refreshed_every_half_second()
+    {
+        var story = new TestStory();
+        story.Video("C1_Ferry", windowStartMs: 2000, durationMs: 4000, defaultTarget: "C2_Station");
+        story.Video("C2_Station");
+        using var game = Host(story.Document, f => f.Durations["C1_Ferry"] = 20);
+        var delivery = new ScriptedDelivery();
+        AssetDeliveryService.Set(game.Engine, delivery);
+        var install = StreamingInstallManager.Instance!;
+        install.AlwaysIncludedFiles = ["C1_Ferry"];
+        install.Chapters = [new StreamingInstallChapter { AndroidAssetPack = "Chapter2", Files = ["C2_Station"] }];
+        game.Logic.StartTask(install.Initialize());
+        Assert.True(game.StepUntil(() => install.Initialized, 120));
+        HUD.DebugMode = true;
+        try
+        {
+            Assert.True(game.StepUntil(() => game.Logic.SkipAllowed));
+            game.PlayTo(3);
+            game.Logic.SkipButtonPressed();
+            var panel = game.Logic.StreamingInstallPanel!;
+            Assert.True(game.StepUntil(() => panel.SceneObject.ActiveSelf, 5));
+            // At once: the current film stops where the skip found it, long before its end.
+            Assert.True(game.Film.IsPaused);
+            Assert.InRange(game.Film.CurrentTime, 3, 3.2);
+            Assert.True(game.Logic.StreamingInstallWaiting);
+            Assert.DoesNotContain("C2_Station", game.Film.Played);
+
+            // Each half second of game time the wait shows the panel again and refreshes it: hidden right after a
+            // refresh, it stays hidden for just under half a second.
+            for (var i = 0; i < 3; i++)
+            {
+                panel.SceneObject.SetActive(false);
+                game.Host.StepFrames(1);
+                Assert.True(game.StepUntil(() => panel.SceneObject.ActiveSelf, 40));
+                panel.SceneObject.SetActive(false);
+                game.Host.StepSeconds(GameLogic.STREAMING_INSTALL_REFRESH - 0.05);
+                Assert.False(panel.SceneObject.ActiveSelf);
+                game.Host.StepSeconds(0.1);
+                Assert.True(panel.SceneObject.ActiveSelf);
+            }
+            Assert.InRange(game.Film.CurrentTime, 3, 3.2);
+        }
+        finally
+        {
+            HUD.DebugMode = false;
+        }
+    }
 }

@@ -167,4 +167,28 @@ public sealed class MainMenuTests : IDisposable
         Assert.True(m_Game.Host.StepUntil(() => !SceneManager.Instance.IsLoading && Menu.CurrentPanel is MainMenuPanel { IsInteractable: true }, 900));
         Assert.Equal(2, review.RecordedLines().Count);
     }
+
+    [Fact]
+    public void After_a_new_game_leaving_by_the_pause_menus_exit_selects_continue_first_and_asks_for_no_review()
+    {
+        OpenFrontend(SavedStory());
+        Tap(Key.Down);
+        Assert.Equal(MainMenuPanel.NEW_GAME_CONTROL, Selected());
+        Tap(Key.Enter);
+        Tap(Key.Enter);
+        Assert.True(GameLoaded(), string.Join("\n", m_Game.Messages));
+        Assert.True(m_Game.Host.StepUntil(() => SaveManager.Instance!.CanContinueStory() && HUD.Instance is { IsPaused: false }, 60 * 30));
+
+        HUD.Instance!.PauseGame(GameLogic.PAUSE_PANEL);
+        Assert.True(m_Game.Host.StepUntil(() => Menu.CurrentPanel is PauseMenuPanel { IsInteractable: true }, 600));
+        var exit = Entry(Menu.CurrentPanel!, PauseMenuPanel.EXIT_CONTROL);
+        exit.OnSubmit(null);
+        Assert.True(m_Game.Host.StepUntil(() => SceneManager.Instance is { CurrentScene: SceneManager.FRONTEND_SCENE, IsLoading: false }
+            && Menu.CurrentPanel is MainMenuPanel { IsInteractable: true } && Selected() is not null, 60 * 30));
+        // The new game's first node was saved, so continue is offered, and it comes first again, not new game.
+        Assert.Equal(MainMenuPanel.LOAD_GAME_CONTROL, Selected());
+        // The story did not end: no review is asked for.
+        Assert.False(Game.Frontend.ShowStatsScreen);
+        Assert.Empty(new Halcyra.Engine.Services.ReviewClient(m_Game.Engine.Folders.PersistentDataPath).RecordedLines());
+    }
 }
