@@ -38,6 +38,9 @@ public sealed partial class TranscriptPlayer : IDisposable
     /// <summary>The engine of the current run (null before the first line).</summary>
     public GameEngine? Engine => m_Host?.Engine;
 
+    /// <summary>The running game scene's loop, once a game has started.</summary>
+    public GameLogic? Logic => m_Logic;
+
     /// <summary>The frame times of every stepped frame so far, in milliseconds.</summary>
     public IReadOnlyList<double> FrameMilliseconds => m_FrameMilliseconds;
 
@@ -216,6 +219,13 @@ public sealed partial class TranscriptPlayer : IDisposable
 
     // Each frame is timed whole: the engine's frame and the audio mix that drives the film clock (headless), or the
     // whole paced window frame; the pictures saved after it are not counted.
+    /// <summary>Runs the game for some frames between transcript lines (a test that changes files while it plays).</summary>
+    public void RunFrames(int frames)
+    {
+        if (m_Host is null) throw new InvalidOperationException("no game is running (start with @new or @continue)");
+        StepFrames(frames);
+    }
+
     private void Step()
     {
         var watch = Stopwatch.StartNew();

@@ -79,6 +79,59 @@ public class GameFolderTests
         }
     }
 
+    // With --debug, a saved script is applied at the node the story rests on: a changed node starts again, an
+    // unchanged one plays on with the story's state kept; a script with faults is refused and the game plays on.
+    [Fact]
+    public void Live_reload_applies_a_changed_script_and_refuses_one_with_faults_while_the_game_plays_on()
+    {
+        var root = Directory.CreateTempSubdirectory("halcyra-reload-");
+        try
+        {
+            var folder = Path.Combine(root.FullName, "tower");
+            Assert.Equal(0, Tool("new", folder).Code);
+            Assert.Equal(0, Build(folder));
+            var tower = Path.Combine(folder, "story", "tower.story");
+            void Edit(string from, string to) => File.WriteAllText(tower, File.ReadAllText(tower).Replace(from, to, StringComparison.Ordinal));
+            using var output = new StringWriter();
+            using var player = new TranscriptPlayer(output, new TranscriptPlayOptions { ContentPath = new GameFolder(folder).Built, SetUpEngine = Halcyra.Engine.Film.FilmDecoding.Register });
+            int Play(string lines) => player.Play(TranscriptLine.Parse(lines));
+
+            Assert.Equal(0, Play("@debug\n@new\n"));
+            var logic = player.Logic!;
+            // The node on screen changed: it starts again (reached anew, as the second line says) and offers the new text.
+            Edit("\"Wait below\"", "\"Wait a while\"");
+            player.RunFrames(60);
+            Assert.True(Play("The open door | choose Wait a while\nThe open door | wait\n") == 0, output.ToString());
+            Assert.Equal(1, logic.ReloadCount);
+
+            // Another node changed: the one the story rests on plays on, the variables are kept.
+            var before = logic.Video!.CurrentTime;
+            Edit("\"Up the stairs\"", "\"Up the winding stairs\"");
+            player.RunFrames(20);
+            Assert.Equal(2, logic.ReloadCount);
+            Assert.True(logic.Video.CurrentTime > before, $"the film went from {before} s to {logic.Video.CurrentTime} s");
+            Assert.True(Play("The open door | choose Climb the stairs\n") == 0, output.ToString());
+            Assert.Equal(2, logic.ReloadCount);
+            Assert.Equal(1, logic.Story.GetIntVariable("Waits"));
+
+            // A changed subtitle file is what the film shows from then on.
+            File.WriteAllText(Path.Combine(folder, "subtitles", "en", "Stairs.srt"), "1\n00:00:00,200 --> 00:00:03,500\nThe stairs wind on and on.\n");
+
+            // A fault: nothing is applied, the fault is shown, and the story plays on to its end.
+            Edit("do Brave = true", "do Brvae = true");
+            player.RunFrames(60);
+            Assert.Matches(@"tower\.story:\d+:6: there is no variable 'Brvae'", logic.ReloadError);
+            Assert.True(Play("Up the winding stairs | wait\nThe view | wait\n@end\n") == 0, output.ToString());
+            Assert.Equal(2, logic.ReloadCount);
+            Assert.Contains("subtitle: The stairs wind on and on.", output.ToString());
+            Assert.Matches(@"tower\.story:\d+:6: there is no variable 'Brvae'", logic.ReloadError);
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+
     [Fact]
     public void A_film_the_story_plays_but_the_folder_lacks_is_named_with_its_node()
     {

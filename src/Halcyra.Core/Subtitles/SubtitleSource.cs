@@ -26,6 +26,14 @@ public sealed class SubtitleSource
         return SubtitleParser.Parse(text, m_Subtitles);
     }
 
+    /// <summary>Loads subtitles from SRT text (a file changed while the film plays); false when it is malformed.</summary>
+    public bool LoadText(string srt)
+    {
+        ArgumentNullException.ThrowIfNull(srt);
+        StopSubtitles();
+        return SubtitleParser.Parse(srt, m_Subtitles);
+    }
+
     /// <summary>Forgets the entries and clears the screen.</summary>
     public void StopSubtitles()
     {

@@ -124,6 +124,7 @@ public sealed partial class GameLogic
         _Subtitles.StopSubtitles();
         var name = Video?.Filename;
         if (string.IsNullOrEmpty(name) || name == MENU_VIDEO) return;
+        if (ChangedSubtitleText(name) is { } changed && _Subtitles.LoadText(changed)) return;
         if (!_Subtitles.LoadSubtitles(name)) Debug.LogWarning("Missing subtitle file: " + name);
     }
 

@@ -103,11 +103,7 @@ public sealed partial class GameLogic : Component
     protected override void Awake()
     {
         _Story = new Story(Document ?? new Document());
-        _Story.OnChapterChanged += StoryChapterChanged;
-        _Story.OnVariableChanged += StoryVariableChanged;
-        _Story.OnNodeChanged += StoryNodeChanged;
-        _Story.OnStoryFinished += StoryFinishedCallback;
-        _Story.OnEvent += StoryEvent;
+        Attach(_Story);
 
         if (VideoRenderer is not null) VideoRenderer.Color = Color.Black;
         if (Video is not null)
@@ -195,6 +191,7 @@ public sealed partial class GameLogic : Component
             if (Video is { IsPlaying: true } && Video.CurrentTime > 0) _Subtitles.UpdateSubtitles(Video.CurrentTime);
             UpdateDebug();
         }
+        UpdateReload();
         _PressedPauseButton = false;
         _PressedNotificationButton = false;
         _ControllerDisconnected = false;

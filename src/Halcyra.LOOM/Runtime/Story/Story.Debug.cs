@@ -6,6 +6,17 @@ namespace Halcyra.LOOM;
 // Operations of the game's debug menu.
 public sealed partial class Story
 {
+    /// <summary>Restores a state taken from a story over an earlier version of this document (live reload): as
+    /// <see cref="SetState"/>, except that a node the document no longer has gives its chapter's start node, the
+    /// saved variables kept.</summary>
+    public bool DebugSetStateFromEarlierDocument(StoryState state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (m_Document.Chapters.TryGetValue(state.CurrentChapter ?? "", out var chapter) && !chapter.Nodes.ContainsKey(state.CurrentNode ?? "") && chapter.StartNode.Length > 0)
+            state.CurrentNode = chapter.StartNode;
+        return SetState(state);
+    }
+
     public void DebugJumpToChapter(string chapterId) => GoToChapter(chapterId, true);
 
     public void DebugJumpToNode(string nodeId) => GoToNode(nodeId, true);
