@@ -45,11 +45,12 @@ internal static class NewCommand
         return StoryToolApp.EXIT_OK;
     }
 
-    /// <summary>The films of the new game: name, file, seconds, ffmpeg test source, tone. The stairs film comes as
+    /// <summary>The films of the new game: name, file, seconds, ffmpeg test source (sources without burnt-in text:
+    /// the game draws every text itself), tone. The stairs film comes as
     /// Matroska with MPEG-4 picture and MP2 sound, so the builder has one film to transcode.</summary>
     private static readonly (string Name, string File, int Seconds, string Source, int Tone)[] s_Films =
     [
-        ("Opening", "Opening.mp4", 6, "testsrc2", 330),
+        ("Opening", "Opening.mp4", 6, "smptehdbars", 330),
         ("Stairs", "Stairs.mkv", 4, "smptebars", 440),
         ("Ending", "Ending.mp4", 4, "rgbtestsrc", 550),
     ];

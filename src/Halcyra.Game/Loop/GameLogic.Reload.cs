@@ -30,8 +30,14 @@ public sealed partial class GameLogic
         if (_Reloader is null) return;
         var (scripts, subtitles) = _Reloader.Poll();
         if (scripts) ReloadStory();
-        foreach (var (language, film) in subtitles) _ChangedSubtitles.Add(film);
-        if (Video?.Filename is { } playing && subtitles.Any(s => s.Film == playing) && ChangedSubtitleText(playing) is { } text && _Subtitles.LoadText(text))
+        if (subtitles.Count > 0) ReloadSubtitles(subtitles);
+    }
+
+    // Apart from the per-frame check above: a lambda's captured variable would make that allocate every frame.
+    private void ReloadSubtitles(List<(string Language, string Film)> changed)
+    {
+        foreach (var (_, film) in changed) _ChangedSubtitles.Add(film);
+        if (Video?.Filename is { } playing && changed.Any(s => s.Film == playing) && ChangedSubtitleText(playing) is { } text && _Subtitles.LoadText(text))
             Debug.Log("Subtitles reloaded: " + playing);
     }
 
