@@ -37,7 +37,9 @@ public class DemoStoryTests
             foreach (var (built, committed) in new[] { (copy.StoryFile, paths.StoryFile), (copy.HotspotsFile, paths.HotspotsFile), (copy.LocalizationFile, paths.LocalizationFile) })
                 Assert.True(File.ReadAllBytes(built).AsSpan().SequenceEqual(File.ReadAllBytes(committed)), $"{paths.Relative(committed)} differs from the one the script builds");
             var hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(copy.StoryFile)));
-            Assert.Equal("cbcd1d82c542a51e570507cfac6b7efb74effc0b0750694b8087be0dd80196c6", hash);
+            // The document the code built before the story moved into scripts; a change to the demo's story that is
+            // meant changes this digest too.
+            Assert.True(hash == "cbcd1d82c542a51e570507cfac6b7efb74effc0b0750694b8087be0dd80196c6", "the demo's story document is not the one the code built; its SHA-256 is now " + hash);
         }
         finally
         {
