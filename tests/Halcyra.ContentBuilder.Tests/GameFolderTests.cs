@@ -56,8 +56,21 @@ public class GameFolderTests
             Assert.Empty(stairs.Misfits());
             Assert.NotEmpty((await FilmFacts.ProbeAsync(Path.Combine(folder, "films", "Stairs.mkv"), CancellationToken.None)).Misfits());
 
-            var (played, output) = Play(game.Built, TOWER_TRANSCRIPT);
+            var unlocked = new List<string>();
+            TranscriptPlayer.ConfigureEngine = _ => Halcyra.Achievements.AchievementSystem.Instance!.AchievementUnlocked += a => { lock (unlocked) unlocked.Add(a.Id); };
+            int played;
+            string output;
+            try
+            {
+                (played, output) = Play(game.Built, TOWER_TRANSCRIPT);
+            }
+            finally
+            {
+                TranscriptPlayer.ConfigureEngine = null;
+            }
             Assert.True(played == 0, output);
+            // The folder's own achievement, unlocked by the story's event.
+            Assert.Contains("Top of the Tower", unlocked);
             Assert.Contains("log: [Story] MakeChoice: Wait below --> wait", output);
             Assert.Contains("subtitle: Step after step, up into the dark.", output);
             Assert.Contains("game over: back in Frontend", output);

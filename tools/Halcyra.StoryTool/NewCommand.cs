@@ -65,6 +65,7 @@ internal static class NewCommand
             File.WriteAllText(path, text.Replace("\r\n", "\n", StringComparison.Ordinal), new UTF8Encoding(false));
         }
         Text("game.json", "{ \"title\": \"The Tower\" }\n");
+        Text("achievements.json", "[\n  { \"icon\": \"lighthouse\", \"color\": \"#f2c14e\", \"name\": { \"en\": \"Top of the Tower\", \"fr\": \"En haut de la tour\" },\n    \"desc\": { \"en\": \"Climb all the way up.\" } }\n]\n");
         Text("story/story.story", STORY);
         Text("story/tower.story", TOWER);
         Text("story/top.story", TOP);
@@ -154,6 +155,7 @@ internal static class NewCommand
           film Ending
           default -> finish
           event 00:01.000 Analytics "Reached_The_Top"
+          event 00:01.500 Achievement 1
 
         end finish "The end" -> frontend
         """ + "\n";
@@ -186,6 +188,8 @@ internal static class NewCommand
           already fit the player and transcodes the others (`Stairs.mkv` is transcoded).
         - `subtitles/en/`: one SRT file per film and language (`subtitles/LANGUAGE/FILM.srt`).
         - `texts/`: the game's title and translations per language; choices are translated by their English text.
+        - `achievements.json`: the achievements, each with a badge motif and colour; `event 00:01.500 Achievement 1`
+          in `top.story` unlocks the first one.
         - `built/` and `build-cache/` are made by the builder; delete them to build from nothing.
 
         ## Make it yours

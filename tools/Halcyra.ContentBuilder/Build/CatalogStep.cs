@@ -26,13 +26,21 @@ public static class CatalogStep
     }
 
     private static void Achievements(DemoSources sources, ContentPaths paths)
+        => WriteAchievements(sources.Achievements, sources.Cast.title.en, "merrow_achievement_", paths.AchievementIcons, paths.Relative, paths.AchievementsFile, paths.AchievementTableFile);
+
+    /// <summary>The achievement catalogue and its table (the story's "Achievement N" events name the N-th), with a
+    /// badge per achievement drawn from its motif and colour.</summary>
+    public static void WriteAchievements(IReadOnlyList<AchievementSource> achievements, string title, string idPrefix, string iconFolder,
+        Func<string, string> relative, string databaseFile, string tableFile)
     {
-        var db = new AchievementDatabaseFile { m_GameName = sources.Cast.title.en, m_GameNameLocalizationId = "GameTitle" };
-        for (var i = 0; i < sources.Achievements.Count; i++)
+        ArgumentNullException.ThrowIfNull(achievements);
+        ArgumentNullException.ThrowIfNull(relative);
+        var db = new AchievementDatabaseFile { m_GameName = title, m_GameNameLocalizationId = "GameTitle" };
+        for (var i = 0; i < achievements.Count; i++)
         {
-            var a = sources.Achievements[i];
-            var icon = Path.Combine(paths.AchievementIcons, $"Achievement_{i + 1:D2}.png");
-            var locked = Path.Combine(paths.AchievementIcons, $"Achievement_{i + 1:D2}_Locked.png");
+            var a = achievements[i];
+            var icon = Path.Combine(iconFolder, $"Achievement_{i + 1:D2}.png");
+            var locked = Path.Combine(iconFolder, $"Achievement_{i + 1:D2}_Locked.png");
             Png(icon, 256, 256, c => Badge(c, a.icon, C(a.color), true));
             Png(locked, 256, 256, c => Badge(c, a.hidden ? "lock" : a.icon, C("#8a8f98"), false));
             db.m_Achievements.Add(new AchievementEntryFile
@@ -40,10 +48,10 @@ public static class CatalogStep
                 m_Id = a.name.en,
                 m_LocalizationIdName = StoryStep.AchievementKey(i, "Name"),
                 m_LocalizationIdDesc = StoryStep.AchievementKey(i, "Desc"),
-                m_Icon = paths.Relative(icon),
-                m_LockedIcon = paths.Relative(locked),
+                m_Icon = relative(icon),
+                m_LockedIcon = relative(locked),
                 m_Hidden = a.hidden,
-                m_GooglePlayId = $"merrow_achievement_{i + 1:D2}",
+                m_GooglePlayId = $"{idPrefix}{i + 1:D2}",
                 m_GooglePlayPoints = a.hidden ? 100 : 20,
                 // The games-services record the phone's add-on reads (the flat fields above are authoring copies).
                 m_AddonData =
@@ -51,7 +59,7 @@ public static class CatalogStep
                     new Dictionary<string, object>
                     {
                         ["$type"] = "GooglePlayAchievementData",
-                        ["m_AchievementId"] = $"merrow_achievement_{i + 1:D2}",
+                        ["m_AchievementId"] = $"{idPrefix}{i + 1:D2}",
                         ["m_Points"] = a.hidden ? 100 : 20,
                         ["m_IsIncremental"] = false,
                         ["m_IncrementalSteps"] = 0,
@@ -59,8 +67,8 @@ public static class CatalogStep
                 ],
             });
         }
-        Json.Write(paths.AchievementsFile, db);
-        Json.Write(paths.AchievementTableFile, db.m_Achievements.Select(e => e.m_Id).ToList());
+        Json.Write(databaseFile, db);
+        Json.Write(tableFile, db.m_Achievements.Select(e => e.m_Id).ToList());
     }
 
     private static void Badge(SKCanvas c, string motif, SKColor color, bool unlocked)

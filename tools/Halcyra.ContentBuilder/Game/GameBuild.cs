@@ -17,7 +17,7 @@ public static class GameBuild
 {
     /// <summary>Files of the framework's own content every game shares (interface texts, sprites, sounds, settings);
     /// the fonts are left where they are: the text layer finds the framework's own when a game has none.</summary>
-    private static readonly string[] s_SharedFolders = ["localization", "settings", "sounds", "sprites", "build/sprites", "build/achievements", "build/directory"];
+    private static readonly string[] s_SharedFolders = ["localization", "settings", "sounds", "sprites", "build/sprites", "build/directory"];
 
     public static async Task<int> RunAsync(GameFolder game, ContentPaths framework, bool force, int jobs, CancellationToken cancel)
     {
@@ -47,8 +47,10 @@ public static class GameBuild
         Directory.CreateDirectory(Path.Combine(game.Built, "story"));
         AtomicWrite(Path.Combine(game.Built, "story", "Story.json"), DocumentFile.ToUtf8(document));
         File.Copy(File.Exists(game.HotspotsFile) ? game.HotspotsFile : WriteTemp("{}\n"), Path.Combine(game.Built, "story", "Hotspots.json"), true);
-        WriteTexts(game, document, title);
-        WriteCatalogues(game, title);
+        var achievements = ReadAchievements(game);
+        WriteTexts(game, document, title, achievements);
+        WriteCatalogues(game, title, achievements);
+        CopySettings(game);
 
         var encoded = await FilmsAsync(game, uses.Keys.ToList(), jobs, cancel).ConfigureAwait(false);
         var subtitles = WriteSubtitles(game, uses.Keys);
@@ -68,9 +70,9 @@ public static class GameBuild
     public static List<string> Inputs(GameFolder game)
     {
         var files = new List<string>();
-        foreach (var dir in new[] { game.Story, game.Films, game.Subtitles, game.Texts })
+        foreach (var dir in new[] { game.Story, game.Films, game.Subtitles, game.Texts, game.Settings })
             if (Directory.Exists(dir)) files.AddRange(Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
-        foreach (var file in new[] { game.HotspotsFile, game.GameFile })
+        foreach (var file in new[] { game.HotspotsFile, game.GameFile, game.AchievementsFile })
             if (File.Exists(file)) files.Add(file);
         return files.Order(StringComparer.Ordinal).ToList();
     }
@@ -170,7 +172,7 @@ public static class GameBuild
     }
 
     // The game's texts: its title, chapter titles and choices from the script (English), translations from texts/LANG.json.
-    private static void WriteTexts(GameFolder game, Document document, string title)
+    private static void WriteTexts(GameFolder game, Document document, string title, List<AchievementSource> achievements)
     {
         var byLanguage = Translations.Languages.ToDictionary(l => l, l => ReadTexts(Path.Combine(game.Texts, l + ".json")));
         Translations Text(string key, string english)
@@ -193,6 +195,11 @@ public static class GameBuild
         foreach (var (id, text) in choices) db.Add("choice" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), "Choice text: " + text, Choice(text));
         foreach (var chapter in document)
             if (!db.Has("Chapter_" + chapter.Id)) db.Add("Chapter_" + chapter.Id, "Chapter title", Text("Chapter_" + chapter.Id, chapter.Info.Title));
+        for (var i = 0; i < achievements.Count; i++)
+        {
+            db.Add(StoryStep.AchievementKey(i, "Name"), "Achievement name", Filled(achievements[i].name));
+            db.Add(StoryStep.AchievementKey(i, "Desc"), "Achievement description", Filled(achievements[i].desc));
+        }
         foreach (var key in byLanguage.Values.SelectMany(t => t.Texts.Keys).Distinct().Order(StringComparer.Ordinal))
             if (!db.Has(key)) db.Add(key, "Story text", Text(key, byLanguage["en"].Texts.GetValueOrDefault(key) ?? key));
         db.Write(Path.Combine(game.Built, "localization", "Story.json"));
@@ -223,11 +230,53 @@ public static class GameBuild
         return new TextFile(texts, choices);
     }
 
-    private static void WriteCatalogues(GameFolder game, string title)
+    // A text the author gave in English only is English in every language.
+    private static Translations Filled(Translations t) => new()
+    {
+        en = t.en,
+        fr = string.IsNullOrWhiteSpace(t.fr) ? t.en : t.fr,
+        de = string.IsNullOrWhiteSpace(t.de) ? t.en : t.de,
+        ar = string.IsNullOrWhiteSpace(t.ar) ? t.en : t.ar,
+        ja = string.IsNullOrWhiteSpace(t.ja) ? t.en : t.ja,
+    };
+
+    private static List<AchievementSource> ReadAchievements(GameFolder game)
+    {
+        if (!File.Exists(game.AchievementsFile)) return [];
+        List<AchievementSource>? list;
+        try
+        {
+            list = JsonSerializer.Deserialize<List<AchievementSource>>(File.ReadAllText(game.AchievementsFile),
+                new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidDataException($"{game.AchievementsFile}: not valid JSON: {e.Message}", e);
+        }
+        list ??= [];
+        for (var i = 0; i < list.Count; i++)
+            if (string.IsNullOrWhiteSpace(list[i].name.en)) throw new InvalidDataException($"{game.AchievementsFile}: achievement {i + 1} has no English name (\"name\": {{ \"en\": ... }})");
+        var twice = list.GroupBy(a => a.name.en).FirstOrDefault(g => g.Count() > 1);
+        if (twice is not null) throw new InvalidDataException($"{game.AchievementsFile}: two achievements are named '{twice.Key}'; the name is the achievement's id");
+        return list;
+    }
+
+    private static void CopySettings(GameFolder game)
+    {
+        if (!Directory.Exists(game.Settings)) return;
+        foreach (var file in Directory.GetFiles(game.Settings, "*.json"))
+            File.Copy(file, Path.Combine(game.Built, "settings", Path.GetFileName(file)), true);
+    }
+
+    private static void WriteCatalogues(GameFolder game, string title, List<AchievementSource> achievements)
     {
         Directory.CreateDirectory(Path.Combine(game.Built, "achievements"));
-        Json.Write(Path.Combine(game.Built, "achievements", "AchievementDatabase.json"), new AchievementDatabaseFile { m_GameName = title, m_GameNameLocalizationId = "GameTitle" });
-        Json.Write(Path.Combine(game.Built, "achievements", "AchievementTable.json"), Array.Empty<string>());
+        var icons = Path.Combine(game.BuiltStreaming, "achievements");
+        if (Directory.Exists(icons)) Directory.Delete(icons, true);
+        Directory.CreateDirectory(icons);
+        var prefix = new string(Path.GetFileName(game.Root).ToLowerInvariant().Where(char.IsAsciiLetterOrDigit).ToArray()) + "_achievement_";
+        CatalogStep.WriteAchievements(achievements, title, prefix, icons, f => Path.GetRelativePath(game.Built, f).Replace('\\', '/'),
+            Path.Combine(game.Built, "achievements", "AchievementDatabase.json"), Path.Combine(game.Built, "achievements", "AchievementTable.json"));
         Directory.CreateDirectory(Path.Combine(game.Built, "directory"));
         Json.Write(Path.Combine(game.Built, "directory", "Directory.json"), new DirectoryFile());
         Json.Write(Path.Combine(game.Built, "directory", "StoryBoard.json"), new StoryBoardFile());

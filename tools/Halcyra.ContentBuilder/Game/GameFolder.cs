@@ -11,6 +11,10 @@ public sealed class GameFolder(string root)
     public string Texts => Path.Combine(Root, "texts");
     public string HotspotsFile => Path.Combine(Root, "hotspots.json");
     public string GameFile => Path.Combine(Root, "game.json");
+    public string AchievementsFile => Path.Combine(Root, "achievements.json");
+
+    /// <summary>Settings files that take the place of the framework's (content/settings) of the same name.</summary>
+    public string Settings => Path.Combine(Root, "settings");
 
     /// <summary>The playable content: what `--content` plays.</summary>
     public string Built => Path.Combine(Root, "built");
