@@ -448,7 +448,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         }
         while (!mixer.PullUnchanged(pull.Version));
         m_Clock = m_ClockBase + (double)consumed / AudioMixer.SAMPLE_RATE;
-        var since = pull.EndTicks == 0 ? 0 : Stopwatch.GetElapsedTime(pull.EndTicks).TotalSeconds * AudioMixer.SAMPLE_RATE;
+        var since = pull.EndTicks == 0 ? 0 : (double)(mixer.Clock() - pull.EndTicks) / Stopwatch.Frequency * AudioMixer.SAMPLE_RATE;
         var playing = consumed - pull.Frames + Math.Clamp(since, 0, pull.Frames);
         var picture = m_ClockBase + Math.Max(0, playing) / AudioMixer.SAMPLE_RATE;
         if (picture > m_PictureClock) m_PictureClock = Math.Min(picture, m_Clock);

@@ -65,6 +65,60 @@ public sealed class EveryPictureTests
         Assert.Equal((shown.Count, player.PicturesLeftOut), (tally.TotalShown, tally.TotalLeftOut));
     }
 
+    [Theory]
+    [InlineData("fps60.mp4", 60, true)]
+    [InlineData("fps50.mp4", 50, true)]
+    [InlineData("short.mp4", 60, true)]
+    [InlineData("fps60.mp4", 60, false)]   // the clock in steps of a pull: pictures fall out
+    public void Between_the_devices_pulls_the_picture_clock_moves_on_so_no_picture_falls_out(string film, int pictures, bool interpolate)
+    {
+        // A sound device as the window's: it takes 1024 frames at a time, every 21.3 ms, while the game's frames
+        // come every 16.7 ms; a clock stepped by hand stamps the pulls and the frames.
+        const int PULL = 1024;
+        const double FRAME = 1 / 60.0;
+        using var rig = new FilmRig();
+        var engine = rig.Engine;
+        long now = 1;
+        engine.Audio.Clock = () => now;
+        long Ticks(double seconds) => 1 + (long)Math.Round(seconds * System.Diagnostics.Stopwatch.Frequency);
+        var player = rig.Add<FilmPlayer>();
+        player.InterpolatePictureClock = interpolate;
+        // No slack for catching up: the clock alone has to bring each picture in its frame.
+        player.MaxPictureLag = 0;
+        player.OpenMedia(Fixtures.Film(film), autoPlay: true);
+        var shown = new List<int>();
+        long seen = 0;
+        var finished = false;
+        player.Events += (_, e) => finished |= e.Kind == FilmEventKind.FinishedPlaying;
+        var pull = new float[PULL * AudioMixer.CHANNELS];
+        double time = 0, device = 0;
+        for (var frame = 0; frame < 600 && !(finished && shown.Count > 0 && shown[^1] == pictures - 1); frame++)
+        {
+            time += FRAME;
+            for (; device <= time; device += (double)PULL / AudioMixer.SAMPLE_RATE)
+            {
+                now = Ticks(device);
+                engine.Audio.Mix(pull);
+            }
+            now = Ticks(time);
+            engine.Step(FRAME);
+            if (player.PresentedFrames == seen || player.Frame is null) continue;
+            seen = player.PresentedFrames;
+            shown.Add(FilmTestPattern.Read(player.Frame)!.Value.Frame);
+        }
+
+        Assert.Equal(shown.Order(), shown);
+        if (interpolate)
+        {
+            Assert.Equal(Enumerable.Range(0, pictures), shown);
+            Assert.Equal(0, player.PicturesLeftOut);
+        }
+        else
+        {
+            Assert.True(player.PicturesLeftOut > 0, "a clock in steps of a pull shows every picture");
+        }
+    }
+
     [SdlFilmTheory]
     [InlineData("short.mp4", 60)]
     [InlineData("fps60.mp4", 60)]

@@ -61,11 +61,14 @@ public sealed class AudioMixer
         }
         finally
         {
-            Volatile.Write(ref m_PullEndTicks, System.Diagnostics.Stopwatch.GetTimestamp());
+            Volatile.Write(ref m_PullEndTicks, Clock());
             Volatile.Write(ref m_PullFrames, output.Length / CHANNELS);
             Interlocked.Increment(ref m_PullVersion);
         }
     }
+
+    /// <summary>The time pulls are stamped with, in Stopwatch ticks (tests step it by hand).</summary>
+    public Func<long> Clock { get; set; } = System.Diagnostics.Stopwatch.GetTimestamp;
 
     /// <summary>When the last pull was handed over (Stopwatch time) and its size in frames, with a version
     /// to check with <see cref="PullUnchanged"/> after reading what the pull changed (a feed's consumed frames).
