@@ -18,7 +18,8 @@ internal static class LaunchCommandLine
     public static readonly Option<string?> Frames = Value("--frames", "N", "run N frames, then quit", "--frames needs a positive number of frames",
         v => int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0);
     public static readonly Option<string?> Screenshot = Value("--screenshot", "FILE", "with --frames: write a PNG of the window after the last frame", "--screenshot needs a file name");
-    public static readonly Option<bool> FrameStats = Flag("--frame-stats", "print frame-time percentiles when the game quits");
+    public static readonly Option<bool> FrameStats = Flag("--frame-stats", "print frame-time percentiles when the game quits, and each film's pictures shown and\n"
+        + "left out to keep up with its sound");
     public static readonly Option<bool> Headless = Flag("--headless", "run without a window or sound (fixed 1/60 s frames); the saves and the log go to a\n"
         + "temporary folder (halcyra-headless-* in the system's temporary folder, removed when\nthe run ends) unless --data-dir is given");
     public static readonly Option<string?> Play = Value("--play", "TRANSCRIPT", "play the story following a transcript, in the window (real time) or with\n"
