@@ -71,15 +71,9 @@ public sealed partial class GameLogic
 
     private void UpdateDebug() => Debugging.Update();
 
-    // A jump leaves the choice window as it stands: no buttons, no waiting, the film stopped; the jumped-to node
-    // starts by itself.
     internal void DebugJump(Action jump)
     {
-        HideChoiceButtons(true);
-        Enter(ChoiceWindowPhase.Left);
-        Video?.Stop();
-        _Autoplay = true;
-        _VideoCanSkip = false;
+        LeaveWindow();
         jump();
         Debugging.HideMenu();
     }

@@ -95,12 +95,7 @@ public sealed partial class GameLogic
         }
         _Story = story;
         Attach(story);
-        HideChoiceButtons(true);
-        Enter(ChoiceWindowPhase.Left);
-        Video?.Stop();
-        _Autoplay = true;
-        _VideoCanSkip = false;
-        _SelectedChoice = null;
+        LeaveWindow(forgetPick: true);
         Debug.Log("Story reloaded at " + (node?.Id ?? chapter?.StartNode ?? "the start") + " (the node starts again)");
         story.DebugSetStateFromEarlierDocument(state);
     }

@@ -69,6 +69,18 @@ public sealed partial class GameLogic
         }
     }
 
+    // A debug jump or a story reload leaves the window as it stands: no buttons, no waiting, the film stopped; the
+    // node the story goes to starts by itself. A reload also forgets the pick, which belonged to the old story.
+    private void LeaveWindow(bool forgetPick = false)
+    {
+        HideChoiceButtons(true);
+        Enter(ChoiceWindowPhase.Left);
+        Video?.Stop();
+        _Autoplay = true;
+        _VideoCanSkip = false;
+        if (forgetPick) _SelectedChoice = null;
+    }
+
     // The node's film cannot be played: the story moves on by the given way, as if it had been picked.
     private void PickWithoutFilm(StoryChoice choice)
     {
