@@ -33,8 +33,7 @@ public static class GameBuild
         }
 
         AnsiConsole.MarkupLine($"Building the game folder [grey]{Markup.Escape(game.Root)}[/] into [grey]built/[/].");
-        var compiled = StoryStep.Compile(game.Story);
-        var document = compiled;
+        var document = StoryStep.Compile(game.Story);
         var uses = FilmUses(document);
         var missing = uses.Keys.Where(f => game.SourceFilm(f) is null).ToList();
         if (missing.Count > 0)
@@ -46,7 +45,9 @@ public static class GameBuild
         Json.WriteText(Path.Combine(game.Built, "content.json"), JsonSerializer.Serialize(new { name = title, note = "Built by the content builder from " + Path.GetFileName(game.Root) + "; rebuilt from the folder's sources." }) + "\n");
         Directory.CreateDirectory(Path.Combine(game.Built, "story"));
         AtomicWrite(Path.Combine(game.Built, "story", "Story.json"), DocumentFile.ToUtf8(document));
-        File.Copy(File.Exists(game.HotspotsFile) ? game.HotspotsFile : WriteTemp("{}\n"), Path.Combine(game.Built, "story", "Hotspots.json"), true);
+        var hotspots = Path.Combine(game.Built, "story", "Hotspots.json");
+        if (File.Exists(game.HotspotsFile)) File.Copy(game.HotspotsFile, hotspots, true);
+        else File.WriteAllText(hotspots, "{}\n");
         var achievements = ReadAchievements(game);
         WriteTexts(game, document, title, achievements);
         WriteCatalogues(game, title, achievements);
@@ -348,13 +349,6 @@ public static class GameBuild
             }
         }
         return document.Chapters.GetValueOrDefault(document.StartChapter)?.Info.Title ?? Path.GetFileName(game.Root);
-    }
-
-    private static string WriteTemp(string text)
-    {
-        var path = Path.Combine(Path.GetTempPath(), "halcyra-empty-" + Environment.ProcessId + ".json");
-        File.WriteAllText(path, text);
-        return path;
     }
 
     private static void AtomicWrite(string path, byte[] bytes) => Halcyra.Engine.AtomicFile.Write(path, bytes);
