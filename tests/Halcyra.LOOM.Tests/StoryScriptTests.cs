@@ -139,6 +139,26 @@ public class StoryScriptTests
         Assert.Equal(["a.story:3:6", "a.story:4:6", "a.story:5:14"], result.Errors.Select(e => $"{e.File}:{e.Line}:{e.Column}"));
     }
 
+    // A link a script cannot place (no node offers it, or two do) is refused with the reason, never dropped.
+    [Theory]
+    [InlineData("unused", "chapter 'c0': the link 'spare' is named by no node's Links")]
+    [InlineData("shared", "chapter 'c0': the link 'c0n0l0' is named by more than one node's Links")]
+    public void A_link_the_script_cannot_place_is_refused_not_lost(string kind, string message)
+    {
+        Document? document = null;
+        for (var seed = 0; document is null; seed++)
+        {
+            var candidate = RandomDocuments.Create(new Random(seed));
+            var chapter = candidate.Chapters["c0"];
+            if (!chapter.Nodes.TryGetValue("c0n0", out var first) || first.Links.Length == 0 || chapter.Nodes.Count < 2) continue;
+            if (kind == "unused") chapter.Links.Add("spare", new LinkData { Id = "spare", Target = "c0n0" });
+            else chapter.Nodes["c0n1"].Links = [.. chapter.Nodes["c0n1"].Links, first.Links[0]];
+            document = candidate;
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => StoryScript.Decompile(document));
+        Assert.StartsWith(message, e.Message);
+    }
+
     [Theory]
     [InlineData(0, "00:00.000")]
     [InlineData(500, "00:00.500")]

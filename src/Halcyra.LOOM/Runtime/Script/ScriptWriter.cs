@@ -161,6 +161,13 @@ internal sealed class ScriptWriter : IScriptScope
         if (settings.Length > 0) sb.Append("  ").Append(settings).Append('\n');
 
         var links = Objects(chapter, "m_Links").ToDictionary(l => Str(l, "Id"), StringComparer.Ordinal);
+        // A script writes each link under the node that offers it: a link no node names, or one two nodes share,
+        // has no place in it, and is refused rather than lost.
+        var named = nodes.SelectMany(n => Strings(n, "Links")).GroupBy(l => l, StringComparer.Ordinal).ToList();
+        if (named.FirstOrDefault(g => g.Count() > 1) is { } shared)
+            throw new InvalidOperationException($"chapter '{id}': the link '{shared.Key}' is named by more than one node's Links (a script gives each node its own links)");
+        if (links.Keys.FirstOrDefault(l => named.All(g => g.Key != l)) is { } unused)
+            throw new InvalidOperationException($"chapter '{id}': the link '{unused}' is named by no node's Links (remove it from the chapter's links, or name it from the node it leaves)");
         var autoLinks = 0;
         foreach (var node in nodes)
         {
