@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Halcyra.Engine;
+using Halcyra.Engine.Services.Online;
 using Halcyra.Engine.Sdl;
 
 namespace Halcyra.Desktop;
@@ -73,11 +74,20 @@ public static class DesktopLauncher
     {
         error = null;
         if (options.Services is null) return null;
-        if (options.ServicesUrl is not null) return PhoneServices.Connect(options.ServicesUrl, out error);
-        var arguments = new List<string>();
-        if (options.ServicesRate is not null) arguments.AddRange(["--rate", options.ServicesRate]);
-        if (options.ServicesSignIn is not null) arguments.AddRange(["--sign-in", options.ServicesSignIn]);
-        return PhoneServices.StartServer(arguments, out error);
+        PackOrigin? packs = null;
+        if (options.PacksUrl is not null && (packs = PackOrigin.Folder(options.PacksUrl, out error)) is null) return null;
+        PhoneServices? services;
+        if (options.ServicesUrl is not null) services = PhoneServices.Connect(options.ServicesUrl, out error);
+        else
+        {
+            var arguments = new List<string>();
+            if (options.ServicesRate is not null) arguments.AddRange(["--rate", options.ServicesRate]);
+            if (options.ServicesSignIn is not null) arguments.AddRange(["--sign-in", options.ServicesSignIn]);
+            services = PhoneServices.StartServer(arguments, out error);
+        }
+        if (services is null) packs?.Dispose();
+        else services.PacksFolder = packs;
+        return services;
     }
 
     /// <summary>Takes the user data folder of a run that keeps its data (the window's, or --data-dir's) for this

@@ -39,6 +39,8 @@ internal static class LaunchCommandLine
         + "as the service's saved games", "--services needs 'phone'", v => v == "phone");
     public static readonly Option<string?> ServicesUrl = Value("--services-url", "URL", "with --services phone: use a server that already runs at URL (http on this\n"
         + "machine; its token, if it wants one, from HALCYRA_SERVICES_TOKEN)", "--services-url needs an address");
+    public static readonly Option<string?> PacksUrl = Value("--packs-url", "URL", "with --services phone: download the chapter packs and their manifest\n"
+        + "(Packs.json) from this folder on any web server that honours range\nrequests (http or https); sign-in, achievements and saves stay on the service", "--packs-url needs an address");
     public static readonly Option<string?> ServicesRate = Value("--services-rate", "BYTES", "with --services phone: the started server's delivery rate per second (k, M)",
         "--services-rate needs bytes per second");
     public static readonly Option<string?> ServicesSignIn = Value("--services-sign-in", "OUTCOME", "with --services phone: the started server's sign-in outcome (success,\n"
@@ -51,7 +53,7 @@ internal static class LaunchCommandLine
     public static readonly IReadOnlyList<Option> All =
     [
         Scene, NewGame, DesktopLayout, Frames, Screenshot, FrameStats, Headless, Play, Screenshots, EveryNode, DataDir, Content,
-        AnalyticsConsent, Services, ServicesUrl, ServicesRate, ServicesSignIn, Debug, Help,
+        AnalyticsConsent, Services, ServicesUrl, PacksUrl, ServicesRate, ServicesSignIn, Debug, Help,
     ];
 
     private static readonly ParserConfiguration s_Parsing = new()

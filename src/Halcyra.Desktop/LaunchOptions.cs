@@ -23,6 +23,9 @@ public sealed record LaunchOptions
     /// <summary>"phone": the phone's online services from a platform-services server; null: the desktop's own.</summary>
     public string? Services { get; init; }
     public string? ServicesUrl { get; init; }
+
+    /// <summary>A folder on a plain web server that chapter packs come from instead of the service (--packs-url).</summary>
+    public string? PacksUrl { get; init; }
     public string? ServicesRate { get; init; }
     public string? ServicesSignIn { get; init; }
 
@@ -65,6 +68,7 @@ public sealed record LaunchOptions
             Help = parsed.GetValue(LaunchCommandLine.Help),
             Services = Value(LaunchCommandLine.Services),
             ServicesUrl = Value(LaunchCommandLine.ServicesUrl),
+            PacksUrl = Value(LaunchCommandLine.PacksUrl),
             ServicesRate = Value(LaunchCommandLine.ServicesRate),
             ServicesSignIn = Value(LaunchCommandLine.ServicesSignIn),
             DataDir = Value(LaunchCommandLine.DataDir),
@@ -78,6 +82,7 @@ public sealed record LaunchOptions
     private static string? Conflict(LaunchOptions o)
     {
         if ((o.ServicesUrl ?? o.ServicesRate ?? o.ServicesSignIn) is not null && o.Services is null) return "--services-url, --services-rate and --services-sign-in need --services phone";
+        if (o.PacksUrl is not null && o.Services is null) return "--packs-url needs --services phone";
         if (o.ServicesUrl is not null && (o.ServicesRate ?? o.ServicesSignIn) is not null) return "--services-rate and --services-sign-in set up a server the game starts, not one at --services-url";
         if (o.Screenshot is not null && o.Frames is null) return "--screenshot needs --frames N";
         if (o.Screenshot is not null && o.Headless) return "--screenshot needs a window (leave out --headless)";

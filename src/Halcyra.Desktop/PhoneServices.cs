@@ -32,6 +32,10 @@ public sealed class PhoneServices : IDisposable
     public PlatformServicesConnection Connection { get; }
     public GamesServicesClient Games { get; }
 
+    /// <summary>Where the chapter packs come from when not from the server: a folder on a plain web server (its own
+    /// client, sent no token).</summary>
+    public PackOrigin? PacksFolder { get; set; }
+
     /// <summary>The child server's process id, when this run started one.</summary>
     public int? ServerProcessId => m_Server?.Id;
 
@@ -104,7 +108,7 @@ public sealed class PhoneServices : IDisposable
     public void Attach(GameEngine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        m_Delivery = new OnlineAssetDelivery(Connection, Path.Combine(engine.Folders.PersistentDataPath, AssetDeliveryService.PACK_FOLDER),
+        m_Delivery = new OnlineAssetDelivery(PacksFolder ?? PackOrigin.Service(Connection), Path.Combine(engine.Folders.PersistentDataPath, AssetDeliveryService.PACK_FOLDER),
             Path.Combine(engine.Folders.StreamingAssetsPath, AssetDeliveryService.PACK_FOLDER), [InstallTimePack(engine)],
             m => engine.Post(() => Halcyra.Engine.Debug.LogWarning("[AssetDelivery] " + m)));
         AssetDeliveryService.Set(engine, m_Delivery);
@@ -121,6 +125,7 @@ public sealed class PhoneServices : IDisposable
     public void Dispose()
     {
         m_Delivery?.Dispose();
+        PacksFolder?.Dispose();
         Connection.Dispose();
         if (m_Server is null) return;
         try

@@ -1,13 +1,10 @@
-using System.Net.Http.Json;
-using Halcyra.PlatformServices.Contracts;
-
 namespace Halcyra.Engine.Services.Online;
 
 /// <summary>One pack as the server offers it.</summary>
 internal sealed record PackInfo(string Name, long Size, string Sha256);
 
-/// <summary>The server's pack list, fetched once and again after a failure.</summary>
-internal sealed class DeliveryManifest(PlatformServicesConnection connection)
+/// <summary>The origin's pack list, fetched once and again after a failure.</summary>
+internal sealed class DeliveryManifest(PackOrigin origin)
 {
     private readonly Lock m_Lock = new();
     private Task<Dictionary<string, PackInfo>?>? m_Fetch;
@@ -38,14 +35,9 @@ internal sealed class DeliveryManifest(PlatformServicesConnection connection)
         try
         {
             using var timeout = new CancellationTokenSource(PlatformServicesConnection.REQUEST_TIMEOUT);
-            var reply = await connection.Downloads.GetFromJsonAsync(Routes.DELIVERY + Routes.PACKS, WireJson.Default.PacksReply, timeout.Token).ConfigureAwait(false);
-            var packs = new Dictionary<string, PackInfo>(StringComparer.Ordinal);
-            foreach (var item in reply?.Packs ?? [])
-            {
-                if (item is { Name: var name, Size: >= 0 and var size, Sha256: { Length: 64 } sha } && Delivery.PackNames.IsValid(name))
-                    packs[name] = new PackInfo(name, size, sha.ToLowerInvariant());
-            }
-            return packs;
+            using var response = await origin.Client.GetAsync(origin.ManifestPath, timeout.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode) return null;
+            return origin.ParseManifest(await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or System.Text.Json.JsonException or InvalidOperationException or IOException)
         {

@@ -27,16 +27,23 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
     /// <param name="installedFolder">where the packs that come with the installation are</param>
     public OnlineAssetDelivery(PlatformServicesConnection connection, string installFolder, string installedFolder,
         IEnumerable<string> installTimePacks, Action<string>? log = null)
+        : this(PackOrigin.Service(connection), installFolder, installedFolder, installTimePacks, log)
     {
-        ArgumentNullException.ThrowIfNull(connection);
+    }
+
+    /// <param name="origin">the server or plain web folder the packs and their manifest come from (the caller keeps it)</param>
+    public OnlineAssetDelivery(PackOrigin origin, string installFolder, string installedFolder,
+        IEnumerable<string> installTimePacks, Action<string>? log = null)
+    {
+        ArgumentNullException.ThrowIfNull(origin);
         ArgumentException.ThrowIfNullOrEmpty(installFolder);
         ArgumentException.ThrowIfNullOrEmpty(installedFolder);
-        Connection = connection;
+        Origin = origin;
         m_InstallFolder = installFolder;
         m_InstalledFolder = installedFolder;
         m_InstallTimePacks = new HashSet<string>(installTimePacks ?? [], StringComparer.Ordinal);
         m_Log = log ?? (_ => { });
-        Manifest = new DeliveryManifest(connection);
+        Manifest = new DeliveryManifest(origin);
         Directory.CreateDirectory(installFolder);
         _ = Manifest.GetAsync(CancellationToken.None);
     }
@@ -45,7 +52,7 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
     /// the answer is <see cref="CellularDataConfirmation.Unknown"/>.</summary>
     public Action<Action<CellularDataConfirmation>>? ConfirmationPrompt { get; set; }
 
-    public PlatformServicesConnection Connection { get; }
+    public PackOrigin Origin { get; }
 
     public bool CellularAllowed => m_CellularAllowed;
 

@@ -155,15 +155,15 @@ internal sealed class PackDownload : IAssetPackRequest
 
     private async Task<Fetch> FetchAsync(PackInfo pack, string part, long have, CancellationToken cancel)
     {
-        var query = m_Delivery.CellularAllowed ? "?" + Routes.CELLULAR_QUERY : "";
-        using var request = new HttpRequestMessage(HttpMethod.Get, Routes.Fill(Routes.DELIVERY, Routes.PACK, Name) + query);
+        var origin = m_Delivery.Origin;
+        using var request = new HttpRequestMessage(HttpMethod.Get, origin.PackPath(Name, m_Delivery.CellularAllowed));
         if (have > 0) request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(have, null);
         HttpResponseMessage response;
         try
         {
             using var connect = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             connect.CancelAfter(PlatformServicesConnection.REQUEST_TIMEOUT);
-            response = await m_Delivery.Connection.Downloads.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
+            response = await origin.Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, connect.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is HttpRequestException or IOException || (e is OperationCanceledException && !cancel.IsCancellationRequested))
         {
@@ -176,7 +176,7 @@ internal sealed class PackDownload : IAssetPackRequest
             {
                 case HttpStatusCode.NotFound:
                     return Fetch.Missing;
-                case HttpStatusCode.ServiceUnavailable:
+                case HttpStatusCode.ServiceUnavailable when origin.IsService:
                     var reason = await Reason(response, cancel).ConfigureAwait(false);
                     m_Status = reason == "WaitingForWifi" ? AssetPackStatus.WaitingForWifi : AssetPackStatus.Pending;
                     return Fetch.Waiting;

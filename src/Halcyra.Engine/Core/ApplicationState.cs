@@ -24,7 +24,13 @@ public sealed class ApplicationState
     /// <summary>The user's language as a culture name (for example "fr-FR"), from the environment on desktop.</summary>
     public string SystemLanguage { get; set; } = DetectLanguage();
 
-    public string Version { get; set; } = "1.0.0";
+    /// <summary>The game's version as the build stamped it (from the repository's VERSION file).</summary>
+    public string Version { get; set; } = BuildVersion;
+
+    /// <summary>The version every assembly of the build carries.</summary>
+    public static readonly string BuildVersion =
+        System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(typeof(ApplicationState).Assembly)
+            ?.InformationalVersion ?? "0.0.0";
 
     /// <summary>Asks the host to quit after this frame.</summary>
     public void Quit(int exitCode = 0)

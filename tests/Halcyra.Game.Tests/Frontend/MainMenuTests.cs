@@ -52,6 +52,13 @@ public sealed class MainMenuTests : IDisposable
         m_Game.Host.StepFrames(2);
     }
 
+    private static string RepositoryFile(string name)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, name)) && File.Exists(Path.Combine(dir.FullName, "Halcyra.sln"))) return Path.Combine(dir.FullName, name);
+        throw new FileNotFoundException(name);
+    }
+
     private bool GameLoaded() => m_Game.Host.StepUntil(() => SceneManager.Instance is { CurrentScene: GameScene.NAME, IsLoading: false }, 60 * 30);
 
     [Fact]
@@ -62,7 +69,8 @@ public sealed class MainMenuTests : IDisposable
         // No achievements entry either: this platform has no achievements screen to show.
         Assert.Equal([MainMenuPanel.NEW_GAME_CONTROL, MainMenuPanel.OPTIONS_CONTROL, MainMenuPanel.QUIT_CONTROL], shown);
         Assert.Equal(MainMenuPanel.NEW_GAME_CONTROL, Selected());
-        Assert.Equal("v" + m_Game.Engine.App.Version, panel.Version!.Text);
+        // The one place the version is written is the repository's VERSION file; the build stamps it everywhere.
+        Assert.Equal("v" + File.ReadAllText(RepositoryFile("VERSION")).Trim(), panel.Version!.Text);
 
         Tap(Key.Enter);
         Assert.False(panel.NewGameDialog!.SceneObject.ActiveSelf);
