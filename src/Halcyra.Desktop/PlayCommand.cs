@@ -37,7 +37,12 @@ public static class PlayCommand
     private static int Play(LaunchOptions options, AppFolders? folders)
     {
         if (options.Headless)
-            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug, Folders = folders, ContentPath = options.Content });
+            // The player's language as the window would see it (the headless host itself always starts in English).
+            return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions
+            {
+                SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug,
+                Folders = folders, ContentPath = options.Content, Language = ApplicationState.DetectLanguage(),
+            });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
         var play = new TranscriptPlayOptions

@@ -69,11 +69,22 @@ public enum TranscriptAction
     /// <summary>"@directory": from the front end's main menu, open the directory, read an unlocked document in its
     /// viewer, turn an unlocked object, and come back with cancel.</summary>
     Directory,
+
+    /// <summary>"@shot NAME" or "TITLE | shot NAME": a stop of the screen tour: the screen is audited (once the node's
+    /// choices show, for a node line) and, in a window with screenshots, saved as NAME.png.</summary>
+    Shot,
+
+    /// <summary>"@key NAME": a tap of that keyboard key (its name in the engine's keys, "F2", "Escape").</summary>
+    Key,
 }
 
 /// <summary>One line of a play-through transcript: the node title the story must reach and what to do there.</summary>
 public sealed record TranscriptLine(int LineNumber, string Text, TranscriptAction Action, string? NodeTitle, string? Argument)
 {
+    /// <summary>"phone" or "desktop" for a line that begins "[phone] " or "[desktop] ": played only in that overlay
+    /// layout; null for every layout.</summary>
+    public string? Layout { get; init; }
+
     /// <summary>Reads a transcript; "#" starts a comment line. Throws <see cref="FormatException"/> naming the bad line.</summary>
     public static List<TranscriptLine> Parse(string text)
     {
@@ -85,7 +96,14 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             number++;
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
-            lines.Add(ParseLine(number, line));
+            string? layout = null;
+            foreach (var only in new[] { "phone", "desktop" })
+                if (line.StartsWith("[" + only + "] ", StringComparison.Ordinal))
+                {
+                    layout = only;
+                    line = line[(only.Length + 3)..].Trim();
+                }
+            lines.Add(ParseLine(number, line) with { Layout = layout });
         }
         return lines;
     }
@@ -111,6 +129,14 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
                 throw new FormatException($"line {number}: '{prefix.Trim()}' needs {(menuAction == TranscriptAction.Press ? "TEXT" : "NAME VALUE")}");
             return new(number, line, menuAction, null, text);
         }
+        if (line.StartsWith("@shot ", StringComparison.Ordinal) && line["@shot ".Length..].Trim() is { Length: > 0 } shot)
+            return new(number, line, TranscriptAction.Shot, null, shot);
+        if (line.StartsWith("@key ", StringComparison.Ordinal))
+        {
+            var key = line["@key ".Length..].Trim();
+            if (!Enum.TryParse<Halcyra.Engine.Key>(key, false, out _)) throw new FormatException($"line {number}: no key '{key}'");
+            return new(number, line, TranscriptAction.Key, null, key);
+        }
         if (line.StartsWith("@language ", StringComparison.Ordinal))
             return new(number, line, TranscriptAction.Language, null, line["@language ".Length..].Trim());
         var bar = line.LastIndexOf('|');
@@ -130,9 +156,10 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             "pad" when !string.IsNullOrEmpty(argument) => TranscriptAction.Pad,
             "read" => TranscriptAction.Read,
             "download" => TranscriptAction.Download,
+            "shot" when !string.IsNullOrEmpty(argument) => TranscriptAction.Shot,
             "debug" when argument is not null && (argument.StartsWith("chapter ", StringComparison.Ordinal) || argument.StartsWith("scene ", StringComparison.Ordinal))
                 => TranscriptAction.DebugJump,
-            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read, download, debug chapter|scene NAME)"),
+            _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read, download, shot NAME, debug chapter|scene NAME)"),
         };
         return new(number, line, action, title, argument);
     }

@@ -34,6 +34,13 @@ public sealed record TranscriptPlayOptions
     /// <summary>The content folder to play (a built game folder) when <see cref="Folders"/> is not given.</summary>
     public string? ContentPath { get; init; }
 
+    /// <summary>The device language the program starts with ("ar-SA", "ja-JP"...); the host's own when null.</summary>
+    public string? Language { get; init; }
+
+    /// <summary>At a tour stop with audit findings, print them and go on to the next stop (the run still fails at its
+    /// end) instead of stopping there.</summary>
+    public bool AuditKeepsGoing { get; init; }
+
     /// <summary>Where a mismatch or an unreadable transcript is reported (the play's own output when null).</summary>
     public TextWriter? Errors { get; init; }
 }

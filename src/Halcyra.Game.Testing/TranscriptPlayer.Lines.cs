@@ -53,6 +53,7 @@ public sealed partial class TranscriptPlayer
             TranscriptAction.Read => ReadToEnd(),
             TranscriptAction.DebugJump => DebugJump(line.Argument!),
             TranscriptAction.Download => AwaitDownload(),
+            TranscriptAction.Shot => NodeTourStop(line.Argument!),
             _ => "unexpected action " + line.Action,
         };
     }

@@ -55,11 +55,12 @@ public sealed partial class TranscriptPlayer
         var dialog = OpenDialog();
         var root = dialog?.SceneObject ?? Menu!.CurrentPanel!.SceneObject;
         var entries = root.GetComponentsInChildren<BaseControl>().Where(c => c != dialog && c.IsActiveAndInteractable()).ToList();
-        var entry = entries.FirstOrDefault(c => ShownText(c) == text);
+        // By its text in the shown language, or by its name, which is the same in every language.
+        var entry = entries.FirstOrDefault(c => ShownText(c) == text) ?? entries.FirstOrDefault(c => c.SceneObject.Name == text);
         if (entry is null)
         {
             // The on-screen action buttons (back, restore) belong to the manager, not the page.
-            var action = dialog is null ? ActionButtons().FirstOrDefault(b => ShownText(b) == text) : null;
+            var action = dialog is null ? ActionButtons().FirstOrDefault(b => ShownText(b) == text || b.SceneObject.Name == text) : null;
             if (action is not null) return PressActionButton(action, text);
             return $"no entry '{text}' on {root.Name}; the entries are: {string.Join(", ", entries.Select(c => "'" + ShownText(c) + "'"))}";
         }

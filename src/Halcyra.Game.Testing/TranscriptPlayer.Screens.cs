@@ -50,6 +50,12 @@ public sealed partial class TranscriptPlayer
     // With screenshots, a picture of what the line is looking at (taken after the next frame).
     private void Picture(string what)
     {
+        if (m_Touring)
+        {
+            Step();
+            m_TourFailure ??= Audit(string.Create(CultureInfo.InvariantCulture, $"screen-{++m_ScreenShots:D2}-{Slug(what)}"));
+            return;
+        }
         if (!Shooting) return;
         Due(string.Create(CultureInfo.InvariantCulture, $"screen-{++m_ScreenShots:D2}-{Slug(what)}.png"));
         Step();
@@ -180,6 +186,13 @@ public sealed partial class TranscriptPlayer
         }
         Tap(GamepadButton.East);
         if (!StepUntil(() => menu.CurrentPanel is DirectoryPanel { IsInteractable: true }, 300)) return "cancel on the objects did not return to the hub";
+
+        hub.Story();
+        if (!StepUntil(() => menu.CurrentPanel is StoryGridPanel { IsInteractable: true }, 300)) return "the story board did not open";
+        StepSeconds(0.3);
+        Picture("directory story board");
+        Tap(GamepadButton.East);
+        if (!StepUntil(() => menu.CurrentPanel is DirectoryPanel { IsInteractable: true }, 300)) return "cancel on the story board did not return to the hub";
         Tap(GamepadButton.East);
         if (!StepUntil(() => menu.CurrentPanel is { SceneObject.Name: DirectoryMenus.MAIN_MENU_PANEL, IsInteractable: true }, 300))
             return "cancel on the hub did not return to the main menu";

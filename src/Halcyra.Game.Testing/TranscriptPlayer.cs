@@ -82,8 +82,10 @@ public sealed partial class TranscriptPlayer : IDisposable
     public int Play(IReadOnlyList<TranscriptLine> lines)
     {
         ArgumentNullException.ThrowIfNull(lines);
+        m_Touring = lines.Any(l => l.Action == TranscriptAction.Shot);
         foreach (var line in lines)
         {
+            if (line.Layout is { } layout && layout != (m_Options.DesktopLayout ? "desktop" : "phone")) continue;
             string? failure;
             try
             {
@@ -93,6 +95,8 @@ public sealed partial class TranscriptPlayer : IDisposable
             {
                 failure = "the player failed: " + e;
             }
+            failure ??= m_TourFailure;
+            m_TourFailure = null;
             if (failure is null && m_Exceptions > 0) failure = m_Exceptions + " exception(s) logged";
             if (failure is not null)
             {
@@ -101,6 +105,12 @@ public sealed partial class TranscriptPlayer : IDisposable
                 PrintFrameTimes();
                 return 1;
             }
+        }
+        if (m_AuditFindings > 0)
+        {
+            m_Errors.WriteLine($"the screen audit found {m_AuditFindings} problem(s) at {m_AuditStops} stop(s)");
+            PrintFrameTimes();
+            return 1;
         }
         m_Output.WriteLine("transcript complete");
         PrintFrameTimes();
@@ -121,6 +131,8 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.Expect => ExpectControl(line.Argument!),
         TranscriptAction.Back => GoBack(),
         TranscriptAction.DebugMode => SwitchDebugModeOn(),
+        TranscriptAction.Shot when line.NodeTitle is null => TourStop(line.Argument!),
+        TranscriptAction.Key => TapKey(line.Argument!),
         _ => PlayNodeLine(line),
     };
 
@@ -211,10 +223,17 @@ public sealed partial class TranscriptPlayer : IDisposable
             m_Output.WriteLine("screenshots: this host draws no picture; none are saved");
         var engine = m_Host.Engine;
         m_Options.SetUpEngine?.Invoke(engine);
+        if (m_Options.Language is { } language) engine.App.SystemLanguage = language;
         engine.Log.MessageLogged += Logged;
         AuthoredContent.Register(engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(engine, typeof(GameLogic).Assembly);
         ConfigureEngine?.Invoke(engine);
+        // The add-on the platform settings name, as the program's own start registers it (the desktop one unless the
+        // phone's services chose theirs), so a play-through shows the menus a player sees.
+        // A process holds one add-on: a later start (or a test host before) keeps the one it has.
+        CoreAddonDesktop.Offer();
+        if (!Halcyra.Core.Internal.CoreAddonRegistry.HasAddon)
+            Halcyra.Core.CoreAddonSelection.RegisterChosenOnFirstUse(Halcyra.Core.PlatformSettings.FromContent);
     }
 
     // Each frame is timed whole: the engine's frame and the audio mix that drives the film clock (headless), or the

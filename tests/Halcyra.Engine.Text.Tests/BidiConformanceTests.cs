@@ -12,7 +12,7 @@ public sealed class BidiConformanceTests(ITestOutputHelper output)
     private const string TEST_FILE = "/usr/share/unicode/BidiCharacterTest.txt";
 
     [Fact]
-    public void EveryCaseWithoutExplicitControlsPasses()
+    public void EveryCaseWithoutEmbeddingsOrOverridesPasses()
     {
         Assert.True(File.Exists(TEST_FILE), "Install the unicode-data package for " + TEST_FILE);
         int total = 0, passed = 0, plain = 0, plainPassed = 0;
@@ -22,7 +22,8 @@ public sealed class BidiConformanceTests(ITestOutputHelper output)
             if (line.Length == 0 || line[0] == '#') continue;
             var f = line.Split(';');
             var cps = f[0].Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(h => int.Parse(h, NumberStyles.HexNumber, CultureInfo.InvariantCulture)).ToArray();
-            var explicitControls = cps.Any(BidiAlgorithm.IsExplicitControl);
+            // Isolates are resolved; embeddings and overrides are stripped before layout, so their cases are only counted.
+            var explicitControls = cps.Any(c => c is >= 0x202A and <= 0x202E);
             var ok = RunCase(cps, (BidiDirection)int.Parse(f[1], CultureInfo.InvariantCulture), int.Parse(f[2], CultureInfo.InvariantCulture), f[3], f[4]);
             total++;
             if (ok) passed++;
@@ -32,7 +33,7 @@ public sealed class BidiConformanceTests(ITestOutputHelper output)
             else if (failures.Count < 10) failures.Add(line);
         }
         output.WriteLine($"BidiCharacterTest.txt: {passed}/{total} cases pass ({100.0 * passed / total:F2}%); " +
-                         $"without explicit embeddings or isolates {plainPassed}/{plain} ({100.0 * plainPassed / plain:F2}%)");
+                         $"without explicit embeddings or overrides {plainPassed}/{plain} ({100.0 * plainPassed / plain:F2}%)");
         foreach (var fail in failures) output.WriteLine("FAIL " + fail);
         Assert.Equal(plain, plainPassed);
     }

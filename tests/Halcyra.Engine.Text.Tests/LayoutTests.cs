@@ -37,7 +37,7 @@ public sealed class LayoutTests
     }
 
     [Fact]
-    public void JapaneseWrapsBetweenCharactersButNotBeforeClosingPunctuation()
+    public void JapaneseWrapsButNotBeforeClosingPunctuation()
     {
         var style = new TextStyle { FontSize = 20 };
         const string text = "日本語の文章を折り返します。";
@@ -46,6 +46,19 @@ public sealed class LayoutTests
         Assert.Equal(2, rendered.LineCount);
         var tight = R.Render("あいう。", style, new Vector2(R.Measure("あいう", style, float.PositiveInfinity).X + 1, 200), 1);
         Assert.Equal(2, tight.LineCount); // "う。" moves down together
+    }
+
+    // The first line is the given prefix when breaking between characters; by phrase it ends earlier, and the widest
+    // line is the phrase that moved down whole.
+    [Theory]
+    [InlineData("ファイルをダウンロードします", "ファイルをダウンロー", "ダウンロードします")]
+    [InlineData("灯りを灯し続けてください", "灯りを灯し続けて", "続けてください")]
+    public void JapaneseBreaksBetweenPhrasesNotInsideWords(string text, string fitsOnTheFirstLine, string widestLine)
+    {
+        var style = new TextStyle { FontSize = 20 };
+        var width = R.Measure(fitsOnTheFirstLine, style, float.PositiveInfinity).X + 1;
+        var wrapped = R.Measure(text, style, width);
+        Assert.Equal(R.Measure(widestLine, style, float.PositiveInfinity).X, wrapped.X, 1);
     }
 
     [Fact]

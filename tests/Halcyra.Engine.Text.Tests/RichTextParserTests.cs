@@ -19,7 +19,7 @@ public sealed class RichTextParserTests
     [InlineData("a < b > c <", "a < b > c <")]
     [InlineData("unclosed <b", "unclosed <b")]
     [InlineData("</i>stray closers</color>", "stray closers")]
-    [InlineData("\u202Bembedded\u202C \u2067isolate\u2069", "embedded isolate")]
+    [InlineData("\u202Bembedded\u202C \u2067isolate\u2069", "embedded \u2067isolate\u2069")]
     public void TagsComeOutAndUnknownOrBrokenOnesStayAsText(string markup, string text)
         => Assert.Equal(text, RichTextParser.Parse(markup, s_Style, true).Text);
 

@@ -1,13 +1,13 @@
 namespace Halcyra.Engine.Text;
 
-/// <summary>The Unicode bidirectional algorithm for paragraphs without explicit embeddings, overrides or isolates
-/// (those controls are stripped before layout): weak and neutral types, paired brackets, implicit levels and
-/// line reordering.</summary>
+/// <summary>The Unicode bidirectional algorithm for paragraphs without explicit embeddings or overrides (those controls
+/// are stripped before layout): isolates, weak and neutral types, paired brackets, implicit levels and line
+/// reordering.</summary>
 public static class BidiAlgorithm
 {
     private const int MAX_BRACKET_DEPTH = 63;
 
-    /// <summary>True for the embedding, override and isolate controls that the text layer removes.</summary>
+    /// <summary>True for the embedding, override and isolate controls (the text layer keeps only the isolates).</summary>
     public static bool IsExplicitControl(int codePoint) => codePoint is (>= 0x202A and <= 0x202E) or (>= 0x2066 and <= 0x2069);
 
     /// <summary>Classes of the code points.</summary>
@@ -47,7 +47,25 @@ public static class BidiAlgorithm
         var index = new int[n];
         var m = 0;
         for (var i = 0; i < n; i++)
-            if (!IsRemoved(classes[i])) index[m++] = i;
+        {
+            if (IsRemoved(classes[i])) continue;
+            index[m++] = i;
+            if (classes[i] is not (BidiClass.LRI or BidiClass.RLI or BidiClass.FSI)) continue;
+            // An isolate is one neutral to the text around it (its initiator and closing PDI stay in this sequence);
+            // what it holds is resolved on its own, one or two levels up, as a paragraph of its own would be.
+            var end = MatchingPdi(classes, i);
+            var inner = classes[(i + 1)..end];
+            var direction = classes[i] switch
+            {
+                BidiClass.LRI => BidiDirection.LeftToRight,
+                BidiClass.RLI => BidiDirection.RightToLeft,
+                _ => GetParagraphLevel(inner, BidiDirection.Auto) == 1 ? BidiDirection.RightToLeft : BidiDirection.LeftToRight,
+            };
+            var level = direction == BidiDirection.RightToLeft ? (paragraphLevel + 1) | 1 : (paragraphLevel + 2) & ~1;
+            if (inner.Length > 0 && level <= MAX_DEPTH) ResolveLevels(codePoints[(i + 1)..end], inner, level, levels[(i + 1)..end]);
+            else levels[(i + 1)..end].Fill((byte)paragraphLevel);
+            i = end - 1;
+        }
         var t = new BidiClass[m];
         for (var k = 0; k < m; k++) t[k] = classes[index[k]];
         var e = (paragraphLevel & 1) == 0 ? BidiClass.L : BidiClass.R;
@@ -76,7 +94,23 @@ public static class BidiAlgorithm
         {
             if (IsRemoved(classes[i])) levels[i] = previous;
             else previous = levels[i];
+            if (classes[i] is BidiClass.LRI or BidiClass.RLI or BidiClass.FSI) i = MatchingPdi(classes, i) - 1;
         }
+    }
+
+    /// <summary>The deepest embedding level (UAX #9's max_depth); deeper isolates are left at their parent's level.</summary>
+    private const int MAX_DEPTH = 125;
+
+    // The PDI that closes the isolate opened at <paramref name="start"/>, or the paragraph's end when none does.
+    private static int MatchingPdi(ReadOnlySpan<BidiClass> classes, int start)
+    {
+        var depth = 0;
+        for (var k = start + 1; k < classes.Length; k++)
+        {
+            if (classes[k] is BidiClass.LRI or BidiClass.RLI or BidiClass.FSI) depth++;
+            else if (classes[k] == BidiClass.PDI && depth-- == 0) return k;
+        }
+        return classes.Length;
     }
 
     // W1 to W7 over the one isolating run sequence (start and end of sequence both take the embedding direction).

@@ -175,8 +175,8 @@ internal static class TextLayout
                 var styleIndex = parsed.StyleIndex[g.Cluster];
                 var size = parsed.Styles[styleIndex].Size * factor;
                 var unit = size / run.Face.UnitsPerEm;
-                ascent = Math.Max(ascent, run.Face.Ascender * unit);
-                descent = Math.Max(descent, -run.Face.Descender * unit);
+                ascent = Math.Max(ascent, Math.Min(run.Face.Ascender, run.Face.UnitsPerEm * MAX_ASCENT_EM) * unit);
+                descent = Math.Max(descent, Math.Min(-run.Face.Descender, run.Face.UnitsPerEm * MAX_DESCENT_EM) * unit);
                 if (g.Cluster >= trailing) continue;
                 var advance = g.Advance * unit + (g.Cluster != previousCluster ? style.CharacterSpacing : 0);
                 previousCluster = g.Cluster;
@@ -195,6 +195,12 @@ internal static class TextLayout
         }
         return new LaidOutLine(glyphs, x, ascent, descent, last, (p.Level & 1) == 1);
     }
+
+    // A line stands at most this high above and below its baseline, in ems, whatever the font declares: the Arabic
+    // face's own extents (about two ems) would make every Arabic label half the size of a Latin one in the same box.
+    // Marks that reach past these still draw; only the spacing of lines is bounded.
+    private const float MAX_ASCENT_EM = 1.1f;
+    private const float MAX_DESCENT_EM = 0.45f;
 
     // Spreads the free width over the line's spaces.
     private static void Justify(LaidOutLine line, float maxWidth)

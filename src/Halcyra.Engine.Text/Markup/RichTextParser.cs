@@ -69,7 +69,8 @@ public static class RichTextParser
                 if (i + 1 < text.Length && text[i + 1] == '\n') continue;
                 c = '\n';
             }
-            if (BidiAlgorithm.IsExplicitControl(c)) continue;
+            // Isolates (around a number and its unit, say) take part in the bidi order; embeddings and overrides do not.
+            if (BidiAlgorithm.IsExplicitControl(c) && c is not ('\u2066' or '\u2067' or '\u2068' or '\u2069')) continue;
             Append(sb, indices, c, state.Current());
         }
         return new ParsedText(sb.ToString(), indices.ToArray(), state.Styles);

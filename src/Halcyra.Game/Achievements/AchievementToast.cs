@@ -9,8 +9,8 @@ using Halcyra.UI;
 namespace Halcyra.Game;
 
 /// <summary>A short notice of an achievement unlocked during play: its icon and name for a few seconds in the top
-/// right corner, clear of the choice plates, the subtitles and the pause button. Unlocks that come together are
-/// shown one after another.</summary>
+/// right corner, clear of the choice plates and the subtitles, and stacked below the other notices and the screen
+/// buttons (<see cref="ToastObstacle"/>) in either direction. Unlocks that come together are shown one after another.</summary>
 public sealed class AchievementToast : Component
 {
     public const float SHOW_TIME = 4;
@@ -49,7 +49,29 @@ public sealed class AchievementToast : Component
         }
         if (_Waiting.Count > 0 && _Showing is not { IsDone: false }) _Showing = StartTask(ShowNext());
         if (Current is not null && IsRightToLeft() != _RightToLeft) Arrange(IsRightToLeft());
+        if (Current is not null) StackBelowObstacles();
     }
+
+    // Below every other notice and screen button it would cover on its side of the screen, so none hides another.
+    private void StackBelowObstacles()
+    {
+        if (Box is null) return;
+        var canvas = Canvas.RootOf(Box.SceneObject);
+        var own = Box.WorldRect;
+        var top = MARGIN;
+        foreach (var obstacle in ToastObstacle.All())
+        {
+            if (obstacle.ShownRect() is not { } r || Canvas.RootOf(obstacle.SceneObject) is not { } other || canvas is null) continue;
+            // Both canvases scale one reference resolution, but say so in the toast's units anyway.
+            var k = other.ScaleFactor / canvas.ScaleFactor;
+            var rect = new Rect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
+            if (rect.XMax <= own.X || rect.X >= own.XMax || rect.Y > top + HEIGHT + GAP) continue;
+            top = Math.Max(top, rect.YMax + GAP);
+        }
+        if (Math.Abs(Box.AnchoredPosition.Y - top) > 0.5f) Box.AnchoredPosition = new Vector2(Box.AnchoredPosition.X, top);
+    }
+
+    private const float GAP = 16;
 
     private static bool IsRightToLeft() => LocalizationSystem.Instance?.CurrentLanguage == LanguageId.Arabic;
 

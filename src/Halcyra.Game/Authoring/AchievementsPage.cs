@@ -27,8 +27,8 @@ internal static class AchievementsPage
 
         var width = phone ? 1500f : 1280f;
         UiBuild.Image(UiBuild.Place("Plate", obj, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width + 80, 1080)), PlateColor);
-        // The phone layout's heading line already names the page; the count goes just below it.
-        var top = phone ? 150f : 60f;
+        // The phone layout's heading line (90 to 210) already names the page; the count goes just below it.
+        var top = phone ? 220f : 60f;
         if (!phone)
         {
             panel.TitleText = UiBuild.LocalizedLabel(UiBuild.Place("Title", obj, new Vector2(0.5f, 0), new Vector2(0, top - 20), new Vector2(1200, 106)),

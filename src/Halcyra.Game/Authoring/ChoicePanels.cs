@@ -113,20 +113,7 @@ public static class ChoicePanels
         button.Colors = ButtonColors;
         button.ChosenColor = Accent;
         button.ChosenTextColor = new Color(0.08f, 0.06f, 0.04f, 1);
-        var frame = UiBuild.Stretch("SelectionFrame", root).SceneObject;
-        foreach (var (name, anchor, size) in new[]
-        {
-            ("Top", new Vector2(0.5f, 0), new Vector2(-1, FRAME_WIDTH)), ("Bottom", new Vector2(0.5f, 1), new Vector2(-1, FRAME_WIDTH)),
-            ("Left", new Vector2(0, 0.5f), new Vector2(FRAME_WIDTH, -1)), ("Right", new Vector2(1, 0.5f), new Vector2(FRAME_WIDTH, -1)),
-        })
-        {
-            var edge = RectTransform.Create(name, frame);
-            edge.AnchorMin = new Vector2(size.X < 0 ? 0 : anchor.X, size.Y < 0 ? 0 : anchor.Y);
-            edge.AnchorMax = new Vector2(size.X < 0 ? 1 : anchor.X, size.Y < 0 ? 1 : anchor.Y);
-            edge.Pivot = anchor;
-            edge.SizeDelta = new Vector2(size.X < 0 ? 0 : size.X, size.Y < 0 ? 0 : size.Y);
-            UiBuild.Image(edge, new Color(1, 1, 1, 0.95f));
-        }
+        var frame = UiBuild.SelectionFrame(root, FRAME_WIDTH);
         frame.SetActive(false);
         button.SelectionFrame = frame;
         var label = UiBuild.Stretch("Label", root, 20, 6, 20, 6);

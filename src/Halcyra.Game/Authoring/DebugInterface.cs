@@ -15,12 +15,13 @@ internal static class DebugInterface
     public const string BUTTON_TEMPLATE = "DebugButton";
 
     private static readonly Color Panel = new(0, 0, 0, 0.82f);
-    private static readonly Color Entry = new(0.12f, 0.14f, 0.2f, 1);
+    private static readonly Color Entry = new(0.2f, 0.24f, 0.32f, 1);
 
     public static void Build(SceneObject root, GameLogic logic)
     {
-        BuildMenu(root, logic);
+        // The menu comes last, so it dims the overlay instead of being drawn under it.
         BuildOverlay(root, logic);
+        BuildMenu(root, logic);
     }
 
     private static void BuildMenu(SceneObject root, GameLogic logic)
@@ -49,8 +50,9 @@ internal static class DebugInterface
         rect.SizeDelta = new Vector2(1100, 64);
         UiBuild.Image(rect, Entry, raycastTarget: true);
         var button = obj.AddComponent<DebugButtonControl>();
-        button.Colors = new ColorBlock(Entry, new Color(0.3f, 0.36f, 0.5f, 1), new Color(0.5f, 0.56f, 0.7f, 1), new Color(0.3f, 0.36f, 0.5f, 1),
+        button.Colors = new ColorBlock(Entry, new Color(0.42f, 0.5f, 0.66f, 1), new Color(0.55f, 0.62f, 0.78f, 1), new Color(0.42f, 0.5f, 0.66f, 1),
             new Color(0.1f, 0.1f, 0.1f, 0.5f), 1, 0.1f);
+        UiBuild.FocusFrame(button);
         button.m_Label = UiBuild.Label(UiBuild.Stretch("Label", obj, 24, 0, 24, 0), "", 30, TextAlignment.Left);
     }
 
@@ -58,9 +60,9 @@ internal static class DebugInterface
     {
         var overlay = UiBuild.Place(OVERLAY, root, UiBuild.TopLeft, new Vector2(40, 160), new Vector2(900, 560));
         UiBuild.Image(overlay, Panel);
-        var info = UiBuild.Label(UiBuild.Place("SceneInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 16), new Vector2(860, 230)), "", 20, TextAlignment.Left);
+        var info = UiBuild.Label(UiBuild.Place("SceneInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 16), new Vector2(860, 230)), "", 24, TextAlignment.Left);
         info.Style = info.Style with { VerticalAlignment = TextVerticalAlignment.Top };
-        var extra = UiBuild.Label(UiBuild.Place("ExtraInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 250), new Vector2(860, 170)), "", 22, TextAlignment.Left);
+        var extra = UiBuild.Label(UiBuild.Place("ExtraInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 250), new Vector2(860, 170)), "", 24, TextAlignment.Left);
         extra.Style = extra.Style with { VerticalAlignment = TextVerticalAlignment.Top };
         logic.DebugSceneInfo = info;
         logic.DebugExtraInfo = extra;

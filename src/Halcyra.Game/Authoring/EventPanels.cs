@@ -52,6 +52,7 @@ internal static class EventPanels
     private static (SceneObject, LocalizedRichText) BuildNotification(SceneObject root, Action pressed)
     {
         var rect = UiBuild.Place(NOTIFICATION, root, UiBuild.TopLeft, new Vector2(MARGIN, MARGIN), new Vector2(720, 80));
+        rect.SceneObject.AddComponent<ToastObstacle>();
         UiBuild.Image(rect, Plate, raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.onClick += pressed;
@@ -66,6 +67,7 @@ internal static class EventPanels
     private static (SceneObject, LocalizedRichText, SpriteOrText, Image) BuildTutorial(SceneObject root)
     {
         var rect = UiBuild.Place(TUTORIAL, root, UiBuild.TopRight, new Vector2(-MARGIN, MARGIN + BUTTONS_HEIGHT + 20), new Vector2(760, 80));
+        rect.SceneObject.AddComponent<ToastObstacle>();
         UiBuild.Group(rect.SceneObject);
         UiBuild.Image(rect, Plate);
         Accent(rect);
@@ -84,6 +86,7 @@ internal static class EventPanels
     private static SceneObject BuildSkipCredits(SceneObject root, Action pressed)
     {
         var rect = UiBuild.Place(SKIP_CREDITS, root, UiBuild.TopRight, new Vector2(-MARGIN, MARGIN + BUTTONS_HEIGHT + 20), new Vector2(420, 80));
+        rect.SceneObject.AddComponent<ToastObstacle>();
         UiBuild.Group(rect.SceneObject);
         UiBuild.Image(rect, Plate, raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();

@@ -141,9 +141,12 @@ public static class GameScene
         pauseIcon.Sprite = ScreenIcons.Pause();
         Prompt(pause, "Pause");
 
+        // The label keeps clear of the glyph badge in the lower corner; a language whose word does not fit at a
+        // readable size shows the arrow alone.
         var skip = ScreenButton(parent.SceneObject, "Skip", new Vector2(-40 - SCREEN_BUTTON - 16, 40), new Vector2(230, SCREEN_BUTTON), skipPressed);
-        var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", skip.SceneObject, 16, 8, 86, 8), "Film_Skip", "Skip", 30, TextAlignment.Right);
-        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 30, WordWrap = false };
+        var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", skip.SceneObject, 36, 8, 86, 8), "Film_Skip", "Skip", 30, TextAlignment.Right);
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
+        skip.SceneObject.AddComponent<LabelOrNothing>().Label = label.Label;
         var icon = UiBuild.Image(UiBuild.Place("Icon", skip.SceneObject, new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(52, 52)), Color.White);
         var arrow = icon.SceneObject.AddComponent<MirroredSprite>();
         arrow.Target = icon;
@@ -158,6 +161,7 @@ public static class GameScene
     private static RectTransform ScreenButton(SceneObject parent, string name, Vector2 position, Vector2 size, Action onClick)
     {
         var rect = UiBuild.Place(name, parent, UiBuild.TopRight, position, size);
+        rect.SceneObject.AddComponent<ToastObstacle>();
         UiBuild.Image(rect, new Color(0, 0, 0, 0.55f), raycastTarget: true);
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.onClick += onClick;

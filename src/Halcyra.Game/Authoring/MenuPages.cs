@@ -73,6 +73,10 @@ internal static class MenuPages
         var boxSize = phone ? new Vector2(1200, 580) : new Vector2(1000, 470);
         var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, boxSize);
         UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f, 0.96f));
+        dialog.Box = box;
+        // Below the heading, and above the answers with a margin.
+        dialog.MessageTop = phone ? 205 : 175;
+        dialog.AnswersHeight = phone ? 215 : 200;
         // Heights leave room for the tallest script (Arabic lines stand about twice the font size).
         UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, phone ? 75 : 65), new Vector2(boxSize.X - 80, phone ? 120 : 100)),
             "NewGame_Title", "New Game", phone ? 48 : 40, TextAlignment.Center, GalleryWidgets.Accent);
@@ -84,10 +88,15 @@ internal static class MenuPages
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
         row.Spacing = 40;
         var size = phone ? new Vector2(360, 100) : new Vector2(300, 76);
+        // The answers side by side at their own size (a choice plate's size would stack them over the question).
+        row.ItemSize = size;
         dialog.YesButton = HUDLayouts.MenuButton(buttons.SceneObject, "Yes", "Button_Yes", "Yes", size);
         dialog.NoButton = HUDLayouts.MenuButton(buttons.SceneObject, "No", "Button_No", "No", size);
         ForwardingAudioHandler.Add(dialog.YesButton.SceneObject, sounds);
         ForwardingAudioHandler.Add(dialog.NoButton.SceneObject, sounds);
+        // The dialog holds the selection, so the frame follows the answer submit would give.
+        dialog.YesButton.GetComponent<FocusFrame>()!.IsFocused = () => dialog.IsOpen && !dialog.NoFocused;
+        dialog.NoButton.GetComponent<FocusFrame>()!.IsFocused = () => dialog.IsOpen && dialog.NoFocused;
         // The dialog itself holds the selection; the answer buttons are for a pointer or a finger only.
         dialog.YesButton.Navigation = dialog.NoButton.Navigation = new Navigation(NavigationMode.None);
         dialog.Navigation = new Navigation(NavigationMode.None);

@@ -107,4 +107,34 @@ internal static class UiBuild
         scroll.Content = content;
         return (scroll, text);
     }
+
+    /// <summary>A white frame along the inside of an element's edges, made inactive (its owner shows it).</summary>
+    public static SceneObject SelectionFrame(SceneObject root, float width)
+    {
+        var frame = Stretch("SelectionFrame", root).SceneObject;
+        foreach (var (name, anchor, size) in new[]
+        {
+            ("Top", new Vector2(0.5f, 0), new Vector2(-1, width)), ("Bottom", new Vector2(0.5f, 1), new Vector2(-1, width)),
+            ("Left", new Vector2(0, 0.5f), new Vector2(width, -1)), ("Right", new Vector2(1, 0.5f), new Vector2(width, -1)),
+        })
+        {
+            var edge = RectTransform.Create(name, frame);
+            edge.AnchorMin = new Vector2(size.X < 0 ? 0 : anchor.X, size.Y < 0 ? 0 : anchor.Y);
+            edge.AnchorMax = new Vector2(size.X < 0 ? 1 : anchor.X, size.Y < 0 ? 1 : anchor.Y);
+            edge.Pivot = anchor;
+            edge.SizeDelta = new Vector2(size.X < 0 ? 0 : size.X, size.Y < 0 ? 0 : size.Y);
+            Image(edge, new Color(1, 1, 1, 0.95f));
+        }
+        frame.SetActive(false);
+        return frame;
+    }
+
+    /// <summary>Gives a control a white frame that shows while it holds the selection.</summary>
+    public static void FocusFrame(Selectable control, float width = 4)
+    {
+        var frame = SelectionFrame(control.SceneObject, width);
+        var focus = control.SceneObject.AddComponent<FocusFrame>();
+        focus.Control = control;
+        focus.Frame = frame;
+    }
 }

@@ -70,7 +70,8 @@ public static class GalleryScene
     internal static (Button, LocalizedRichText) ActionButton(SceneObject parent, string action)
     {
         var rect = RectTransform.Create(action + "Button", parent);
-        rect.SizeDelta = new Vector2(360, 64);
+        // Wide enough for the longest language's label at a readable size.
+        rect.SizeDelta = new Vector2(480, 64);
         var plate = UiBuild.Image(rect, new Color(0.12f, 0.14f, 0.2f, 0.9f), raycastTarget: true);
         var button = rect.SceneObject.AddComponent<Button>();
         button.TargetGraphic = plate;
@@ -84,7 +85,7 @@ public static class GalleryScene
         prompt.m_TextElementLegacy = glyphText;
         prompt.m_ActionName = action;
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 72, 0, 12, 0), null, "", 28, TextAlignment.Left);
-        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 28, WordWrap = false };
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 28, WordWrap = false };
         return (button, label);
     }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Halcyra.Engine;
 using Halcyra.Engine.UI;
 using Halcyra.Localization;
 using Halcyra.UI;
@@ -5,14 +7,25 @@ using Halcyra.UI;
 namespace Halcyra.Game;
 
 /// <summary>Asks before a new game replaces the saved progress: the dialog itself is the selection while it is up,
-/// so the pad's submit confirms and cancel declines; its yes and no buttons do the same for a pointer.</summary>
+/// so the pad's submit confirms and cancel declines; its yes and no buttons do the same for a pointer. The arrows move
+/// the answer that submit gives between yes and no, and the focused answer is framed. The box grows with the
+/// question, so no language's text runs under the answers.</summary>
 public sealed class NewGameDialog : BaseControl
 {
     public LocalizedRichText? Message;
     public ButtonControl? YesButton;
     public ButtonControl? NoButton;
 
+    /// <summary>The dialog's box, sized to the question; the message starts <see cref="MessageTop"/> below its top
+    /// and the answers take <see cref="AnswersHeight"/> along its bottom.</summary>
+    public RectTransform? Box;
+    public float MessageTop = 175;
+    public float AnswersHeight = 200;
+
     private Action<bool>? _Callback;
+
+    /// <summary>True while submit would answer no (after an arrow moved to it).</summary>
+    public bool NoFocused { get; private set; }
 
     /// <summary>True while the dialog waits for an answer.</summary>
     public bool IsOpen => SceneObject.ActiveSelf && _Callback is not null;
@@ -28,7 +41,9 @@ public sealed class NewGameDialog : BaseControl
     {
         _Callback = callback;
         if (Message is not null) Message.LocalizationId = localizationId;
+        NoFocused = false;
         SceneObject.SetActive(true);
+        FitToMessage();
         EventSystem.Current?.SetSelectedGameObject(SceneObject);
         HUD.Instance?.TriggerHeroAnimation("NewGame");
     }
@@ -39,10 +54,38 @@ public sealed class NewGameDialog : BaseControl
         SceneObject.SetActive(false);
     }
 
+    // The message's text arrives from the localisation after the show, and follows a change of language.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (IsOpen) FitToMessage();
+    }
+
+    private void FitToMessage()
+    {
+        if (Message?.Label is not { } label || Box is null) return;
+        var style = label.Style;
+        if (style.AutoSize) label.Style = style = style with { AutoSize = false, FontSize = style.MaxFontSize };
+        var rect = RectTransform.Of(label.SceneObject);
+        var width = rect.SizeDelta.X;
+        var height = MathF.Ceiling(label.Measure(width).Y) + 8;
+        if (Math.Abs(rect.SizeDelta.Y - height) < 0.5f && Math.Abs(rect.AnchoredPosition.Y - MessageTop) < 0.5f) return;
+        rect.Place(new Vector2(0.5f, 0), new Vector2(0, MessageTop), new Vector2(width, height));
+        Box.SizeDelta = new Vector2(Box.SizeDelta.X, MessageTop + height + AnswersHeight);
+    }
+
+    public override void OnMove(AxisEventData eventData)
+    {
+        ArgumentNullException.ThrowIfNull(eventData);
+        if (eventData.MoveDir == MoveDirection.None) return;
+        NoFocused = !NoFocused;
+        this.PlaySound(SoundId.Select);
+    }
+
     public override void OnSubmit(BaseEventData? eventData)
     {
         base.OnSubmit(eventData);
-        Answer(true);
+        Answer(!NoFocused);
     }
 
     public override void OnCancel(BaseEventData? eventData)

@@ -21,6 +21,7 @@ public sealed class HUD : Component
     public PanelManager? Menu;
     public SceneObject? PauseMenuBackground;
     public SceneObject? HeroParent;
+    public SceneObject? PageBackdrop;
     public TriggerAnimator? HeroAnimator;
     public Image? FadeScreen;
     public AudioSource? MenuAudio;
@@ -84,6 +85,15 @@ public sealed class HUD : Component
         IsPaused = false;
     }
 
+    // In the front end every page but the main menu stands on its own backdrop, clear of the menu film's title.
+    protected override void LateUpdate()
+    {
+        if (PageBackdrop is null) return;
+        var shown = HeroParent is { ActiveInHierarchy: true } && Menu is { SceneObject.ActiveInHierarchy: true, CurrentPanel: { } page }
+                    && page is not MainMenuPanel;
+        if (PageBackdrop.ActiveSelf != shown) PageBackdrop.SetActive(shown);
+    }
+
     /// <summary>Applies master volume, brightness and language from the options.</summary>
     public void OptionsChanged(OptionsData? options)
     {
@@ -104,16 +114,19 @@ public sealed class HUD : Component
         Menu?.ShowPanel(InitialPanel);
     }
 
+    // The hero band belongs to the main menu: left behind, it would lie over the game's film and panels.
     public IEnumerator HideMainMenu()
     {
         yield return _MenuScreenGroup.FadeOutRealtime(MAIN_MENU_FADE);
         Menu?.SceneObject.SetActive(false);
+        HeroParent?.SetActive(false);
     }
 
     public void HideMainMenuInstant()
     {
         _MenuScreenGroup.HideInstant();
         Menu?.SceneObject.SetActive(false);
+        HeroParent?.SetActive(false);
     }
 
     /// <summary>Fades to black, hides the menu and quits.</summary>

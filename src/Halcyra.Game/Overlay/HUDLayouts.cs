@@ -40,6 +40,12 @@ internal static class HUDLayouts
         hud.HeroParent = hero.SceneObject;
         hero.SceneObject.SetActive(false);
 
+        // Behind the front end's other pages: the menu film and the title it carries belong to the main menu only.
+        var pageBackdrop = UiBuild.Stretch("PageBackdrop", menuCanvas);
+        UiBuild.Image(pageBackdrop, new Color(0.02f, 0.03f, 0.06f, 0.95f));
+        hud.PageBackdrop = pageBackdrop.SceneObject;
+        pageBackdrop.SceneObject.SetActive(false);
+
         var backdrop = UiBuild.Stretch("PauseBackground", menuCanvas);
         UiBuild.Image(backdrop, new Color(0, 0, 0, 0.6f), raycastTarget: true);
         hud.PauseMenuBackground = backdrop.SceneObject;
@@ -119,6 +125,7 @@ internal static class HUDLayouts
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.TargetGraphic = plate;
         button.Colors = ChoicePanels.ButtonColors;
+        UiBuild.FocusFrame(button);
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, size.Y * 0.42f);
         return button;
     }

@@ -85,13 +85,16 @@ public sealed class StreamingInstallProgress
                 var progress = Math.Clamp(request.DownloadProgress, 0f, 1f);
                 var downloaded = (ulong)Math.Round(progress * (double)_Size);
                 Progress = progress;
-                ProgressText = FormatBytes(downloaded) + " / " + FormatBytes(_Size);
+                ProgressText = Isolated(FormatBytes(downloaded)) + " / " + Isolated(FormatBytes(_Size));
                 break;
         }
     }
 
     /// <summary>Nothing to do: every pack downloads at once.</summary>
     internal void Prioritize() { }
+
+    /// <summary>A number with its unit as one left-to-right isolate, so right-to-left text around it keeps its order.</summary>
+    public static string Isolated(string numberWithUnit) => "\u2066" + numberWithUnit + "\u2069";
 
     /// <summary>"{0:N2} MB" below 1024 megabytes, else "{0:N2} GB", in the current culture.</summary>
     public static string FormatBytes(ulong bytes)

@@ -134,12 +134,17 @@ public sealed class ControlTests
         menu.Tap(Key.Enter);
         var dialog = popup.PopupDialog!;
         Assert.True(dialog.SceneObject.ActiveSelf);
-        Assert.Same(dialog.SceneObject, menu.Selected);
+        // The current value is highlighted as the list opens, so keys start from it.
         Assert.Equal(3, dialog.Items.Count);
+        Assert.Same(dialog.Items[0].SceneObject, menu.Selected);
+        // Cancel leaves the list as it was and gives the selection back to the pop-up.
         menu.Tap(Key.Escape);
-        Assert.True(dialog.SceneObject.ActiveSelf);
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.Same(popup.SceneObject, menu.Selected);
+        Assert.Equal(0, changes);
 
-        menu.Tap(Key.Down);
+        menu.Tap(Key.Enter);
+        Assert.True(dialog.SceneObject.ActiveSelf);
         menu.Tap(Key.Down);
         menu.Tap(Key.Down);
         Assert.Same(dialog.Items[2].SceneObject, menu.Selected);

@@ -77,7 +77,8 @@ public sealed class StreamingInstallManagerTests : IDisposable
         request.DownloadProgress = 0.5f;
         m_Game.Host.StepSeconds(1.1);
         Assert.Equal(0.5f, progress.Progress);
-        Assert.Equal(StreamingInstallProgress.FormatBytes(750L * 1024 * 1024) + " / " + StreamingInstallProgress.FormatBytes(1500L * 1024 * 1024), progress.ProgressText);
+        Assert.Equal("\u2066" + StreamingInstallProgress.FormatBytes(750L * 1024 * 1024) + "\u2069 / \u2066" + StreamingInstallProgress.FormatBytes(1500L * 1024 * 1024) + "\u2069",
+            progress.ProgressText);
 
         request.Status = AssetPackStatus.Available;
         request.PackFilePath = Path.Combine(BuiltPacks, "Chapter2.zip");

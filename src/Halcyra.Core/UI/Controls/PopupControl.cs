@@ -71,8 +71,10 @@ public class PopupControl : BaseControl, IPointerClickHandler
         {
             Index = position;
             HidePopup();
-        });
-        EventSystem.Current?.SetSelectedGameObject(PopupDialog.SceneObject);
+        }, HidePopup);
+        // The current value is highlighted, so a keyboard or a pad starts from it.
+        var current = _ListIndex >= 0 && _ListIndex < PopupDialog.Items.Count ? PopupDialog.Items[_ListIndex].Button : null;
+        EventSystem.Current?.SetSelectedGameObject(current?.SceneObject ?? PopupDialog.SceneObject);
     }
 
     private void HidePopup()

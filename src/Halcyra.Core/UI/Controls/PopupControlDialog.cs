@@ -4,8 +4,8 @@ using Halcyra.Localization;
 
 namespace Halcyra.UI;
 
-/// <summary>The list dialog of a pop-up: one entry per item, rebuilt on every opening; it closes only when an
-/// entry is chosen (submit, cancel and restore on the dialog itself do nothing).</summary>
+/// <summary>The list dialog of a pop-up: one entry per item, rebuilt on every opening; it closes when an entry is
+/// chosen or on cancel (from the dialog or any entry), which leaves the value as it was.</summary>
 public class PopupControlDialog : BaseControl
 {
     public LocalizedRichText? Heading;
@@ -20,9 +20,12 @@ public class PopupControlDialog : BaseControl
         if (Heading is not null) Heading.LocalizationId = localizationId;
     }
 
-    public void Show(PopupControl parent, Action<int> callback)
+    private Action? m_Cancel;
+
+    public void Show(PopupControl parent, Action<int> callback, Action? cancel = null)
     {
         ArgumentNullException.ThrowIfNull(parent);
+        m_Cancel = cancel;
         Items.Clear();
         if (ItemParent is not null)
         {
@@ -35,6 +38,7 @@ public class PopupControlDialog : BaseControl
                     var item = obj.GetComponent<PopupControlItem>();
                     if (item is null) continue;
                     item.Configure(i, parent.ListItems[i], callback);
+                    item.Cancelled = Cancel;
                     Items.Add(item);
                 }
             }
@@ -55,6 +59,16 @@ public class PopupControlDialog : BaseControl
     }
 
     public override void OnSubmit(BaseEventData? eventData) { }
-    public override void OnCancel(BaseEventData? eventData) { }
+    // A keyboard or a pad must be able to leave the list without choosing: cancel closes it as it was.
+    public override void OnCancel(BaseEventData? eventData) => Cancel();
+
+    private void Cancel()
+    {
+        if (!SceneObject.ActiveInHierarchy) return;
+        var cancel = m_Cancel;
+        m_Cancel = null;
+        if (cancel is null) Hide();
+        else cancel();
+    }
     public override void OnRestore(BaseEventData? eventData) { }
 }

@@ -1,0 +1,254 @@
+using System.Globalization;
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.UI;
+
+namespace Halcyra.Game.Testing;
+
+/// <summary>Looks at a screen the way a demanding player does: from every canvas it takes the drawn bounds of each
+/// visible text and picture, in drawing order, and names what would look broken: text standing out of its box, two
+/// texts over each other, a text covered by a panel drawn after it, something of a closed page still drawn, a focused
+/// control that hardly looks different from the others, and text too small to read at 720p.</summary>
+public static class ScreenAudit
+{
+    /// <summary>Canvas units two bounds may share before they count as overlapping.</summary>
+    public const float TOLERANCE = 2f;
+
+    /// <summary>The smallest text, in pixels of a 1280 x 720 window.</summary>
+    public const float MIN_TEXT_PIXELS_AT_720P = 16f;
+
+    /// <summary>The least contrast ratio between a control's focused and unfocused look.</summary>
+    public const float MIN_FOCUS_CONTRAST = 1.6f;
+
+    // Below this opacity a picture does not hide what lies under it, and a text is not read.
+    private const float SEEN_ALPHA = 0.2f;
+
+    // What the menus are seen against when working out how much a state's colour stands out.
+    private static readonly Color s_Behind = new(0.03f, 0.04f, 0.08f);
+
+    /// <summary>One text or picture as drawn: its bounds in canvas units, its opacity after the groups above it, and
+    /// its place in the drawing order.</summary>
+    public sealed record Drawn(Graphic Graphic, Rect Bounds, float Alpha, int Order)
+    {
+        public bool IsText => Graphic is Label;
+    }
+
+    /// <summary>Every visible text and picture of the engine's canvases, back to front.</summary>
+    public static List<Drawn> Collect(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var drawn = new List<Drawn>();
+        var canvases = Canvas.ActiveCanvases(engine).Reverse().ToList();
+        foreach (var canvas in canvases)
+        {
+            var display = engine.Display;
+            canvas.UpdateLayout(display.Width, display.Height);
+            Walk(canvas.SceneObject, canvas, 1, null, drawn);
+        }
+        return drawn;
+    }
+
+    /// <summary>Every finding on the screen now, one line each; empty when the screen is sound.</summary>
+    public static IReadOnlyList<string> Find(GameEngine engine)
+    {
+        var drawn = Collect(engine);
+        var findings = new List<string>();
+        TextChecks(drawn, findings);
+        Overlaps(drawn, findings);
+        ClosedPages(drawn, findings);
+        Focus(engine, findings);
+        return findings;
+    }
+
+    private static void Walk(SceneObject obj, Canvas canvas, float alpha, Rect? clip, List<Drawn> drawn)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        var group = obj.GetComponent<CanvasGroup>();
+        if (group is not null && group.Enabled) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0.01f) return;
+        if (obj.GetComponent<RectMask>() is { Enabled: true } mask)
+        {
+            var r = mask.RectTransform.WorldRect;
+            clip = clip is { } c ? c.Intersect(r) : r;
+            if (clip.Value.Width <= 0 || clip.Value.Height <= 0) return;
+        }
+        foreach (var component in obj.Components)
+        {
+            if (component is not Graphic { IsActiveAndEnabled: true } g) continue;
+            var bounds = Bounds(g, canvas);
+            if (bounds is not { } b) continue;
+            if (clip is { } c) b = b.Intersect(c);
+            var a = alpha * (g.Color * g.TintColor).A;
+            if (b.Width <= TOLERANCE || b.Height <= TOLERANCE || a <= 0.01f) continue;
+            drawn.Add(new Drawn(g, b, a, drawn.Count));
+        }
+        foreach (var child in obj.Children.ToArray()) Walk(child, canvas, alpha, clip, drawn);
+    }
+
+    // A picture covers its rectangle; a text only the lines it lays out, placed as the renderer places them.
+    private static Rect? Bounds(Graphic g, Canvas canvas)
+    {
+        var rect = g.RectTransform.WorldRect;
+        if (g is not Label label) return rect;
+        if (label.Text.Trim().Length == 0) return null;
+        var rendered = label.EnsureRendered(canvas.ScaleFactor);
+        if (rendered is null) return null;
+        var scale = g.RectTransform.WorldScale;
+        var size = new System.Numerics.Vector2(rendered.TextSize.X * scale.X, rendered.TextSize.Y * scale.Y);
+        var x = label.Style.Alignment switch
+        {
+            TextAlignment.Center => rect.X + (rect.Width - size.X) / 2,
+            TextAlignment.Right => rect.XMax - size.X,
+            TextAlignment.Justified when label.Style.RightToLeft => rect.XMax - size.X,
+            _ => rect.X,
+        };
+        var y = label.Style.VerticalAlignment switch
+        {
+            TextVerticalAlignment.Middle => rect.Y + (rect.Height - size.Y) / 2,
+            TextVerticalAlignment.Bottom => rect.YMax - size.Y,
+            _ => rect.Y,
+        };
+        return new Rect(x, y, size.X, size.Y);
+    }
+
+    private static void TextChecks(List<Drawn> drawn, List<string> findings)
+    {
+        foreach (var d in drawn.Where(d => d.IsText && d.Alpha >= SEEN_ALPHA))
+        {
+            var label = (Label)d.Graphic;
+            var rect = label.RectTransform.WorldRect;
+            var b = Bounds(label, Canvas.RootOf(label.SceneObject)!) ?? d.Bounds;
+            if (b.X < rect.X - TOLERANCE || b.Y < rect.Y - TOLERANCE || b.XMax > rect.XMax + TOLERANCE || b.YMax > rect.YMax + TOLERANCE)
+                findings.Add(Line($"text outside its box: {Describe(label)} needs {b.Width:0} x {b.Height:0}, has {rect.Width:0} x {rect.Height:0}"));
+            var canvas = Canvas.RootOf(label.SceneObject);
+            if (canvas is null) continue;
+            var pixels = label.RenderedFontSize * label.RectTransform.WorldScale.Y * canvas.ComputeScale(1280, 720);
+            if (pixels < MIN_TEXT_PIXELS_AT_720P - 0.05f)
+                findings.Add(Line($"text too small: {Describe(label)} is {pixels:0.#} px at 720p"));
+        }
+    }
+
+    private static void Overlaps(List<Drawn> drawn, List<string> findings)
+    {
+        // A modal dialog dims the whole screen first: what lies under the dim is its background, not covered by it.
+        var front = drawn.FindLastIndex(d => IsDim(d));
+        var texts = drawn.Where(d => d.IsText && d.Alpha >= SEEN_ALPHA && d.Order > front).ToList();
+        for (var i = 0; i < texts.Count; i++)
+            for (var j = i + 1; j < texts.Count; j++)
+            {
+                var o = texts[i].Bounds.Intersect(texts[j].Bounds);
+                if (o.Width > TOLERANCE && o.Height > TOLERANCE)
+                    findings.Add(Line($"texts overlap: {Describe(texts[i].Graphic)} and {Describe(texts[j].Graphic)} by {o.Width:0} x {o.Height:0}"));
+            }
+        // A picture drawn after a text hides it, unless it is nearly clear; a text's own plate is drawn before it.
+        foreach (var text in texts)
+            foreach (var cover in drawn)
+            {
+                if (cover.IsText || cover.Order < text.Order || cover.Alpha < SEEN_ALPHA) continue;
+                var o = text.Bounds.Intersect(cover.Bounds);
+                if (o.Width > TOLERANCE && o.Height > TOLERANCE)
+                    findings.Add(Line($"text covered: {Describe(text.Graphic)} under {PathOf(cover.Graphic.SceneObject)} by {o.Width:0} x {o.Height:0}"));
+            }
+    }
+
+    private static bool IsDim(Drawn d)
+    {
+        if (d.IsText || Canvas.RootOf(d.Graphic.SceneObject) is not { } canvas) return false;
+        var screen = canvas.RectTransform.WorldRect;
+        var covered = d.Bounds.Intersect(screen);
+        return covered.Width * covered.Height >= 0.9f * screen.Width * screen.Height;
+    }
+
+    // Pages a manager does not show, and the menu canvas's own backdrops while the menu is closed, draw nothing.
+    private static void ClosedPages(List<Drawn> drawn, List<string> findings)
+    {
+        var closed = new List<SceneObject>();
+        foreach (var manager in drawn.Select(d => Manager(d.Graphic.SceneObject)).OfType<PanelManager>().Distinct())
+            closed.AddRange(manager.m_Panels.Where(p => p is not null && p != manager.CurrentPanel).Select(p => p!.SceneObject));
+        if (HUD.ExistingInstance is { Menu: { } menu } hud && !menu.SceneObject.ActiveInHierarchy)
+            closed.AddRange(new[] { hud.HeroParent, hud.PageBackdrop, hud.PauseMenuBackground }.OfType<SceneObject>());
+        foreach (var page in closed.Distinct())
+        {
+            var shown = drawn.FirstOrDefault(d => d.Alpha >= SEEN_ALPHA && IsWithin(d.Graphic.SceneObject, page));
+            if (shown is not null) findings.Add($"closed page drawn: {PathOf(page)} ({PathOf(shown.Graphic.SceneObject)})");
+        }
+    }
+
+    private static PanelManager? Manager(SceneObject obj)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+            if (node.GetComponent<PanelManager>() is { } manager) return manager;
+        return null;
+    }
+
+    // The selected control must stand out: by a marker the others do not draw (a frame), or by its plate's colour
+    // against the unselected one, seen over the menus' dark.
+    private static void Focus(GameEngine engine, List<string> findings)
+    {
+        var selected = EventSystem.Current?.CurrentSelectedObject;
+        if (selected is null || !selected.ActiveInHierarchy) return;
+        var control = selected.GetComponent<Selectable>();
+        if (control is null) return;
+        var drawn = Collect(engine).Where(d => d.Alpha >= SEEN_ALPHA).ToList();
+        var own = Relative(drawn, selected);
+        if (own.Count == 0) return;
+        // The authored focus frame, drawn while the control holds the selection.
+        if (own.Any(p => p.StartsWith("/SelectionFrame/", StringComparison.Ordinal))) return;
+        var others = selected.Parent?.Children.Where(c => c != selected && c.ActiveInHierarchy && c.Components.Any(k => k.GetType() == control.GetType())).ToList() ?? [];
+        if (others.Count > 0 && others.Any(o => own.Except(Relative(drawn, o)).Any())) return;
+        if (control is not { TargetGraphic: { } plate } || control.Transition != Transition.ColorTint)
+        {
+            if (others.Count > 0) findings.Add(Line($"focus not shown: {PathOf(selected)} looks like the entries around it"));
+            return;
+        }
+        var normal = Over(plate.Color * control.Colors.NormalColor, s_Behind);
+        var focused = Over(plate.Color * control.Colors.SelectedColor, s_Behind);
+        var ratio = Contrast(normal, focused);
+        if (ratio < MIN_FOCUS_CONTRAST)
+            findings.Add(Line($"focus too weak: {PathOf(selected)} looks {ratio:0.00} times unfocused (wants {MIN_FOCUS_CONTRAST:0.0})"));
+    }
+
+    // The drawn parts of a control, by their path below it.
+    private static HashSet<string> Relative(List<Drawn> drawn, SceneObject root)
+    {
+        var prefix = PathOf(root);
+        return drawn.Where(d => IsWithin(d.Graphic.SceneObject, root)).Select(d => PathOf(d.Graphic.SceneObject)[prefix.Length..]).ToHashSet(StringComparer.Ordinal);
+    }
+
+    private static Color Over(Color c, Color behind)
+        => new(c.R * c.A + behind.R * (1 - c.A), c.G * c.A + behind.G * (1 - c.A), c.B * c.A + behind.B * (1 - c.A));
+
+    /// <summary>The contrast ratio of two colours' relative luminance (1 the same, 21 black on white).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        var la = Luminance(a);
+        var lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05f) / (Math.Min(la, lb) + 0.05f);
+    }
+
+    private static float Luminance(Color c)
+    {
+        static float Linear(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
+        return 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+    }
+
+    private static bool IsWithin(SceneObject obj, SceneObject ancestor)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+            if (node == ancestor) return true;
+        return false;
+    }
+
+    private static string Describe(Graphic g)
+        => g is Label l ? $"{PathOf(g.SceneObject)} '{Shorten(l.Text)}'" : PathOf(g.SceneObject);
+
+    private static string Shorten(string text)
+    {
+        var flat = text.Replace("\n", " / ", StringComparison.Ordinal);
+        return flat.Length <= 40 ? flat : flat[..40] + "…";
+    }
+
+    private static string PathOf(SceneObject obj) => obj.Parent is { } parent ? PathOf(parent) + "/" + obj.Name : obj.Name;
+
+    private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}
