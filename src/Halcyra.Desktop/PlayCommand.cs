@@ -41,7 +41,7 @@ public static class PlayCommand
             return TranscriptPlayer.Run(options.PlayTranscript!, Console.Out, new TranscriptPlayOptions
             {
                 SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug,
-                Folders = folders, ContentPath = options.Content, Language = ApplicationState.DetectLanguage(),
+                Folders = folders, ContentPath = options.Content, Language = ApplicationState.DetectLanguage(), AuditKeepsGoing = true,
             });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
@@ -57,6 +57,8 @@ public static class PlayCommand
             DebugMode = options.Debug,
             Folders = folders,
             ContentPath = options.Content,
+            // A tour saves the picture of every stop; what the audit finds is listed and fails the run at its end.
+            AuditKeepsGoing = true,
         };
         int code;
         try

@@ -140,7 +140,12 @@ public sealed partial class TranscriptPlayer : IDisposable
     {
         if (m_Host is null || restart)
         {
-            if (m_Host is not null) m_Output.WriteLine("quit");
+            if (m_Host is not null)
+            {
+                // A player's quit takes its moment (a menu, a fade): the saves under way finish first.
+                StepUntil(() => !Halcyra.Save.SaveSystem.InstanceExists || !Halcyra.Save.SaveSystem.Instance!.IsBusy, 600);
+                m_Output.WriteLine("quit");
+            }
             StartHost();
         }
         var engine = m_Host!.Engine;

@@ -35,6 +35,9 @@ public static class ScreenPanels
 
         var readMe = ChoicePanels.Build<ReadMePanel>(layout, ChoicePanels.READ_ME_PANEL, true, false);
         AddPage(readMe, Paper, Ink, 34);
+        // On the film's own sheet of paper, whose writing it covers (the text is read from the page, in the player's
+        // language), from the sheet's top to above the choice and subtitle line.
+        LayOnFilm(readMe, film, new Vector2(330f / 1280, 80f / 720), new Vector2(950f / 1280, 504f / 720));
 
         var list = ChoicePanels.Build<ComputerListPanel>(layout, ChoicePanels.COMPUTER_LIST_PANEL, true, false);
 
@@ -82,7 +85,7 @@ public static class ScreenPanels
         var strip = UiBuild.Place("Caption", rect.SceneObject, UiBuild.Bottom, new Vector2(0, -10), new Vector2(300, 52));
         UiBuild.Image(strip, new Color(0, 0, 0, 0.65f));
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", strip.SceneObject, 10, 2, 10, 2), null, spot.Name, 30);
-        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 14, MaxFontSize = 30, WordWrap = false };
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
         button.Text = label;
         rect.SceneObject.SetActive(false);
         return button;
@@ -98,6 +101,22 @@ public static class ScreenPanels
         text.Label.RaycastTarget = true;
         panel.ScrollArea = scroll;
         panel.ContentText = text;
+    }
+
+    private static void LayOnFilm(ReadMePanel panel, VideoSourceComponent? film, Vector2 from, Vector2 to)
+    {
+        var page = panel.SceneObject.Find("Page");
+        if (page is null) return;
+        var area = UiBuild.Stretch("PageArea", panel.SceneObject);
+        area.SceneObject.AddComponent<FilmArea>().Source = film;
+        area.SceneObject.SiblingIndex = 0;
+        var rect = RectTransform.Of(page);
+        page.SetParent(area.SceneObject);
+        rect.AnchorMin = from;
+        rect.AnchorMax = to;
+        rect.Pivot = new Vector2(0.5f, 0.5f);
+        rect.AnchoredPosition = Vector2.Zero;
+        rect.SizeDelta = Vector2.Zero;
     }
 
     internal static void AddCounter(ComputerGridPanel panel, SceneObject area, ContentPictures pictures)

@@ -57,7 +57,8 @@ public sealed class StreamingInstallPanelTests : IDisposable
         Request.DownloadProgress = 0.25f;
         Tick();
         Assert.Equal(0.25f, m_Panel.ProgressImage!.FillAmount);
-        Assert.Equal("2.50 MB / 10.00 MB", m_Panel.DetailsText!.Label.Text);
+        // Each amount is an isolate, so right-to-left text keeps it whole.
+        Assert.Equal("\u20662.50 MB\u2069 / \u206610.00 MB\u2069", m_Panel.DetailsText!.Label.Text);
         Assert.False(m_Panel.ContinueButton.Interactable);
 
         Request.Status = AssetPackStatus.Available;

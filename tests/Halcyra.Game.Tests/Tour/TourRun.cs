@@ -1,4 +1,5 @@
 using Halcyra.Core.Internal;
+using Halcyra.Engine.Film;
 using Halcyra.Game.Testing;
 
 namespace Halcyra.Game.Tests.Tour;
@@ -12,7 +13,8 @@ internal sealed class TourRun : IDisposable
     {
         CoreAddonRegistry.ResetForTests();
         Output = new StringWriter();
-        Player = new TranscriptPlayer(Output, options);
+        // Real films, as the program plays them.
+        Player = new TranscriptPlayer(Output, options with { SetUpEngine = options.SetUpEngine ?? FilmDecoding.Register });
     }
 
     public StringWriter Output { get; }

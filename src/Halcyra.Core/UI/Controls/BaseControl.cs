@@ -79,6 +79,12 @@ public abstract class BaseControl : Selectable, ISubmitHandler, ICancelHandler, 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         if (Transition == Transition.Animation && instant && state == m_CachedSelectionState) return;
+        // An instant change comes with the control's enabling: a frame later would show it untinted (white) first.
+        if (instant && Transition == Transition.ColorTint)
+        {
+            ApplyStateNow(state, true);
+            return;
+        }
         // While a parent is being deactivated the control still counts as enabled, but can no longer host a task.
         if (IsActiveAndEnabled && SceneObject.ActiveInHierarchy)
         {

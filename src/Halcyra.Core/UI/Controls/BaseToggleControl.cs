@@ -81,14 +81,34 @@ public abstract class BaseToggleControl : BaseControl, IMirrorable
     /// <summary>A right-to-left layout has swapped the two buttons' sides.</summary>
     public void SetMirrored(bool mirrored) => m_Mirrored = mirrored;
 
+    /// <summary>True for a control whose own value can mirror the page (the language): the arrows keep the meaning
+    /// they had when it was selected, so a switch into or out of a right-to-left language does not turn them round
+    /// half way through the list.</summary>
+    protected virtual bool HoldsDirectionWhileSelected => false;
+
+    private bool? m_MirroredWhenSelected;
+
+    public override void OnSelect(BaseEventData eventData)
+    {
+        base.OnSelect(eventData);
+        m_MirroredWhenSelected = m_Mirrored;
+    }
+
+    public override void OnDeselect(BaseEventData eventData)
+    {
+        base.OnDeselect(eventData);
+        m_MirroredWhenSelected = null;
+    }
+
     public override void OnMove(AxisEventData eventData)
     {
         ArgumentNullException.ThrowIfNull(eventData);
+        var mirrored = HoldsDirectionWhileSelected && m_MirroredWhenSelected is { } held ? held : m_Mirrored;
         switch (eventData.MoveDir)
         {
             // Mirrored, the button authored on the left sits on the right: each direction presses the button on its side.
-            case MoveDirection.Right: if (m_Mirrored) LeftButtonClick(); else RightButtonClick(); break;
-            case MoveDirection.Left: if (m_Mirrored) RightButtonClick(); else LeftButtonClick(); break;
+            case MoveDirection.Right: if (mirrored) LeftButtonClick(); else RightButtonClick(); break;
+            case MoveDirection.Left: if (mirrored) RightButtonClick(); else LeftButtonClick(); break;
             default: base.OnMove(eventData); break;
         }
     }

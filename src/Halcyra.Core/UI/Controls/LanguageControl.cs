@@ -11,6 +11,8 @@ public class LanguageControl : BaseToggleControl
 
     public override IReadOnlyList<string> ListItems => m_LanguageIds;
 
+    protected override bool HoldsDirectionWhileSelected => true;
+
     public string LanguageId
     {
         get => StringValue;
