@@ -132,7 +132,8 @@ public static class ScreenAudit
     {
         // A modal dialog dims the whole screen first: what lies under the dim is its background, not covered by it.
         var front = drawn.FindLastIndex(d => IsDim(d));
-        var texts = drawn.Where(d => d.IsText && d.Alpha >= SEEN_ALPHA && d.Order > front).ToList();
+        // A text wholly under an opaque panel drawn after it (a viewer opened over its list) is not seen at all.
+        var texts = drawn.Where(d => d.IsText && d.Alpha >= SEEN_ALPHA && d.Order > front && !Hidden(d, drawn)).ToList();
         for (var i = 0; i < texts.Count; i++)
             for (var j = i + 1; j < texts.Count; j++)
             {
@@ -150,6 +151,12 @@ public static class ScreenAudit
                     findings.Add(Line($"text covered: {Describe(text.Graphic)} under {PathOf(cover.Graphic.SceneObject)} by {o.Width:0} x {o.Height:0}"));
             }
     }
+
+    private static bool Hidden(Drawn text, List<Drawn> drawn)
+        => drawn.Any(c => !c.IsText && c.Order > text.Order && c.Alpha >= 0.9f && Contains(c.Bounds, text.Bounds));
+
+    private static bool Contains(Rect outer, Rect inner)
+        => inner.X >= outer.X - TOLERANCE && inner.Y >= outer.Y - TOLERANCE && inner.XMax <= outer.XMax + TOLERANCE && inner.YMax <= outer.YMax + TOLERANCE;
 
     private static bool IsDim(Drawn d)
     {
@@ -192,6 +199,8 @@ public static class ScreenAudit
         var drawn = Collect(engine).Where(d => d.Alpha >= SEEN_ALPHA).ToList();
         var own = Relative(drawn, selected);
         if (own.Count == 0) return;
+        // Under a viewer opened over its list, the selected entry is not seen at all.
+        if (drawn.Where(d => IsWithin(d.Graphic.SceneObject, selected)).All(d => Hidden(d, drawn))) return;
         // The authored focus frame, drawn while the control holds the selection.
         if (own.Any(p => p.StartsWith("/SelectionFrame/", StringComparison.Ordinal))) return;
         var others = selected.Parent?.Children.Where(c => c != selected && c.ActiveInHierarchy && c.Components.Any(k => k.GetType() == control.GetType())).ToList() ?? [];

@@ -70,13 +70,14 @@ public static class DirectoryPages
         var button = rect.SceneObject.AddComponent<T>();
         button.TargetGraphic = plate;
         button.Colors = ChoicePanels.ButtonColors;
+        UiBuild.FocusFrame(button);
         // The picture fills the tile above its label (anchored at its top edge, pivot there too).
         var pictureSize = Math.Min(size.X - 40, size.Y - 120);
         image = UiBuild.Image(UiBuild.Place("Picture", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(pictureSize, pictureSize)), Color.White);
         image.Sprite = picture;
         image.PreserveAspect = true;
         label = UiBuild.LocalizedLabel(UiBuild.Place("Label", rect.SceneObject, UiBuild.Bottom, new Vector2(0, -14), new Vector2(size.X - 24, 80)), key, key ?? "", 30);
-        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 16, MaxFontSize = 30 };
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30 };
         return button;
     }
 
@@ -143,6 +144,7 @@ public static class DirectoryPages
             var button = row.SceneObject.AddComponent<ReadableButtonControl>();
             button.TargetGraphic = plate;
             button.Colors = ChoicePanels.ButtonColors;
+            UiBuild.FocusFrame(button);
             var image = UiBuild.Image(UiBuild.Place("Picture", row.SceneObject, new Vector2(0, 0.5f), new Vector2(76, 0), new Vector2(112, 112)), Color.White);
             image.PreserveAspect = true;
             var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", row.SceneObject, 160, 8, 24, 8), null, "", 36, TextAlignment.Left);
@@ -216,7 +218,8 @@ public static class DirectoryPages
         if (!phone)
             panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", overlay.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1200, 70)),
                 null, "", 44, TextAlignment.Center, Title);
-        var view = UiBuild.Place("View", overlay.SceneObject, UiBuild.Centre, new Vector2(0, 10), new Vector2(1120, 700));
+        // Between the heading and the hint.
+        var view = UiBuild.Place("View", overlay.SceneObject, UiBuild.Centre, new Vector2(0, 30), new Vector2(1120, phone ? 520 : 600));
         panel.Image = view.SceneObject.AddComponent<RawImage>();
         panel.Image.RaycastTarget = true;
         panel.FallbackImage = UiBuild.Image(UiBuild.Place("Fallback", overlay.SceneObject, UiBuild.Centre, new Vector2(0, 10), new Vector2(420, 420)), Color.White);
@@ -224,7 +227,7 @@ public static class DirectoryPages
         panel.FallbackImage.SceneObject.SetActive(false);
         var hint = UiBuild.LocalizedLabel(UiBuild.Place("Hint", overlay.SceneObject, UiBuild.Bottom, new Vector2(0, -40), new Vector2(1200, 50)),
             TURN_HINT_KEY, "", 28, TextAlignment.Center, new Color(1, 1, 1, 0.7f));
-        hint.Label.Style = hint.Label.Style with { AutoSize = true, MinFontSize = 16, MaxFontSize = 28, WordWrap = false };
+        hint.Label.Style = hint.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 28, WordWrap = false };
         panel.Overlay = overlay.SceneObject;
         overlay.SceneObject.SetActive(false);
         scene.SetActive(false);
@@ -333,7 +336,7 @@ public static class DirectoryPages
             control.LockedSprite = pictures.Load(item.LockedSprite);
             var caption = UiBuild.LocalizedLabel(UiBuild.Place("Caption", content.SceneObject, new Vector2(0.5f, 0), at + new Vector2(0, 424), new Vector2(cell.X, 56)),
                 item.CaptionLocId, "", 30);
-            caption.Label.Style = caption.Label.Style with { AutoSize = true, MinFontSize = 16, MaxFontSize = 30, WordWrap = false };
+            caption.Label.Style = caption.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
             control.Label = caption.SceneObject;
         }
         var scroll = obj.AddComponent<ScrollView>();

@@ -33,7 +33,8 @@ public static class ScreenPanels
         var exploration = ChoicePanels.Build<ExplorationChoicePanel>(layout, ChoicePanels.EXPLORATION_PANEL, false, false);
         AddHotspots(exploration, Spots(ChoicePanels.EXPLORATION_PANEL), film, pictures);
 
-        var readMe = ChoicePanels.Build<ReadMePanel>(layout, ChoicePanels.READ_ME_PANEL, true, false);
+        // Its answers along the bottom, below the sheet (a column at the side would stand on the sheet).
+        var readMe = ChoicePanels.Build<ReadMePanel>(layout, ChoicePanels.READ_ME_PANEL, false, false);
         AddPage(readMe, Paper, Ink, 34);
         // On the film's own sheet of paper, whose writing it covers (the text is read from the page, in the player's
         // language), from the sheet's top to above the choice and subtitle line.
