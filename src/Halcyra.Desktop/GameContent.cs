@@ -11,12 +11,13 @@ public static class GameContent
     // The add-on library is loaded too, so its settings record is known when the platform settings are read.
     private static readonly string[] s_AuthoringAssemblies = ["Halcyra.Core", "Halcyra.Core.Android", "Halcyra.Game"];
 
-    private static Task<AuthoredBuilders[]>? s_Finding;
+    // Started in the flow that boots an engine next (before the window opens) and taken by that boot.
+    private static readonly EngineLocal<Task<AuthoredBuilders[]>?> s_Finding = new(null);
 
     /// <summary>Starts looking through the game's assemblies for their authored builders on a worker thread, so that
     /// it happens while the window opens; <see cref="Register"/> takes the result. Reflection over every method of
     /// the game is a good part of the start path, and it needs nothing of the engine.</summary>
-    public static void BeginFinding() => s_Finding ??= Task.Run(FindBuilders);
+    public static void BeginFinding() => s_Finding.Value ??= Task.Run(FindBuilders);
 
     private static AuthoredBuilders[] FindBuilders() => s_AuthoringAssemblies.Select(n => AuthoredContent.Find(Assembly.Load(n))).ToArray();
 
@@ -28,7 +29,7 @@ public static class GameContent
         BeginFinding();
         // In the order the boot registers them: the assemblies' scenes (a later one of the same name takes the
         // earlier one's place), then the placeholder.
-        var names = s_Finding!.GetAwaiter().GetResult().SelectMany(b => b.Scenes).Select(s => s.Name).Append(PlaceholderScene.NAME).Distinct(StringComparer.Ordinal).ToList();
+        var names = s_Finding.Value!.GetAwaiter().GetResult().SelectMany(b => b.Scenes).Select(s => s.Name).Append(PlaceholderScene.NAME).Distinct(StringComparer.Ordinal).ToList();
         return names.Contains(scene, StringComparer.Ordinal) ? null : UnknownScene(scene, names);
     }
 
@@ -38,7 +39,9 @@ public static class GameContent
     {
         ArgumentNullException.ThrowIfNull(engine);
         // Found once for a start; a process that boots again (tests) looks again.
-        var found = Interlocked.Exchange(ref s_Finding, null)?.GetAwaiter().GetResult() ?? FindBuilders();
+        var finding = s_Finding.Value;
+        s_Finding.Value = null;
+        var found = finding?.GetAwaiter().GetResult() ?? FindBuilders();
         foreach (var builders in found)
             AuthoredContent.Register(engine, builders);
         engine.Scenes.Register(PlaceholderScene.NAME, PlaceholderScene.Build);

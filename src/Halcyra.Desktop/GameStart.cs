@@ -7,8 +7,14 @@ namespace Halcyra.Desktop;
 /// <summary>What must be ready before a scene other than the splash can start on its own.</summary>
 public static class GameStart
 {
+    private static readonly EngineLocal<PhoneServices?> s_Services = new(null);
+
     /// <summary>The phone's online services of this run (--services phone), attached to the engine at boot.</summary>
-    public static PhoneServices? Services { get; set; }
+    public static PhoneServices? Services
+    {
+        get => s_Services.Value;
+        set => s_Services.Value = value;
+    }
 
     /// <summary>Everything before the first frame: console logging, the authored content, the chosen scene prepared
     /// and queued. False (with the reason on standard error) when the scene asked for does not exist.</summary>

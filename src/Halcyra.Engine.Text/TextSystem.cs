@@ -1,19 +1,24 @@
 namespace Halcyra.Engine.Text;
 
-/// <summary>Installs the rich-text renderer for the process: loads the shipped fonts and sets
-/// <see cref="TextRendering.Renderer"/>.</summary>
+/// <summary>Installs the rich-text renderer of the running engine's code: loads the shipped fonts (once per process,
+/// shared by every renderer) and sets <see cref="TextRendering.Renderer"/>.</summary>
 public static class TextSystem
 {
-    private static RichTextRenderer? s_Renderer;
+    // A renderer keeps caches and scratch space of its own, so engines side by side each get one; the fonts it reads
+    // are never changed once loaded and are shared.
+    private static readonly EngineLocal<RichTextRenderer?> s_Renderer = new(null);
+    private static readonly Lock s_FontsLock = new();
+    private static readonly Dictionary<string, FontLibrary> s_Fonts = new(StringComparer.Ordinal);
 
     /// <summary>The installed renderer, or null before <see cref="Install"/> succeeded.</summary>
-    public static RichTextRenderer? Renderer => s_Renderer;
+    public static RichTextRenderer? Renderer => s_Renderer.Value;
 
     /// <summary>Loads the fonts (from <paramref name="fontsFolder"/>, else the game data's "fonts" folder) once and
     /// makes the renderer current. Returns null, after logging why, when no font can be read.</summary>
     public static RichTextRenderer? Install(string? fontsFolder = null)
     {
-        if (s_Renderer is null)
+        var renderer = s_Renderer.Value;
+        if (renderer is null)
         {
             var folder = fontsFolder ?? FindFontsFolder();
             if (folder is null)
@@ -23,10 +28,8 @@ public static class TextSystem
             }
             try
             {
-                var missing = new List<string>();
-                var fonts = FontLibrary.Load(folder, missing);
-                if (missing.Count > 0) Report("Fonts missing from " + folder + ": " + string.Join(", ", missing));
-                s_Renderer = new RichTextRenderer(fonts);
+                renderer = new RichTextRenderer(Fonts(folder));
+                s_Renderer.Value = renderer;
             }
             catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
             {
@@ -34,8 +37,22 @@ public static class TextSystem
                 return null;
             }
         }
-        TextRendering.Renderer = s_Renderer;
-        return s_Renderer;
+        TextRendering.Renderer = renderer;
+        return renderer;
+    }
+
+    private static FontLibrary Fonts(string folder)
+    {
+        var key = Path.GetFullPath(folder);
+        lock (s_FontsLock)
+        {
+            if (s_Fonts.TryGetValue(key, out var loaded)) return loaded;
+            var missing = new List<string>();
+            var fonts = FontLibrary.Load(folder, missing);
+            if (missing.Count > 0) Report("Fonts missing from " + folder + ": " + string.Join(", ", missing));
+            s_Fonts[key] = fonts;
+            return fonts;
+        }
     }
 
     /// <summary>The fonts folder of the running game's data, or of the content folder found above the program.</summary>

@@ -24,8 +24,14 @@ public sealed partial class TranscriptPlayer : IDisposable
     private int m_NodeCursor;
     private int m_Exceptions;
 
+    private static readonly EngineLocal<Action<GameEngine>?> s_ConfigureEngine = new(null);
+
     /// <summary>Extra set-up for each new engine (the desktop program adds what its own start does).</summary>
-    public static Action<GameEngine>? ConfigureEngine { get; set; }
+    public static Action<GameEngine>? ConfigureEngine
+    {
+        get => s_ConfigureEngine.Value;
+        set => s_ConfigureEngine.Value = value;
+    }
 
     public TranscriptPlayer(TextWriter output, TranscriptPlayOptions? options = null)
     {

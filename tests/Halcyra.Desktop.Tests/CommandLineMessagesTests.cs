@@ -4,6 +4,7 @@ using Xunit;
 namespace Halcyra.Desktop.Tests;
 
 /// <summary>What the executable says, and where: its own output on stdout, every error on stderr.</summary>
+[Collection(ProcessWide.NAME)]
 public sealed class CommandLineMessagesTests : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "halcyra-cli-" + Guid.NewGuid().ToString("N"));

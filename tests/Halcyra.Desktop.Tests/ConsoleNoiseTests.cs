@@ -5,6 +5,7 @@ using Xunit;
 namespace Halcyra.Desktop.Tests;
 
 /// <summary>What a start prints that is not the game's own: colour codes in a log, libraries' complaints.</summary>
+[Collection(ProcessWide.NAME)]
 public sealed class ConsoleNoiseTests
 {
     private static readonly string s_Repository = Path.GetFullPath(Path.Combine(AppFolders.FindContent(AppContext.BaseDirectory)!, ".."));

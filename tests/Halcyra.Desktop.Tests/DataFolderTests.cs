@@ -6,6 +6,7 @@ namespace Halcyra.Desktop.Tests;
 
 /// <summary>Where headless runs and transcript plays keep the user's data: a temporary folder of their own, or the
 /// --data-dir folder, which they keep and hold against a second copy.</summary>
+[Collection(ProcessWide.NAME)]
 public sealed class DataFolderTests : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "halcyra-datadir-" + Guid.NewGuid().ToString("N"));

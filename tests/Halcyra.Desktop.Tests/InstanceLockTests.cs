@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Halcyra.Desktop.Tests;
 
+[Collection(ProcessWide.NAME)]
 public sealed class InstanceLockTests : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "halcyra-lock-" + Guid.NewGuid().ToString("N"));

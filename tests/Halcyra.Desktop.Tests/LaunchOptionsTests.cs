@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Halcyra.Desktop.Tests;
 
+[Collection(ProcessWide.NAME)]
 public sealed class LaunchOptionsTests
 {
     [Theory]

@@ -10,6 +10,7 @@ namespace Halcyra.Desktop.Tests;
 /// <summary>The game with the phone's services, started as a player starts it, while chapter two's pack is still on its
 /// way: the first node of chapter two waits with the download panel and plays on once its pack has arrived. The server
 /// holds back the last byte of chapter two's pack until the download panel is up, so how fast the machine runs decides nothing.</summary>
+[Collection(ProcessWide.NAME)]
 public sealed class SlowDownloadPlayTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "halcyra-slow-" + Guid.NewGuid().ToString("N"));

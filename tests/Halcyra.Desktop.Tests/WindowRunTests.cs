@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Halcyra.Desktop.Tests;
 
+[Collection(ProcessWide.NAME)]
 public sealed class WindowRunTests
 {
     [Fact]

@@ -4,6 +4,7 @@ namespace Halcyra.Engine.Film.Tests;
 
 /// <summary>Every picture of a film is shown once and in order, at the frame rates films come in, on the
 /// headless host and in the offscreen window (whose dummy sound device takes 1024 samples at a time).</summary>
+[Collection(SdlWindow.NAME)]
 public sealed class EveryPictureTests
 {
     public static TheoryData<string, int, double> FilmsAndDisplays => new()

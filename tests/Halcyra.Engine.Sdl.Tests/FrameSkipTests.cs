@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Halcyra.Engine.Sdl.Tests;
 
+[Collection(ProcessWide.NAME)]
 public class FrameSkipTests
 {
     private const string TIME_SOURCE = """

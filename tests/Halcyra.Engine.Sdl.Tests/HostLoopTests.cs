@@ -5,6 +5,7 @@ using static SDL.SDL3;
 
 namespace Halcyra.Engine.Sdl.Tests;
 
+[Collection(ProcessWide.NAME)]
 public unsafe class HostLoopTests
 {
     private sealed class QuitWatcher : Component

@@ -4,6 +4,7 @@ using static SDL.SDL3;
 
 namespace Halcyra.Engine.Sdl.Tests;
 
+[Collection(ProcessWide.NAME)]
 public unsafe class InputTests
 {
     private static void Push(SDL_Event e) => Assert.True(SDL_PushEvent(&e), SDL_GetError());

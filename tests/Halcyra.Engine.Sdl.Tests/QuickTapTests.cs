@@ -8,6 +8,7 @@ namespace Halcyra.Engine.Sdl.Tests;
 
 /// <summary>A press released before the next frame (a fast tap at a low frame rate, a synthetic event) counts once,
 /// on every device, through SDL's own queue and the menus' event system.</summary>
+[Collection(ProcessWide.NAME)]
 public unsafe class QuickTapTests
 {
     private const int TAPS = 6;

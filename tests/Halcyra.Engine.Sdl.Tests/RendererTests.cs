@@ -3,6 +3,7 @@ using Xunit;
 
 namespace Halcyra.Engine.Sdl.Tests;
 
+[Collection(ProcessWide.NAME)]
 public class RendererTests
 {
     private static void AssertPixel(PixelImage image, int x, int y, int r, int g, int b, int tolerance = 3)

@@ -2,6 +2,7 @@ using Xunit;
 
 namespace Halcyra.Engine.Sdl.Tests;
 
+[Collection(ProcessWide.NAME)]
 public sealed class WaylandChoiceTests
 {
     [Theory]

@@ -2,16 +2,16 @@ using Halcyra.Engine.Text;
 
 namespace Halcyra.Engine.Text.Tests;
 
-/// <summary>One renderer over the repository's fonts for all tests, and a folder for the pictures they write.</summary>
+/// <summary>A renderer over the repository's fonts, and a folder for the pictures the tests write.</summary>
 internal static class TextFixture
 {
-    private static readonly Lazy<RichTextRenderer> s_Renderer = new(() =>
-    {
-        var folder = TextSystem.FindFontsFolder() ?? throw new InvalidOperationException("content/fonts not found");
-        return new RichTextRenderer(FontLibrary.Load(folder));
-    });
+    private static readonly Lazy<FontLibrary> s_Fonts = new(() =>
+        FontLibrary.Load(TextSystem.FindFontsFolder() ?? throw new InvalidOperationException("content/fonts not found")));
 
-    public static RichTextRenderer Renderer => s_Renderer.Value;
+    // Test classes run side by side and a renderer keeps caches of its own: one per test thread, over fonts loaded once.
+    [ThreadStatic] private static RichTextRenderer? t_Renderer;
+
+    public static RichTextRenderer Renderer => t_Renderer ??= new RichTextRenderer(s_Fonts.Value);
 
     /// <summary>Where rendered pictures go for a person to look at: TestResults/text next to the test binaries.</summary>
     public static string OutputPath(string name)

@@ -89,7 +89,7 @@ public sealed class AnalyticsManager : MonoSingletonInit<AnalyticsManager>
         Task initialization;
         try
         {
-            initialization = m_Client.InitializeAsync();
+            initialization = Engine.Files.Track(m_Client.InitializeAsync());
         }
         catch (Exception e)
         {

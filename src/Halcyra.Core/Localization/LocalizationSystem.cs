@@ -14,7 +14,14 @@ public sealed partial class LocalizationSystem : MonoSingletonTemplate<Localizat
     [LanguageId] public string m_DefaultLanguage = LanguageId.English;
     public bool m_UseOldArabicFixer;
 
-    public static event LanguageChangedEvent? OnLanguageChanged;
+    // Each engine's components listen to their own engine's language only.
+    private static readonly EngineLocal<LanguageChangedEvent?> s_OnLanguageChanged = new(null);
+
+    public static event LanguageChangedEvent? OnLanguageChanged
+    {
+        add => s_OnLanguageChanged.Value += value;
+        remove => s_OnLanguageChanged.Value -= value;
+    }
 
     private string? m_CurrentLanguage;
     private readonly Dictionary<int, string?> m_ValueCache = new();
@@ -108,7 +115,7 @@ public sealed partial class LocalizationSystem : MonoSingletonTemplate<Localizat
 
     private void RaiseLanguageChanged(string languageId)
     {
-        var listeners = OnLanguageChanged;
+        var listeners = s_OnLanguageChanged.Value;
         if (listeners is null) return;
         // One failing listener stops this announcement (the rest are not called), but the language stays changed.
         try

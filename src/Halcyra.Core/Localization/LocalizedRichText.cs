@@ -7,7 +7,8 @@ namespace Halcyra.Localization;
 /// with the newer routine, a right-to-left paragraph.</summary>
 public sealed class LocalizedRichText : LocalizedLabel
 {
-    private static readonly StringBuilder s_SB = new(2048);
+    // Engines side by side fix text on their own threads.
+    [ThreadStatic] private static StringBuilder? t_SB;
 
     private string? m_MaterialId;
     private float? m_CharacterSpacing;
@@ -64,9 +65,10 @@ public sealed class LocalizedRichText : LocalizedLabel
     {
         if (string.IsNullOrEmpty(input)) return input;
         if (UseOldArabicFixer) return ArabicFixer.FixOld(input);
-        s_SB.Clear();
-        ArabicFixer.FixNew(input, s_SB, farsi: false, fixTags: true, preserveNumbers: true);
-        ArabicFixer.Reverse(s_SB);
-        return s_SB.ToString();
+        var sb = t_SB ??= new StringBuilder(2048);
+        sb.Clear();
+        ArabicFixer.FixNew(input, sb, farsi: false, fixTags: true, preserveNumbers: true);
+        ArabicFixer.Reverse(sb);
+        return sb.ToString();
     }
 }

@@ -12,11 +12,23 @@ public sealed class SubtitleLoader : MonoSingleton<SubtitleLoader>
     private string m_SubtitleFolder = "";
     private readonly List<IAssetPack> m_AssetPacks = new();
 
+    private static readonly EngineLocal<SubtitleLocation> s_DefaultLocation = new(SubtitleLocation.LocalFile);
+
     /// <summary>Used when no location is given; the start-up sequence points it at the asset packs.</summary>
-    public static SubtitleLocation DefaultLocation { get; set; } = SubtitleLocation.LocalFile;
+    public static SubtitleLocation DefaultLocation
+    {
+        get => s_DefaultLocation.Value;
+        set => s_DefaultLocation.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> s_HashFilenames = new(false);
 
     /// <summary>Look files up under the video loader's hash of their name; nothing turns it on.</summary>
-    public static bool HashFilenames { get; set; }
+    public static bool HashFilenames
+    {
+        get => s_HashFilenames.Value;
+        set => s_HashFilenames.Value = value;
+    }
 
     /// <summary>The local subtitle folder; not read on this platform.</summary>
     public string SubtitleFolder

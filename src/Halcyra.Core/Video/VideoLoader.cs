@@ -12,11 +12,23 @@ namespace Halcyra.Video;
 /// live (inside the delivered asset packs, or below a remote base address).</summary>
 public sealed class VideoLoader : MonoSingleton<VideoLoader>
 {
+    private static readonly EngineLocal<VideoLocation> s_DefaultLocation = new(VideoLocation.LocalFile);
+
     /// <summary>Used when <see cref="Load"/> is given no location; start-up sets it to the asset packs.</summary>
-    public static VideoLocation DefaultLocation { get; set; } = VideoLocation.LocalFile;
+    public static VideoLocation DefaultLocation
+    {
+        get => s_DefaultLocation.Value;
+        set => s_DefaultLocation.Value = value;
+    }
+
+    private static readonly EngineLocal<bool> s_HashFilenames = new(false);
 
     /// <summary>Look films up under a hash of their name.</summary>
-    public static bool HashFilenames { get; set; }
+    public static bool HashFilenames
+    {
+        get => s_HashFilenames.Value;
+        set => s_HashFilenames.Value = value;
+    }
 
     public string VideoFolder { get; set; } = "";
     public string? VideoFolderOverride { get; set; }

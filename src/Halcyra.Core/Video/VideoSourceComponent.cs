@@ -8,7 +8,7 @@ namespace Halcyra.Video;
 /// and seek completion.</summary>
 public abstract class VideoSourceComponent : Component
 {
-    private static readonly StringBuilder s_DebugText = new();
+    [ThreadStatic] private static StringBuilder? t_DebugText;
 
     public event VideoEvent? OnReady;
     public event VideoEvent? OnFirstFrame;
@@ -44,7 +44,7 @@ public abstract class VideoSourceComponent : Component
 
     public virtual string GetDebugInfo()
     {
-        var sb = s_DebugText;
+        var sb = t_DebugText ??= new StringBuilder();
         sb.Clear();
         var c = CultureInfo.InvariantCulture;
         sb.Append("Filename: '").Append(Filename).Append('\'');

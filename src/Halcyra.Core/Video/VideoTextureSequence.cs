@@ -8,7 +8,7 @@ namespace Halcyra.Video;
 /// shown one plays, and the roles swap when the prepared film is started.</summary>
 public sealed class VideoTextureSequence : VideoSourceComponent
 {
-    private static readonly StringBuilder s_DebugText = new();
+    [ThreadStatic] private static StringBuilder? t_DebugText;
 
     public VideoTexture? m_Video1;
     public VideoTexture? m_Video2;
@@ -127,7 +127,7 @@ public sealed class VideoTextureSequence : VideoSourceComponent
 
     public override string GetDebugInfo()
     {
-        var sb = s_DebugText;
+        var sb = t_DebugText ??= new StringBuilder();
         sb.Clear();
         sb.Append("Video1: ").Append(m_Video1?.GetDebugInfo()).Append('\n');
         sb.Append("Video2: ").Append(m_Video2?.GetDebugInfo()).Append('\n');

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Halcyra.Engine.Text;
 
 /// <summary>The shipped font families and the fallback chain that finds a face for every character: the asked
@@ -27,7 +29,8 @@ public sealed class FontLibrary : IDisposable
     ];
 
     private readonly Dictionary<string, List<FontFace>> m_Families = new(StringComparer.OrdinalIgnoreCase);
-    private readonly Dictionary<(string, bool, bool), FontFace[]> m_Chains = new();
+    // Filled as text asks for styles; renderers of engines side by side look chains up at once.
+    private readonly ConcurrentDictionary<(string, bool, bool), FontFace[]> m_Chains = new();
 
     private FontLibrary() { }
 

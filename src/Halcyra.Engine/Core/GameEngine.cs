@@ -4,11 +4,15 @@ using Halcyra.Engine.Film;
 namespace Halcyra.Engine;
 
 /// <summary>One running engine: clocks, scenes, components, tasks, resources, audio, input and drawing.
-/// A host creates it, feeds it input and calls <see cref="Step"/> once per frame.</summary>
+/// A host creates it, feeds it input and calls <see cref="Step"/> once per frame. Several engines may run side by
+/// side in one process, each driven by its own code; <see cref="Current"/> is the one of the running code's
+/// <see cref="EngineContext"/>.</summary>
 public sealed class GameEngine : IDisposable
 {
-    private static GameEngine? s_Current;
     private static int s_Generations;
+
+    private readonly EngineContext m_Context;
+    private readonly ConcurrentDictionary<object, object> m_State = new();
 
     private readonly List<Component> m_Active = new();
     private readonly List<Component> m_ToStart = new();
@@ -20,8 +24,10 @@ public sealed class GameEngine : IDisposable
     public GameEngine(AppFolders folders, int randomSeed = 12345)
     {
         ArgumentNullException.ThrowIfNull(folders);
-        s_Current?.Dispose();
-        s_Current = this;
+        // An engine made where another one runs replaces it, as a restart of the program would.
+        m_Context = EngineContext.GetOrCreate();
+        m_Context.Engine?.Dispose();
+        m_Context.Engine = this;
         Generation = Interlocked.Increment(ref s_Generations);
         Folders = folders;
         Time = new EngineTime();
@@ -38,10 +44,19 @@ public sealed class GameEngine : IDisposable
         App = new ApplicationState();
     }
 
-    /// <summary>The engine of the running host.</summary>
-    public static GameEngine Current => s_Current ?? throw new InvalidOperationException("No engine is running: create a host first");
+    /// <summary>The engine of the running code's host.</summary>
+    public static GameEngine Current => CurrentOrNull ?? throw new InvalidOperationException("No engine is running: create a host first");
 
-    public static GameEngine? CurrentOrNull => s_Current;
+    public static GameEngine? CurrentOrNull => EngineContext.Ambient?.Engine;
+
+    /// <summary>State this engine keeps for code outside it (its singletons, caches of what it loaded), made on first
+    /// use under <paramref name="key"/>, and gone with the engine.</summary>
+    public T GetState<T>(object key, Func<T> create) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(create);
+        return (T)m_State.GetOrAdd(key, static (_, make) => make(), create);
+    }
 
     /// <summary>Distinguishes engines made one after another in one process (static caches compare it).</summary>
     public int Generation { get; }
@@ -137,7 +152,9 @@ public sealed class GameEngine : IDisposable
     public void Step(double unscaledDelta)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(GameEngine));
-        s_Current = this;
+        // The code stepping an engine is the code it runs for, whichever flow made it.
+        m_Context.Enter();
+        m_Context.Engine = this;
         Time.Advance(unscaledDelta);
         DebugText.BeginFrame();
         while (m_Posted.TryDequeue(out var action))
@@ -247,6 +264,6 @@ public sealed class GameEngine : IDisposable
         App.IsPlaying = false;
         IsDisposed = true;
         Log.Dispose();
-        if (s_Current == this) s_Current = null;
+        if (m_Context.Engine == this) m_Context.Engine = null;
     }
 }

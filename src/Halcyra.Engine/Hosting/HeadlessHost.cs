@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
         Engine = new GameEngine(folders ?? AppFolders.ForTemporaryUser(m_Root, contentPath), randomSeed);
         Engine.App.Platform = RuntimePlatform.Headless;
         Engine.App.SystemLanguage = "en-US";
+        Engine.Files.FinishAtOnce = true;
     }
 
     public GameEngine Engine { get; }

@@ -19,8 +19,49 @@ public sealed class FileSystem
             m_Pending.RemoveAll(t => t.IsCompleted);
             pending = m_Pending.ToArray();
         }
-        if (pending.Length > 0) Task.WaitAll(pending, limit);
+        if (pending.Length == 0) return;
+        try
+        {
+            Task.WaitAll(pending, limit);
+        }
+        catch (AggregateException)
+        {
+            // A failed piece of work is its owner's to report.
+        }
     }
+
+    /// <summary>Runs other file work on the thread pool, counted with the operations here (so the headless host
+    /// waits for it each frame as well); the caller looks at the task from the main thread.</summary>
+    public Task<T> Run<T>(Func<T> work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        return Track(Task.Run(work));
+    }
+
+    /// <summary>Counts file work started elsewhere (a client's own task) with the operations here.</summary>
+    public T Track<T>(T task) where T : Task
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        Finish(task);
+        lock (m_Pending) m_Pending.Add(task);
+        return task;
+    }
+
+    private void Finish(Task task)
+    {
+        if (!FinishAtOnce) return;
+        // A failed task is its owner's to report.
+        try { Task.WaitAll([task], s_FinishLimit); }
+        catch (AggregateException) { }
+    }
+
+    private static readonly TimeSpan s_FinishLimit = TimeSpan.FromSeconds(30);
+
+    /// <summary>Let file work finish before the call that starts it returns, so code that looks at a task right away
+    /// finds it done in the same frame, and the next frame has nothing to wait for, however busy the machine is. The
+    /// headless host turns it on, which keeps its frame counts (and what each frame allocates) the same from run to
+    /// run.</summary>
+    public bool FinishAtOnce { get; set; }
 
     public FileOperation ReadAllBytesAsync(string path)
     {
@@ -57,6 +98,8 @@ public sealed class FileSystem
                 op.Complete();
             });
         });
+        // The operation still completes at the start of the next frame; finished now, that frame waits for nothing.
+        Finish(task);
         lock (m_Pending) m_Pending.Add(task);
     }
 }

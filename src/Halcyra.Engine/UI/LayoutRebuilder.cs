@@ -16,17 +16,26 @@ public interface ILayoutController
 /// <summary>Layout rebuilds on request: marked rectangles are rebuilt before the canvas next draws, or at once.</summary>
 public static class LayoutRebuilder
 {
-    private static readonly ConditionalWeakTable<SceneObject, object> s_Pending = new();
-    private static readonly List<WeakReference<SceneObject>> s_PendingList = new();
+    private static readonly object s_PendingKey = new();
 
     /// <summary>Queues the layout around a rectangle for the next canvas frame.</summary>
     public static void MarkLayoutForRebuild(RectTransform rect)
     {
         ArgumentNullException.ThrowIfNull(rect);
         var root = LayoutRoot(rect.SceneObject);
-        if (s_Pending.TryGetValue(root, out _)) return;
-        s_Pending.Add(root, root);
-        s_PendingList.Add(new WeakReference<SceneObject>(root));
+        var pending = Pending(root.Engine);
+        if (pending.Roots.TryGetValue(root, out _)) return;
+        pending.Roots.Add(root, root);
+        pending.List.Add(new WeakReference<SceneObject>(root));
+    }
+
+    // Each engine queues its own rectangles: engines side by side never rebuild each other's.
+    private static PendingLayouts Pending(GameEngine engine) => engine.GetState(s_PendingKey, static () => new PendingLayouts());
+
+    private sealed class PendingLayouts
+    {
+        public readonly ConditionalWeakTable<SceneObject, object> Roots = new();
+        public readonly List<WeakReference<SceneObject>> List = new();
     }
 
     /// <summary>Rebuilds the layout around a rectangle now (so sizes can be read in the same frame).</summary>
@@ -39,17 +48,18 @@ public static class LayoutRebuilder
     /// <summary>Rebuilds every queued layout below a canvas's object.</summary>
     internal static void RebuildPending(SceneObject canvasRoot)
     {
-        if (s_PendingList.Count == 0) return;
-        foreach (var weak in s_PendingList.ToArray())
+        var pending = Pending(canvasRoot.Engine);
+        if (pending.List.Count == 0) return;
+        foreach (var weak in pending.List.ToArray())
         {
             if (!weak.TryGetTarget(out var obj) || obj.IsDestroyed)
             {
-                s_PendingList.Remove(weak);
+                pending.List.Remove(weak);
                 continue;
             }
             if (!IsBelow(obj, canvasRoot)) continue;
-            s_PendingList.Remove(weak);
-            s_Pending.Remove(obj);
+            pending.List.Remove(weak);
+            pending.Roots.Remove(obj);
             Rebuild(obj);
         }
     }

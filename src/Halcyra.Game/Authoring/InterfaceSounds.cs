@@ -28,18 +28,12 @@ public static class InterfaceSounds
     }
 
     // Each clip is read once per engine, however many buttons carry a handler.
-    private static readonly Dictionary<string, AudioClip?> s_Clips = new(StringComparer.Ordinal);
-    private static int s_Generation;
+    private static readonly object s_ClipsKey = new();
 
     private static AudioClip? LoadClip(string name)
     {
-        var generation = GameEngine.Current.Generation;
-        if (generation != s_Generation)
-        {
-            s_Clips.Clear();
-            s_Generation = generation;
-        }
-        if (!s_Clips.TryGetValue(name, out var clip)) s_Clips[name] = clip = ReadClip(name);
+        var clips = GameEngine.Current.GetState(s_ClipsKey, static () => new Dictionary<string, AudioClip?>(StringComparer.Ordinal));
+        if (!clips.TryGetValue(name, out var clip)) clips[name] = clip = ReadClip(name);
         return clip;
     }
 

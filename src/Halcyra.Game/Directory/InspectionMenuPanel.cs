@@ -13,8 +13,14 @@ public class InspectionMenuPanel : BasePanel, IBeginDragHandler, IDragHandler
 {
     public const string HEADING_KEY = "Directory_Objects";
 
+    private static readonly EngineLocal<string?> s_NodeId = new(null);
+
     /// <summary>The node whose object the page opens on, set just before the game pauses with this page; null for none.</summary>
-    public static string? NodeId { get; set; }
+    public static string? NodeId
+    {
+        get => s_NodeId.Value;
+        set => s_NodeId.Value = value;
+    }
 
     public FadeGroup? ButtonGroup;
     public SceneObject? SceneParent;

@@ -12,8 +12,14 @@ public class ReadableMenuPanel : BasePanel
     public const string HEADING_KEY = "Directory_Readables";
     public const float VIEWER_SCROLL_SPEED = 0.2f;
 
+    private static readonly EngineLocal<string?> s_NodeId = new(null);
+
     /// <summary>The node whose document the page opens on, set just before the game pauses with this page; null for none.</summary>
-    public static string? NodeId { get; set; }
+    public static string? NodeId
+    {
+        get => s_NodeId.Value;
+        set => s_NodeId.Value = value;
+    }
 
     public FadeGroup? ButtonGroup;
     public SceneObject? ViewerParent;

@@ -5,8 +5,14 @@ namespace Halcyra.Game;
 /// <summary>Scales the whole picture's brightness by the game-wide <see cref="Brightness"/> offset through a full-screen shader.</summary>
 public sealed class BrightnessAdjustment : Component, IRenderHook
 {
+    private static readonly EngineLocal<float> s_Brightness = new(0);
+
     /// <summary>Game-wide brightness offset, clamped to -0.95..1 whenever the picture is drawn.</summary>
-    public static float Brightness { get; set; }
+    public static float Brightness
+    {
+        get => s_Brightness.Value;
+        set => s_Brightness.Value = value;
+    }
 
     public const float MIN_BRIGHTNESS = -0.95f;
     public const float MAX_BRIGHTNESS = 1f;

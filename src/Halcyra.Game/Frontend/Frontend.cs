@@ -20,8 +20,14 @@ public sealed class Frontend : Component
     /// <summary>A film that opened but shows no picture within this many seconds no longer holds the menu back.</summary>
     public const double FIRST_FRAME_LIMIT = 10;
 
+    private static readonly EngineLocal<bool> s_ShowStatsScreen = new(false);
+
     /// <summary>Set by the game loop when the story has ended, just before it loads the front end.</summary>
-    public static bool ShowStatsScreen { get; set; }
+    public static bool ShowStatsScreen
+    {
+        get => s_ShowStatsScreen.Value;
+        set => s_ShowStatsScreen.Value = value;
+    }
 
     public VideoTexture? Video;
     public AudioSource? Music;

@@ -35,8 +35,14 @@ public sealed partial class GameLogic : Component
     public ComputerEffect? ComputerEffect;
     public AudioSource? AtmosphereAudio;
 
+    private static readonly EngineLocal<bool> s_DirectoryUnlocked = new(false);
+
     /// <summary>The directory may be opened from the game.</summary>
-    public static bool DirectoryUnlocked { get; set; }
+    public static bool DirectoryUnlocked
+    {
+        get => s_DirectoryUnlocked.Value;
+        set => s_DirectoryUnlocked.Value = value;
+    }
 
     private bool _ControllerDisconnected;
     private bool _SkipUnlocked;

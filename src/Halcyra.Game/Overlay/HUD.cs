@@ -15,8 +15,14 @@ public sealed class HUD : Component
     public const float PAUSE_FADE_OUT = 0.5f;
     public const float MAIN_MENU_FADE = 1f;
 
+    private static readonly EngineLocal<bool> s_DebugMode = new(false);
+
     /// <summary>Developer debug mode; nothing in the game sets it.</summary>
-    public static bool DebugMode { get; set; }
+    public static bool DebugMode
+    {
+        get => s_DebugMode.Value;
+        set => s_DebugMode.Value = value;
+    }
 
     public PanelManager? Menu;
     public SceneObject? PauseMenuBackground;

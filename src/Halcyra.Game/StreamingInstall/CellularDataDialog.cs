@@ -26,8 +26,14 @@ public sealed class CellularDataDialog : Component
     private bool _UseFocused;
     private long? _Touch;
 
+    private static readonly EngineLocal<CellularDataDialog?> s_Open = new(null);
+
     /// <summary>The dialog on screen, if any.</summary>
-    public static CellularDataDialog? Open { get; private set; }
+    public static CellularDataDialog? Open
+    {
+        get => s_Open.Value;
+        private set => s_Open.Value = value;
+    }
 
     /// <summary>Which answer Enter would give now.</summary>
     public bool AcceptFocused => _UseFocused;

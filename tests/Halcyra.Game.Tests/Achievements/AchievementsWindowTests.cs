@@ -10,6 +10,7 @@ using static SDL.SDL3;
 
 namespace Halcyra.Game.Tests.Achievements;
 
+[Collection(SdlWindow.NAME)]
 public sealed class AchievementsWindowTests
 {
     private static string? Selected() => Halcyra.Engine.UI.EventSystem.Current?.CurrentSelectedObject?.Name;

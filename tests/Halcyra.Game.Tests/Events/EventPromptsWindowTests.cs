@@ -13,6 +13,7 @@ namespace Halcyra.Game.Tests.Events;
 /// <summary>The found-item notification, the tutorial and the skip-credits prompt over a choice window with a long
 /// subtitle, in the offscreen window: in every language and both layouts their texts fit and they cover neither the
 /// plates, the countdown, the subtitle box nor the pause and skip buttons.</summary>
+[Collection(SdlWindow.NAME)]
 public sealed class EventPromptsWindowTests
 {
     [GalleryWindowFact]

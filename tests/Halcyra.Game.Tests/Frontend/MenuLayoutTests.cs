@@ -10,6 +10,7 @@ using Xunit.Abstractions;
 
 namespace Halcyra.Game.Tests.Frontend;
 
+[Collection(SdlWindow.NAME)]
 public sealed class MenuLayoutTests(ITestOutputHelper output)
 {
     private static readonly string[] s_Languages = ["en", "fr", "de", "ar", "ja"];

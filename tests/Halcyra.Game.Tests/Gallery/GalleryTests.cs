@@ -10,6 +10,7 @@ using static SDL.SDL3;
 
 namespace Halcyra.Game.Tests.Gallery;
 
+[Collection(SdlWindow.NAME)]
 public sealed unsafe class GalleryTests
 {
     private static PanelManager Manager() => SceneObject.FindFirstObjectOfType<PanelManager>()!;

@@ -8,6 +8,7 @@ namespace Halcyra.Game.Tests.Screens;
 
 /// <summary>The directory drawn in the offscreen window: the objects' 3D viewer really draws the model and the picture
 /// changes as it turns. Set HALCYRA_SCREENSHOTS to a folder to keep the pictures.</summary>
+[Collection(SdlWindow.NAME)]
 public sealed class DirectoryWindowTests : IDisposable
 {
     private readonly SdlHost m_Host = GalleryHosts.Window();

@@ -7,6 +7,7 @@ using Xunit;
 
 namespace Halcyra.Game.Tests.StreamingInstall;
 
+[Collection(SdlWindow.NAME)]
 public sealed class StreamingInstallWindowTests
 {
     /// <summary>Every label under the object whose text needs more room than its rectangle gives.</summary>

@@ -8,6 +8,7 @@ using Xunit.Abstractions;
 
 namespace Halcyra.Game.Tests.Transcripts;
 
+[Collection(SdlWindow.NAME)]
 public sealed class WindowTranscriptTests(ITestOutputHelper output)
 {
     // The first node in real time: its film opens out of the black start, its window comes at the film's end,

@@ -1,26 +1,27 @@
 using System.Collections;
 using Halcyra.Achievements.Internal;
+using Halcyra.Engine;
 using Halcyra.Logging;
 using Halcyra.Save.Internal;
 
 namespace Halcyra.Core.Internal;
 
-/// <summary>Holds the one platform add-on of the process. The first query without a registered add-on installs
-/// the fallback for good, so registration has to come before any service is created.</summary>
+/// <summary>Holds the one platform add-on of the running engine's code. The first query without a registered add-on
+/// installs the fallback for good, so registration has to come before any service is created.</summary>
 public static class CoreAddonRegistry
 {
-    private static ICoreAddon? s_Addon;
-    private static Func<ICoreAddon?>? s_Choice;
+    private static readonly EngineLocal<ICoreAddon?> s_Addon = new(null);
+    private static readonly EngineLocal<Func<ICoreAddon?>?> s_Choice = new(null);
 
     public static void Register(ICoreAddon addon)
     {
         ArgumentNullException.ThrowIfNull(addon);
-        if (s_Addon is not null || s_Choice is not null)
+        if (s_Addon.Value is not null || s_Choice.Value is not null)
         {
-            StaticLogger.LogError("Core add-on already registered: " + (s_Addon?.GetType().Name ?? "(chosen on first use)"));
+            StaticLogger.LogError("Core add-on already registered: " + (s_Addon.Value?.GetType().Name ?? "(chosen on first use)"));
             return;
         }
-        s_Addon = addon;
+        s_Addon.Value = addon;
     }
 
     /// <summary>Registers a choice made on the first query instead of now (null from it: the fallback), so that
@@ -28,16 +29,16 @@ public static class CoreAddonRegistry
     public static void RegisterOnFirstUse(Func<ICoreAddon?> choose)
     {
         ArgumentNullException.ThrowIfNull(choose);
-        if (s_Addon is not null || s_Choice is not null)
+        if (s_Addon.Value is not null || s_Choice.Value is not null)
         {
-            StaticLogger.LogError("Core add-on already registered: " + (s_Addon?.GetType().Name ?? "(chosen on first use)"));
+            StaticLogger.LogError("Core add-on already registered: " + (s_Addon.Value?.GetType().Name ?? "(chosen on first use)"));
             return;
         }
-        s_Choice = choose;
+        s_Choice.Value = choose;
     }
 
     /// <summary>True once an add-on is held (registered, chosen on first use, or the fallback).</summary>
-    public static bool HasAddon => s_Addon is not null || s_Choice is not null;
+    public static bool HasAddon => s_Addon.Value is not null || s_Choice.Value is not null;
 
     /// <summary>The kind of the add-on held, or null.</summary>
     internal static Type? AddonType => HasAddon ? GetAddon().GetType() : null;
@@ -59,17 +60,17 @@ public static class CoreAddonRegistry
     /// <summary>Empties the slot, so that test hosts made one after another in a process start alike.</summary>
     internal static void ResetForTests()
     {
-        s_Addon = null;
-        s_Choice = null;
+        s_Addon.Value = null;
+        s_Choice.Value = null;
     }
 
     private static ICoreAddon GetAddon()
     {
-        if (s_Addon is null && s_Choice is { } choose)
+        if (s_Addon.Value is null && s_Choice.Value is { } choose)
         {
-            s_Choice = null;
-            s_Addon = choose();
+            s_Choice.Value = null;
+            s_Addon.Value = choose();
         }
-        return s_Addon ??= new CoreAddonDummy();
+        return s_Addon.Value ??= new CoreAddonDummy();
     }
 }

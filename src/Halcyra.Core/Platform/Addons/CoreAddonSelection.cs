@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Halcyra.Core.Internal;
 using Halcyra.Logging;
 
@@ -8,7 +9,8 @@ namespace Halcyra.Core;
 /// registered: the fallback add-on serves.</summary>
 public static class CoreAddonSelection
 {
-    private static readonly Dictionary<string, Func<ICoreAddon>> s_Offered = new(StringComparer.Ordinal);
+    // What the program's libraries offer is the same for every engine it runs.
+    private static readonly ConcurrentDictionary<string, Func<ICoreAddon>> s_Offered = new(StringComparer.Ordinal);
 
     public static void Offer(string name, Func<ICoreAddon> create)
     {

@@ -85,7 +85,11 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
             yield break;
         }
         var path = GetFullPath(filename);
-        var write = m_Writing = Task.Run(() => AtomicFile.Write(path, data));
+        var write = m_Writing = GameEngine.Current.Files.Run(() =>
+        {
+            AtomicFile.Write(path, data);
+            return true;
+        });
         while (!write.IsCompleted) yield return null;
         if (write.Exception is { } failure)
         {
@@ -113,7 +117,7 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
             callback(null);
             yield break;
         }
-        var read = Task.Run(() => File.ReadAllBytes(path));
+        var read = GameEngine.Current.Files.Run(() => File.ReadAllBytes(path));
         while (!read.IsCompleted) yield return null;
         switch (read.Exception?.InnerException)
         {

@@ -10,7 +10,7 @@ namespace Halcyra.UI;
 /// scrolling it from a stick at a speed that does not depend on the frame rate.</summary>
 public static class ScrollViewExtensions
 {
-    private static PointerEventData? s_ScrollEvent;
+    [ThreadStatic] private static PointerEventData? t_ScrollEvent;
 
     public static void ScrollIntoViewVertical(this ScrollView? scrollView, RectTransform? child, float margin)
     {
@@ -46,11 +46,11 @@ public static class ScrollViewExtensions
     {
         if (scrollView is null || scrollX * scrollX + scrollY * scrollY < float.Epsilon) return;
         var es = EventSystem.Current;
-        s_ScrollEvent ??= new PointerEventData(es);
+        var scrollEvent = t_ScrollEvent ??= new PointerEventData(es);
         var delta = new Vector2(scrollX, scrollY) * Time.UnscaledDeltaTime;
         if (es?.CurrentInputModule is UIInputModule module) delta *= 20 * module.ScrollDeltaPerTick;
-        s_ScrollEvent.ScrollDelta = delta;
-        scrollView.OnScroll(s_ScrollEvent);
+        scrollEvent.ScrollDelta = delta;
+        scrollView.OnScroll(scrollEvent);
     }
 
     // Normalised vertical position 1 is the content's top. Canvas y points down, so distances are measured from the

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Halcyra.Engine;
 using Halcyra.Logging;
 
@@ -74,7 +75,10 @@ public sealed partial class SpriteManager
         }
     }
 
-    // Whether a control path's device layout is the layout or based on it, remembered for the run.
+    // Whether a control path's device layout is the layout or based on it, remembered for the run; the answer depends
+    // on the path alone, so engines side by side share it.
+    private static readonly ConcurrentDictionary<int, bool> s_LayoutCache = new();
+
     private static bool BelongsTo(string path, string layout)
     {
         if (string.IsNullOrEmpty(path)) return false;

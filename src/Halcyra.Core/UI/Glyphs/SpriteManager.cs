@@ -12,8 +12,6 @@ public sealed partial class SpriteManager : MonoSingletonTemplate<SpriteManager>
 {
     public const string DEFAULT_GAMEPAD_LAYOUT = "XInputController";
 
-    private static readonly Dictionary<int, bool> s_LayoutCache = new();
-
     public List<SpriteDatabase> m_Databases = new();
     public List<string> m_AdditionalGamepadLayoutNames = new();
     public List<SpriteDatabaseEntry> m_KeyboardSprites = new();

@@ -12,7 +12,14 @@ public sealed class InputSystem : MonoSingletonTemplate<InputSystem>
     private PlayerInput? m_PlayerInput;
 
     /// <summary>Raised when the player's input device is lost (the device argument is always null).</summary>
-    public static event Action<InputDevice?>? ControllerDisconnected;
+    // Each engine's game hears of its own engine's pads only: one engine losing a pad must not pause another.
+    private static readonly EngineLocal<Action<InputDevice?>?> s_ControllerDisconnected = new(null);
+
+    public static event Action<InputDevice?>? ControllerDisconnected
+    {
+        add => s_ControllerDisconnected.Value += value;
+        remove => s_ControllerDisconnected.Value -= value;
+    }
 
     public PlayerInput? PlayerInput => m_PlayerInput;
 
@@ -70,7 +77,7 @@ public sealed class InputSystem : MonoSingletonTemplate<InputSystem>
 
     private void OnDeviceLost(PlayerInput player)
     {
-        var handler = ControllerDisconnected;
+        var handler = s_ControllerDisconnected.Value;
         if (handler is null) return;
         try
         {

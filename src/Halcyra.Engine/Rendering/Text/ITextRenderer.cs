@@ -24,5 +24,11 @@ public sealed record RenderedText(Texture2D? Texture, float FontSize, Vector2 Te
 /// <summary>Where the text renderer of the running process is found (null until the text layer registers).</summary>
 public static class TextRendering
 {
-    public static ITextRenderer? Renderer { get; set; }
+    private static readonly EngineLocal<ITextRenderer?> s_Renderer = new(null);
+
+    public static ITextRenderer? Renderer
+    {
+        get => s_Renderer.Value;
+        set => s_Renderer.Value = value;
+    }
 }

@@ -2,41 +2,40 @@ using Halcyra.Engine;
 
 namespace Halcyra.Core;
 
-/// <summary>The static state of one singleton type, reset when a new engine starts so that hosts made one after
-/// another in a process (tests) share nothing.</summary>
+/// <summary>The state of one singleton type, kept by the running code's engine: engines side by side (and hosts
+/// made one after another) each have their own instance, and share nothing.</summary>
 internal sealed class SingletonState<T> where T : class
 {
-    private int m_Generation;
-    private bool m_RecursionCheck;
-    private T? m_Instance;
-    private bool m_IsQuitting;
+    private readonly object m_Key = new();
 
-    private void Sync()
-    {
-        var generation = GameEngine.CurrentOrNull?.Generation ?? 0;
-        if (generation == m_Generation) return;
-        m_Generation = generation;
-        m_RecursionCheck = false;
-        m_Instance = null;
-        m_IsQuitting = false;
-    }
+    // Outside any engine nothing can be made, but the flags still read and write somewhere.
+    private readonly Slot m_Detached = new();
+
+    private Slot Current => GameEngine.CurrentOrNull is { } engine ? engine.GetState(m_Key, static () => new Slot()) : m_Detached;
 
     public bool RecursionCheck
     {
-        get { Sync(); return m_RecursionCheck; }
-        set { Sync(); m_RecursionCheck = value; }
+        get => Current.RecursionCheck;
+        set => Current.RecursionCheck = value;
     }
 
     public T? Instance
     {
-        get { Sync(); return m_Instance; }
-        set { Sync(); m_Instance = value; }
+        get => Current.Instance;
+        set => Current.Instance = value;
     }
 
     /// <summary>Also true for a type that never had an instance once the application has begun quitting.</summary>
     public bool IsQuitting
     {
-        get { Sync(); return m_IsQuitting || GameEngine.CurrentOrNull?.App.IsQuitting == true; }
-        set { Sync(); m_IsQuitting = value; }
+        get => Current.IsQuitting || GameEngine.CurrentOrNull?.App.IsQuitting == true;
+        set => Current.IsQuitting = value;
+    }
+
+    private sealed class Slot
+    {
+        public bool RecursionCheck;
+        public T? Instance;
+        public bool IsQuitting;
     }
 }

@@ -1,0 +1,11 @@
+using Xunit;
+
+namespace Halcyra.Game.Tests;
+
+/// <summary>Tests that open SDL's window belong to this collection: SDL's video state is the whole process's, so they
+/// run one at a time (beside the headless tests, which never touch SDL).</summary>
+[CollectionDefinition(NAME)]
+public sealed class SdlWindow
+{
+    public const string NAME = "SDL window";
+}
