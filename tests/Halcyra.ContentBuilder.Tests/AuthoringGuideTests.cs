@@ -8,6 +8,7 @@ namespace Halcyra.ContentBuilder.Tests;
 
 // docs/authoring.md's walkthrough, run as written: each command of its block in order, in a scratch folder, each
 // through the same code the command line runs.
+[Collection(ProcessWide.NAME)]
 public class AuthoringGuideTests
 {
     private const string STORY_TOOL = "dotnet tools/Halcyra.StoryTool/bin/Debug/net10.0/Halcyra.StoryTool.dll ";

@@ -7,6 +7,7 @@ using Xunit;
 namespace Halcyra.ContentBuilder.Tests;
 
 // The new game's three films are 320x180 and a few seconds long, so encoding one of them here costs little.
+[Collection(ProcessWide.NAME)]
 public class GameFolderTests
 {
     private const string TOWER_TRANSCRIPT = """

@@ -3,7 +3,8 @@ using Xunit;
 namespace Halcyra.Engine.Film.Tests;
 
 /// <summary>Tests that open SDL's window belong to this collection: SDL's video state is the whole process's, so they
-/// run one at a time (beside the headless tests, which never touch SDL).</summary>
+/// run one at a time (beside the headless tests, which never touch SDL). Two windows open at once from two test threads
+/// bring the test process down.</summary>
 [CollectionDefinition(NAME)]
 public sealed class SdlWindow
 {

@@ -68,27 +68,35 @@ public abstract class Graphic : Component
     /// <summary>Whether a point in canvas units hits this element (its rectangle by default).</summary>
     public virtual bool HitTest(System.Numerics.Vector2 canvasPoint) => RectTransform.WorldRect.Contains(canvasPoint.X, canvasPoint.Y);
 
-    // One reused list: elements draw one at a time on the main thread.
-    private static readonly List<IMeshModifier> s_Modifiers = new();
-    private static readonly List<UIVertex> s_Mesh = new(4);
+    // Lists reused by every element of an engine: its elements draw one at a time on its main thread.
+    private static readonly object s_ScratchKey = new();
+
+    private sealed class Scratch
+    {
+        public readonly List<IMeshModifier> Modifiers = new();
+        public readonly List<UIVertex> Mesh = new(4);
+    }
 
     /// <summary>The second texture-coordinate channel the mesh modifiers on this object leave on the element's mesh
     /// (the rectangle <paramref name="pixels"/> with texture coordinates <paramref name="uv"/>); zero without any.</summary>
     protected System.Numerics.Vector4 ModifiedUV1(Rect pixels, Rect uv, Color color)
     {
-        s_Modifiers.Clear();
-        SceneObject.GetComponents(s_Modifiers);
-        if (s_Modifiers.Count == 0) return default;
-        s_Mesh.Clear();
-        s_Mesh.Add(new UIVertex(new(pixels.X, pixels.Y, 0), color, new(uv.X, uv.Y, 0, 0), default));
-        s_Mesh.Add(new UIVertex(new(pixels.XMax, pixels.Y, 0), color, new(uv.XMax, uv.Y, 0, 0), default));
-        s_Mesh.Add(new UIVertex(new(pixels.XMax, pixels.YMax, 0), color, new(uv.XMax, uv.YMax, 0, 0), default));
-        s_Mesh.Add(new UIVertex(new(pixels.X, pixels.YMax, 0), color, new(uv.X, uv.YMax, 0, 0), default));
-        foreach (var modifier in s_Modifiers)
-            if (modifier is not Component { Enabled: false }) modifier.ModifyMesh(s_Mesh);
-        s_Modifiers.Clear();
+        var scratch = SceneObject.Engine.GetState(s_ScratchKey, static () => new Scratch());
+        var modifiers = scratch.Modifiers;
+        var mesh = scratch.Mesh;
+        modifiers.Clear();
+        SceneObject.GetComponents(modifiers);
+        if (modifiers.Count == 0) return default;
+        mesh.Clear();
+        mesh.Add(new UIVertex(new(pixels.X, pixels.Y, 0), color, new(uv.X, uv.Y, 0, 0), default));
+        mesh.Add(new UIVertex(new(pixels.XMax, pixels.Y, 0), color, new(uv.XMax, uv.Y, 0, 0), default));
+        mesh.Add(new UIVertex(new(pixels.XMax, pixels.YMax, 0), color, new(uv.XMax, uv.YMax, 0, 0), default));
+        mesh.Add(new UIVertex(new(pixels.X, pixels.YMax, 0), color, new(uv.X, uv.YMax, 0, 0), default));
+        foreach (var modifier in modifiers)
+            if (modifier is not Component { Enabled: false }) modifier.ModifyMesh(mesh);
+        modifiers.Clear();
         // Our quads carry one value for their four corners.
-        return s_Mesh[0].UV1;
+        return mesh[0].UV1;
     }
 
     /// <summary>Adds this element's quads to the frame.</summary>

@@ -7,6 +7,7 @@ namespace Halcyra.Game.Tests.Reliability;
 /// <summary>The game scene playing its first film with subtitles, the real decoder on the headless host with the
 /// draw list built every frame: the frames between subtitle changes allocate nothing on the main thread (allocation
 /// counts are deterministic, so the check is exact), and each subtitle line reuses its label's one picture.</summary>
+[Collection(Alone.NAME)]
 public sealed class FrameAllocationTests : IDisposable
 {
     private readonly GameHost m_Game = new();

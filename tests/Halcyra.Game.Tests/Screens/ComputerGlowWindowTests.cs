@@ -9,6 +9,7 @@ namespace Halcyra.Game.Tests.Screens;
 
 /// <summary>The computer screens' glowing elements drawn in the offscreen window: the blend amount their modifier hands
 /// to the shader decides how much of the screen behind them shows through.</summary>
+[Collection(SdlWindow.NAME)]
 public sealed class ComputerGlowWindowTests : IDisposable
 {
     private readonly SdlHost m_Host = GalleryHosts.Window(160, 90);
