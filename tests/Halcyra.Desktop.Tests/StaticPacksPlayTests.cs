@@ -11,6 +11,7 @@ namespace Halcyra.Desktop.Tests;
 /// <summary>The game with the phone's services where the chapter packs come from a plain web server (nginx over the
 /// built packs folder) and the rest from our own service, which has no packs at all: chapter two
 /// waits for its pack from nginx (slowed down until the download panel is up) and plays on once it has arrived.</summary>
+[Collection(ProcessWide.NAME)]
 public sealed class StaticPacksPlayTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string m_Root = Path.Combine(Path.GetTempPath(), "halcyra-static-play-" + Guid.NewGuid().ToString("N")[..8]);
