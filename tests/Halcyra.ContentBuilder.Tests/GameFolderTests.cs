@@ -146,6 +146,84 @@ public class GameFolderTests
         }
     }
 
+    // With --debug, saved texts are looked up again by every label on screen and saved hotspots are the exploration
+    // panel's (the node on screen starts again with them); a file with faults is refused and the game plays on.
+    [Fact]
+    public void Live_reload_applies_changed_texts_and_hotspots_and_refuses_files_with_faults_while_the_game_plays_on()
+    {
+        var root = Directory.CreateTempSubdirectory("halcyra-reload-");
+        try
+        {
+            var folder = Path.Combine(root.FullName, "tower");
+            Assert.Equal(0, Tool("new", folder).Code);
+            var tower = Path.Combine(folder, "story", "tower.story");
+            File.WriteAllText(tower, File.ReadAllText(tower).Replace("  film Opening\n", "  film Opening\n  param UI \"ExplorationChoicePanel\"\n", StringComparison.Ordinal));
+            var hotspots = Path.Combine(folder, "hotspots.json");
+            string Spots(double climbX) => $$"""
+                { "door": [ { "Name": "Climb the stairs", "X": {{climbX.ToString(System.Globalization.CultureInfo.InvariantCulture)}}, "Y": 0.1, "Width": 0.3, "Height": 0.3 },
+                            { "Name": "Wait below", "X": 0.6, "Y": 0.6, "Width": 0.3, "Height": 0.3 } ] }
+                """;
+            File.WriteAllText(hotspots, Spots(0.1));
+            Assert.Equal(0, Build(folder));
+            var texts = Path.Combine(folder, "texts", "en.json");
+
+            using var output = new StringWriter();
+            using var player = new TranscriptPlayer(output, new TranscriptPlayOptions { ContentPath = new GameFolder(folder).Built, SetUpEngine = Halcyra.Engine.Film.FilmDecoding.Register });
+            int Play(string lines) => player.Play(TranscriptLine.Parse(lines));
+            Assert.Equal(0, Play("@debug\n@new\n"));
+            var logic = player.Logic!;
+            var panel = logic.OtherPanels.Single(p => p.SceneObject.Name == Halcyra.Game.ChoicePanels.EXPLORATION_PANEL);
+            void UntilChoosing()
+            {
+                for (var i = 0; i < 600 && logic.WindowPhase != Halcyra.Game.ChoiceWindowPhase.Choosing; i++) player.RunFrames(1);
+                Assert.Equal(Halcyra.Game.ChoiceWindowPhase.Choosing, logic.WindowPhase);
+            }
+            Halcyra.Game.ChoiceButton Climb() => panel.Buttons.Single(b => b.SceneObject.Name == "Climb the stairs");
+            UntilChoosing();
+            Assert.Equal("Climb the stairs", Climb().Text!.Label.Text);
+
+            // Saved texts: the hotspot's caption on screen is looked up again.
+            File.WriteAllText(texts, """{ "GameTitle": "The Tower", "choices": { "Climb the stairs": "Climb to the top" } }""");
+            player.RunFrames(20);
+            Assert.Null(logic.ReloadError);
+            Assert.Equal(1, logic.ScreenReloadCount);
+            Assert.Equal("Climb to the top", Climb().Text!.Label.Text);
+
+            // A text file with a fault: refused, shown, the texts on screen unchanged.
+            File.WriteAllText(texts, """{ "GameTitle": ["The Tower"] }""");
+            player.RunFrames(20);
+            Assert.Contains("Texts not applied:", logic.ReloadError, StringComparison.Ordinal);
+            Assert.Contains("en.json: 'GameTitle' must be a text", logic.ReloadError, StringComparison.Ordinal);
+            Assert.Equal(1, logic.ScreenReloadCount);
+            Assert.Equal("Climb to the top", Climb().Text!.Label.Text);
+            File.WriteAllText(texts, """{ "GameTitle": "The Tower", "choices": { "Climb the stairs": "Climb to the top" } }""");
+            player.RunFrames(20);
+            Assert.Null(logic.ReloadError);
+
+            // Saved hotspots: the panel takes them and the node on screen starts again with them.
+            File.WriteAllText(hotspots, Spots(0.5));
+            player.RunFrames(20);
+            Assert.Equal(3, logic.ScreenReloadCount);
+            UntilChoosing();
+            Assert.Equal(0.5f, Climb().RectTransform.AnchorMin.X, 3);
+            Assert.Equal("Climb to the top", Climb().Text!.Label.Text);
+
+            // A hotspot file with a fault: refused, the panel keeps its hotspots, and the story plays on to its end.
+            File.WriteAllText(hotspots, """{ "door": [ { "Name": "Climb the stairs", "X": 0.9, """);
+            player.RunFrames(20);
+            Assert.Contains("Hotspots not applied:\nhotspots.json: Hotspots could not be read:", logic.ReloadError, StringComparison.Ordinal);
+            Assert.Equal(3, logic.ScreenReloadCount);
+            Assert.Equal(0.5f, Climb().RectTransform.AnchorMin.X, 3);
+            // The door was reached twice (the second time by the restart), as the transcript's second line says.
+            Assert.True(Play("The open door | choose Climb the stairs\nThe open door | wait\nUp the stairs | wait\nThe view | wait\n@end\n") == 0, output.ToString());
+            Assert.Contains("game over: back in Frontend", output.ToString());
+        }
+        finally
+        {
+            root.Delete(true);
+        }
+    }
+
     [Fact]
     public void A_film_the_story_plays_but_the_folder_lacks_is_named_with_its_node()
     {

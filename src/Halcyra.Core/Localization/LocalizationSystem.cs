@@ -113,6 +113,21 @@ public sealed partial class LocalizationSystem : MonoSingletonTemplate<Localizat
         }
     }
 
+    /// <summary>Puts a database in the place of the one of the same name (or adds it) and tells every listener the
+    /// language changed, so that the texts on screen are looked up again (live reload).</summary>
+    public void ReplaceDatabase(LocalizationDatabase database)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        if (m_PrimaryDatabase is not null && m_PrimaryDatabase.Name == database.Name) m_PrimaryDatabase = database;
+        else if (m_AdditionalDatabases.FindIndex(d => d?.Name == database.Name) is var i and >= 0) m_AdditionalDatabases[i] = database;
+        else m_AdditionalDatabases.Add(database);
+        BuildCaches();
+        RaiseLanguageChanged(CurrentLanguage);
+    }
+
+    /// <summary>A database the service holds, by name.</summary>
+    public LocalizationDatabase? FindDatabase(string name) => Databases().FirstOrDefault(d => d.Name == name);
+
     private void RaiseLanguageChanged(string languageId)
     {
         var listeners = s_OnLanguageChanged.Value;

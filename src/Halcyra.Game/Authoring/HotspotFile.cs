@@ -21,29 +21,46 @@ public static class HotspotFile
     public static Dictionary<string, List<Hotspot>> LoadByPanel(Document document)
     {
         ArgumentNullException.ThrowIfNull(document);
-        var result = new Dictionary<string, List<Hotspot>>(StringComparer.Ordinal);
         var path = Path.Combine(Application.GameDataPath, FILE);
+        if (!File.Exists(path))
+        {
+            Debug.LogError("[Exploration] Hotspots not found: " + FILE);
+            return new Dictionary<string, List<Hotspot>>(StringComparer.Ordinal);
+        }
+        var faults = new List<string>();
+        var result = Read(path, document, faults);
+        foreach (var fault in faults) Debug.LogError("[Exploration] " + fault);
+        return result ?? new Dictionary<string, List<Hotspot>>(StringComparer.Ordinal);
+    }
+
+    /// <summary>A hotspot file read by panel, its faults added to <paramref name="faults"/>: null when it cannot be
+    /// read at all; a node that names no panel is left out.</summary>
+    public static Dictionary<string, List<Hotspot>>? Read(string path, Document document, List<string> faults)
+    {
+        ArgumentNullException.ThrowIfNull(document);
+        ArgumentNullException.ThrowIfNull(faults);
         Dictionary<string, List<Hotspot>>? byNode;
         try
         {
-            byNode = File.Exists(path) ? JsonSerializer.Deserialize<Dictionary<string, List<Hotspot>>>(File.ReadAllText(path), s_Options) : null;
+            byNode = JsonSerializer.Deserialize<Dictionary<string, List<Hotspot>>>(File.ReadAllText(path), s_Options);
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            Debug.LogError("[Exploration] Hotspots could not be read: " + e.Message);
-            return result;
+            faults.Add("Hotspots could not be read: " + e.Message);
+            return null;
         }
         if (byNode is null)
         {
-            Debug.LogError("[Exploration] Hotspots not found: " + FILE);
-            return result;
+            faults.Add("Hotspots could not be read: the file holds no hotspots by node");
+            return null;
         }
+        var result = new Dictionary<string, List<Hotspot>>(StringComparer.Ordinal);
         foreach (var (nodeId, spots) in byNode)
         {
             var panel = PanelOf(document, nodeId);
             if (panel is null)
             {
-                Debug.LogError("[Exploration] Hotspots for a node with no panel: " + nodeId);
+                faults.Add("Hotspots for a node with no panel: " + nodeId);
                 continue;
             }
             if (!result.TryGetValue(panel, out var list)) result[panel] = list = new List<Hotspot>();

@@ -67,6 +67,19 @@ public static class ScreenPanels
         return area.SceneObject;
     }
 
+    /// <summary>Puts new hotspots in the place of a hotspot panel's buttons (live reload of the hotspot file).</summary>
+    public static void ReplaceHotspots(ChoicePanel panel, List<Hotspot> spots)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        ArgumentNullException.ThrowIfNull(spots);
+        if (panel.PredefinedButtonParent is not { } area) return;
+        foreach (var button in panel.PredefinedButtons) EngineObject.Destroy(button.SceneObject);
+        panel.PredefinedButtons.Clear();
+        var pictures = new ContentPictures();
+        var outline = pictures.Load(pictures.Interface.Hotspot, new Vector4(28, 28, 28, 28));
+        foreach (var spot in spots) panel.PredefinedButtons.Add(HotspotButton(area.SceneObject, spot, outline));
+    }
+
     private static ExplorationChoiceButton HotspotButton(SceneObject parent, Hotspot spot, Sprite? outline)
     {
         var rect = RectTransform.Create(spot.Name, parent);

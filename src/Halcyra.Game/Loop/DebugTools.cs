@@ -47,7 +47,7 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
         if (_Logic.DebugUI is not { ActiveInHierarchy: true }) return;
         var video = _Logic.Video;
         if (_Logic.DebugSceneInfo is not null) _Logic.DebugSceneInfo.Text = video?.GetDebugInfo() ?? "";
-        if (_Logic.DebugExtraInfo is not null) _Logic.DebugExtraInfo.Text = (_Logic.ReloadError is null ? "" : "Story script not applied:\n" + _Logic.ReloadError + "\n\n") + VariableInfo();
+        if (_Logic.DebugExtraInfo is not null) _Logic.DebugExtraInfo.Text = (_Logic.ReloadError is null ? "" : _Logic.ReloadError + "\n\n") + VariableInfo();
         if (video is { IsPlaying: true } && _Logic.DebugSlider is not null && !_SliderDragging)
         {
             var d = video.Duration;

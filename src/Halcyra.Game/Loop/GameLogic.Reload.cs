@@ -5,8 +5,9 @@ using Halcyra.LOOM;
 
 namespace Halcyra.Game;
 
-// Live reload in debug mode: a saved script is compiled and put under the running game at the node it rests on; a
-// script with faults is not applied and its first fault shows in the debug overlay.
+// Live reload in debug mode: a saved script is compiled and put under the running game at the node it rests on, saved
+// texts and hotspots are put under the screens; a file with faults is not applied and its first fault shows in the
+// debug overlay.
 public sealed partial class GameLogic
 {
     /// <summary>How often the sources are looked at (unscaled seconds).</summary>
@@ -15,8 +16,27 @@ public sealed partial class GameLogic
     private StoryReloader? _Reloader;
     private double _NextReloadCheck;
 
-    /// <summary>The first fault of the last script that could not be applied; null once one applies.</summary>
+    /// <summary>What was not applied and its first fault, for each kind of file (script, texts, hotspots) whose
+    /// last saved version could not be applied; null when every kind applied.</summary>
     public string? ReloadError { get; private set; }
+
+    private readonly List<(string Kind, string Fault)> _ReloadFaults = new();
+
+    private void Refuse(string kind, string what, string fault)
+    {
+        _ReloadFaults.RemoveAll(f => f.Kind == kind);
+        _ReloadFaults.Add((kind, what + " not applied:\n" + fault));
+        ReloadError = string.Join("\n\n", _ReloadFaults.Select(f => f.Fault));
+        Debug.LogError(what + " not applied: " + fault);
+    }
+
+    private void Accept(string kind)
+    {
+        if (_ReloadFaults.RemoveAll(f => f.Kind == kind) == 0) return;
+        ReloadError = _ReloadFaults.Count == 0 ? null : string.Join("\n\n", _ReloadFaults.Select(f => f.Fault));
+    }
+
+    private bool Refused(string kind) => _ReloadFaults.Exists(f => f.Kind == kind);
 
     /// <summary>How many times a changed story has been applied.</summary>
     public int ReloadCount { get; private set; }
@@ -28,9 +48,18 @@ public sealed partial class GameLogic
         _NextReloadCheck = Time.UnscaledTime + RELOAD_INTERVAL;
         _Reloader ??= StoryReloader.For(Application.GameDataPath);
         if (_Reloader is null) return;
-        var (scripts, subtitles) = _Reloader.Poll();
-        if (scripts) ReloadStory();
-        if (subtitles.Count > 0) ReloadSubtitles(subtitles);
+        ApplyChanges(_Reloader.Poll());
+    }
+
+    // Apart from the per-frame check above, which allocates nothing while the sources are unchanged.
+    private void ApplyChanges(ReloadChanges changes)
+    {
+        if (changes.Scripts) ReloadStory();
+        if (changes.Subtitles.Count > 0) ReloadSubtitles(changes.Subtitles);
+        // A changed story also changes the texts composed from it (its choices, its chapter titles).
+        if (changes.Texts || (changes.Scripts && !Refused("script") && _Reloader!.GameRoot is not null)) ReloadTexts();
+        foreach (var name in changes.Databases) ReloadDatabase(name);
+        if (changes.Hotspots) ReloadHotspots();
     }
 
     // Apart from the per-frame check above: a lambda's captured variable would make that allocate every frame.
@@ -57,13 +86,90 @@ public sealed partial class GameLogic
         var result = _Reloader!.Compile();
         if (!result.Success)
         {
-            ReloadError = result.Errors.Count > 0 ? result.Errors[0].ToString() : "the story could not be compiled";
-            Debug.LogError("Story script not applied: " + ReloadError + (result.Errors.Count > 1 ? $" (and {result.Errors.Count - 1} more)" : ""));
+            Refuse("script", "Story script", (result.Errors.Count > 0 ? result.Errors[0].ToString() : "the story could not be compiled")
+                + (result.Errors.Count > 1 ? $" (and {result.Errors.Count - 1} more)" : ""));
             return;
         }
-        ReloadError = null;
+        Accept("script");
         ApplyDocument(result.Document!);
     }
+
+    /// <summary>How many times saved texts or hotspots have been applied.</summary>
+    public int ScreenReloadCount { get; private set; }
+
+    // A game folder's texts: the "Story" database composed again and every localised text on screen looked up again
+    // (the path a change of language takes). The achievements' texts are not the text files' and are kept.
+    private void ReloadTexts()
+    {
+        if (LocalizationSystem.Instance is not { } localization || Document is null) return;
+        var old = localization.FindDatabase(STORY_DATABASE);
+        var more = new List<GameTexts.Entry>();
+        if (old is not null)
+        {
+            for (var i = 0; i < old.m_Keys.Count; i++)
+            {
+                if (!old.m_Keys[i].StartsWith("Achievement_", StringComparison.Ordinal)) continue;
+                var index = i;
+                more.Add(new GameTexts.Entry(old.m_Keys[i], i < old.m_Context.Count ? old.m_Context[i] : "",
+                    GameTexts.Languages.Select(l => old.m_Languages.FirstOrDefault(x => x?.Id == l) is { } language && index < language.m_Values.Count ? language.m_Values[index] ?? "" : "").ToList()));
+            }
+        }
+        var database = _Reloader!.ComposeTexts(Document, more, l => localization.GetLanguages(true).FirstOrDefault(x => x.Id == l)?.Definition, out var fault);
+        if (database is null)
+        {
+            if (fault is not null) Refuse("texts", "Texts", fault);
+            return;
+        }
+        Accept("texts");
+        localization.ReplaceDatabase(database);
+        ScreenReloadCount++;
+        Debug.Log("Texts reloaded");
+    }
+
+    // A content folder's own localisation database (the demo's), read again as the game reads it at start.
+    private void ReloadDatabase(string name)
+    {
+        if (LocalizationSystem.Instance is not { } localization) return;
+        var database = _Reloader!.LoadDatabase(name, out var fault);
+        if (database is null)
+        {
+            Refuse("texts", "Texts", fault ?? name);
+            return;
+        }
+        Accept("texts");
+        localization.ReplaceDatabase(database);
+        ScreenReloadCount++;
+        Debug.Log("Texts reloaded: " + name);
+    }
+
+    // The hotspot panels take the new table; the node on screen starts again when its panel is one of them.
+    private void ReloadHotspots()
+    {
+        if (Document is null) return;
+        var path = _Reloader!.HotspotsFile;
+        var faults = new List<string>();
+        var byPanel = File.Exists(path) ? HotspotFile.Read(path, Document, faults) : new Dictionary<string, List<Hotspot>>(StringComparer.Ordinal);
+        if (byPanel is null || faults.Count > 0)
+        {
+            Refuse("hotspots", "Hotspots", Path.GetFileName(path) + ": " + faults[0]);
+            return;
+        }
+        Accept("hotspots");
+        var restart = false;
+        foreach (var panel in OtherPanels)
+        {
+            if (panel.PredefinedButtonParent is null || panel.SceneObject.Name is not (ChoicePanels.EXPLORATION_PANEL or ChoicePanels.COMPUTER_GRID_PANEL)) continue;
+            ScreenPanels.ReplaceHotspots(panel, byPanel.TryGetValue(panel.SceneObject.Name, out var spots) ? spots : []);
+            restart |= panel == _ActivePanel || panel == _NextPanel;
+        }
+        ScreenReloadCount++;
+        if (!restart || _StoryFinished) return;
+        LeaveWindow(forgetPick: true);
+        _Story.DebugSetStateFromEarlierDocument(_Story.GetState());
+        Debug.Log("Hotspots reloaded at " + _Story.DebugGetCurrentNode()?.Id + " (the node starts again)");
+    }
+
+    private const string STORY_DATABASE = "Story";
 
     /// <summary>Puts another document under the running game. The story's state is kept where the new document has
     /// it (a node that is gone gives its chapter's start); the node's film plays on when the node and its links are

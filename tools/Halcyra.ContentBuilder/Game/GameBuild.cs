@@ -5,6 +5,7 @@ using System.Text.Json;
 using Halcyra.ContentBuilder.Build;
 using Halcyra.ContentBuilder.Output;
 using Halcyra.ContentBuilder.Sources;
+using Halcyra.Game;
 using Halcyra.LOOM;
 using Spectre.Console;
 
@@ -175,61 +176,19 @@ public static class GameBuild
     // The game's texts: its title, chapter titles and choices from the script (English), translations from texts/LANG.json.
     private static void WriteTexts(GameFolder game, Document document, string title, List<AchievementSource> achievements)
     {
-        var byLanguage = Translations.Languages.ToDictionary(l => l, l => ReadTexts(Path.Combine(game.Texts, l + ".json")));
-        Translations Text(string key, string english)
-        {
-            string In(string l) => byLanguage[l].Texts.GetValueOrDefault(key) ?? (l == "en" ? english : byLanguage["en"].Texts.GetValueOrDefault(key) ?? english);
-            return new Translations { en = In("en"), fr = In("fr"), de = In("de"), ar = In("ar"), ja = In("ja") };
-        }
-        Translations Choice(string english)
-        {
-            string In(string l) => byLanguage[l].Choices.GetValueOrDefault(english) ?? english;
-            return new Translations { en = In("en"), fr = In("fr"), de = In("de"), ar = In("ar"), ja = In("ja") };
-        }
-        var db = new LocalizationWriter();
-        db.Add("GameTitle", "Title of the game", Text("GameTitle", title));
-        var choices = new SortedDictionary<int, string>();
-        foreach (var chapter in document.Chapters.Values)
-        {
-            foreach (var link in chapter.Links.Values.Where(l => l.LocalizationId > 0)) choices.TryAdd(link.LocalizationId, link.Text);
-        }
-        foreach (var (id, text) in choices) db.Add("choice" + id.ToString(System.Globalization.CultureInfo.InvariantCulture), "Choice text: " + text, Choice(text));
-        foreach (var chapter in document)
-            if (!db.Has("Chapter_" + chapter.Id)) db.Add("Chapter_" + chapter.Id, "Chapter title", Text("Chapter_" + chapter.Id, chapter.Info.Title));
+        var more = new List<GameTexts.Entry>();
         for (var i = 0; i < achievements.Count; i++)
         {
-            db.Add(StoryStep.AchievementKey(i, "Name"), "Achievement name", Filled(achievements[i].name));
-            db.Add(StoryStep.AchievementKey(i, "Desc"), "Achievement description", Filled(achievements[i].desc));
+            more.Add(Entry(StoryStep.AchievementKey(i, "Name"), "Achievement name", Filled(achievements[i].name)));
+            more.Add(Entry(StoryStep.AchievementKey(i, "Desc"), "Achievement description", Filled(achievements[i].desc)));
         }
-        foreach (var key in byLanguage.Values.SelectMany(t => t.Texts.Keys).Distinct().Order(StringComparer.Ordinal))
-            if (!db.Has(key)) db.Add(key, "Story text", Text(key, byLanguage["en"].Texts.GetValueOrDefault(key) ?? key));
+        var db = new LocalizationWriter();
+        foreach (var e in GameTexts.Compose(game.Texts, document, title, more))
+            db.Add(e.Key, e.Context, new Translations { en = e.Values[0], fr = e.Values[1], de = e.Values[2], ar = e.Values[3], ja = e.Values[4] });
         db.Write(Path.Combine(game.Built, "localization", "Story.json"));
     }
 
-    private sealed record TextFile(Dictionary<string, string> Texts, Dictionary<string, string> Choices);
-
-    private static TextFile ReadTexts(string path)
-    {
-        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
-        var choices = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (!File.Exists(path)) return new TextFile(texts, choices);
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                if (p.Name == "choices" && p.Value.ValueKind == JsonValueKind.Object)
-                    foreach (var c in p.Value.EnumerateObject()) choices[c.Name] = c.Value.GetString() ?? "";
-                else if (p.Value.ValueKind == JsonValueKind.String) texts[p.Name] = p.Value.GetString()!;
-                else throw new InvalidDataException($"{path}: '{p.Name}' must be a text (or \"choices\": {{ English text: translation }})");
-            }
-        }
-        catch (JsonException e)
-        {
-            throw new InvalidDataException($"{path}: not valid JSON: {e.Message}", e);
-        }
-        return new TextFile(texts, choices);
-    }
+    private static GameTexts.Entry Entry(string key, string context, Translations t) => new(key, context, GameTexts.Languages.Select(l => t[l]).ToList());
 
     // A text the author gave in English only is English in every language.
     private static Translations Filled(Translations t) => new()
@@ -334,22 +293,7 @@ public static class GameBuild
         }
     }
 
-    private static string Title(GameFolder game, Document document)
-    {
-        if (File.Exists(game.GameFile))
-        {
-            try
-            {
-                using var doc = JsonDocument.Parse(File.ReadAllText(game.GameFile));
-                if (doc.RootElement.TryGetProperty("title", out var t) && t.ValueKind == JsonValueKind.String) return t.GetString()!;
-            }
-            catch (JsonException e)
-            {
-                throw new InvalidDataException($"{game.GameFile}: not valid JSON: {e.Message}", e);
-            }
-        }
-        return document.Chapters.GetValueOrDefault(document.StartChapter)?.Info.Title ?? Path.GetFileName(game.Root);
-    }
+    private static string Title(GameFolder game, Document document) => GameTexts.Title(game.Root, document);
 
     private static void AtomicWrite(string path, byte[] bytes) => Halcyra.Engine.AtomicFile.Write(path, bytes);
 
