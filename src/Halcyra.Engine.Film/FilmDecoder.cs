@@ -63,6 +63,13 @@ internal sealed unsafe class FilmDecoder : IDisposable
     /// <summary>Play from the start again at the end, seamlessly.</summary>
     public volatile bool Loop;
 
+    /// <summary>Pictures from the next one on as RGBA scaled to fit this box on the worker, aspect kept (0: the
+    /// decoded planes), packed as width &lt;&lt; 16 | height so that both change at once. Set it before the first
+    /// picture and that one is scaled too.</summary>
+    public volatile int ScaledBox;
+
+    private int m_AppliedScaledSize;
+
     /// <summary>Wall-clock milliseconds from construction to the first picture being queued.</summary>
     public double OpenToFirstFrameMs { get; private set; }
 
@@ -268,6 +275,13 @@ internal sealed unsafe class FilmDecoder : IDisposable
                     FilmNative.Seek(film, Math.Max(0, seek.Time));
                     state.Restart(seek.Time, 0, m_Pool);
                     m_EndedGeneration = -1;
+                }
+                var box = ScaledBox;
+                if (box != m_AppliedScaledSize)
+                {
+                    m_AppliedScaledSize = box;
+                    var (w, h) = Fit(info, box >> 16, box & 0xFFFF);
+                    FilmNative.SetScaledOutput(film, w, h);
                 }
                 var want = Wanted(info, state.AudioEnded);
                 var r = want == 0 ? FilmNative.BLOCKED : FilmNative.Next(film, want, error, ERROR_TEXT);
@@ -568,6 +582,14 @@ internal sealed unsafe class FilmDecoder : IDisposable
         -8 => FilmErrorCode.OutOfMemory,
         _ => FilmErrorCode.DecodeFailed,
     };
+
+    /// <summary>The film fitted into the box, aspect kept, in even pixels; (0, 0) without a box.</summary>
+    internal static (int Width, int Height) Fit(in FilmInfo info, int boxWidth, int boxHeight)
+    {
+        if (boxWidth <= 0 || boxHeight <= 0 || info.Width <= 0 || info.Height <= 0) return (0, 0);
+        var scale = Math.Min((double)boxWidth / info.Width, (double)boxHeight / info.Height);
+        return (Math.Max(2, (int)Math.Round(info.Width * scale / 2) * 2), Math.Max(2, (int)Math.Round(info.Height * scale / 2) * 2));
+    }
 
     /// <summary>True once the worker has closed the film: it writes no sound feed any more.</summary>
     public bool WorkerExited => !m_Thread.IsAlive;

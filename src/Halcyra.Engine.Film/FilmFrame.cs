@@ -16,6 +16,9 @@ internal sealed unsafe class FilmFrame(FilmFramePool pool)
     public int Height;
     public bool FullRange;
 
+    /// <summary>RGBA already scaled on the worker (one plane) instead of YUV planes.</summary>
+    public bool Packed;
+
     /// <summary>Seconds inside the film.</summary>
     public double SourceTime;
 
@@ -48,6 +51,7 @@ internal sealed unsafe class FilmFrame(FilmFramePool pool)
         Width = v.Width;
         Height = v.Height;
         FullRange = v.FullRange != 0;
+        Packed = v.Packed != 0;
     }
 
     /// <summary>Gives the picture back to the decoder; the timeline fields stay.</summary>
@@ -84,7 +88,7 @@ internal sealed unsafe class FilmFrame(FilmFramePool pool)
         m_Picture = IntPtr.Zero;
         m_Y = m_U = m_V = null;
         pool.PictureLent(picture);
-        texture.ShowLent(Width, Height, FullRange, planes, picture, pool);
+        texture.ShowLent(Width, Height, FullRange, planes, picture, pool, Packed);
     }
 
     private static void CopyPlane(byte* source, int stride, byte[] target, int width, int height)

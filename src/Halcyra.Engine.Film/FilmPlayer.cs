@@ -188,6 +188,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         decoder = new FilmDecoder(path, offset, size, DecoderThreads, QueueCapacity, m_Feed, m_Pool,
             (d, report) => engine.Post(() => OnReport(d, report)));
         decoder.Loop = m_Loop;
+        decoder.ScaledBox = ScaledBox();
         m_Decoder = decoder;
         MarkWriter(m_Feed, decoder);
         return true;
@@ -377,6 +378,7 @@ public sealed class FilmPlayer : FilmPlayerBase
             WindDown(decoder);
             return;
         }
+        decoder.ScaledBox = ScaledBox();
         if (!m_Prepared)
         {
             // Headless: the open completes within the frame, so the ready event comes on a fixed frame.
@@ -516,11 +518,14 @@ public sealed class FilmPlayer : FilmPlayerBase
         // The texture shows the decoder's picture in place and gives the one before back; the renderer uploads
         // straight from it.
         frame.ShowOn(m_Frame);
+        // The copy kept when the film closes, made now for this kind of picture (scaled RGBA or planes).
+        m_Frame.ReservePlanes();
         m_Pool.Return(m_Current);
         m_Current = frame;
         PresentedFrames++;
         Engine.Rendering.FilmPictures.CountShown(m_TallyEntry);
-        if (frame.Width != m_ReportedWidth || frame.Height != m_ReportedHeight)
+        // A picture scaled for the window keeps the film's own size in what is reported.
+        if (!frame.Packed && (frame.Width != m_ReportedWidth || frame.Height != m_ReportedHeight))
         {
             m_Info = m_Info with { Width = frame.Width, Height = frame.Height };
             if (m_ReportedWidth != 0 && !m_WindingDown)
@@ -531,6 +536,12 @@ public sealed class FilmPlayer : FilmPlayerBase
             }
         }
     }
+
+    /// <summary>The box pictures are scaled to fit on the worker, packed as the decoder takes it; 0 while the
+    /// renderer converts them itself.</summary>
+    private int ScaledBox() => Engine.Rendering.FilmPictureBox is { Width: > 0, Height: > 0 } box
+        ? Math.Min(box.Width, 0x7FFE) << 16 | Math.Min(box.Height, 0x7FFE)
+        : 0;
 
     private void CheckFinished(FilmDecoder decoder)
     {

@@ -61,6 +61,7 @@ public sealed unsafe class SdlHost : IDisposable
         m_Events = new SdlEventPump(Engine.Input, Display);
         m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio);
         m_DebugText = new DebugTextOverlay(Engine.Folders.GameDataPath);
+        ScalesFilmsOnWorkers = ChooseFilmScaling(Options.FilmScaling) == FilmScaling.Worker;
         Debug.Log($"Window {Display.Width}x{Display.Height} on the {SdlRuntime.VideoDriver} video driver, {Renderer.Description}");
         SDL_StartTextInput(m_Window);
         if (Options.StartFullScreen) Display.SetMode(FullScreenMode.FullScreenWindow);
@@ -73,6 +74,9 @@ public sealed unsafe class SdlHost : IDisposable
 
     /// <summary>The audio device in use; silent (mixed per frame) when none opened.</summary>
     public SdlAudioOutput Audio => m_Audio;
+
+    /// <summary>True when film pictures are converted and scaled on the films' workers.</summary>
+    public bool ScalesFilmsOnWorkers { get; private set; }
 
     /// <summary>The driver accepted a swap interval of one.</summary>
     public bool VSyncActive { get; }
@@ -124,6 +128,7 @@ public sealed unsafe class SdlHost : IDisposable
 
         Engine.Input.BeginFrame();
         m_Events.Pump();
+        if (ScalesFilmsOnWorkers) Engine.Rendering.FilmPictureBox = Display.PixelSize();
         if (m_Events.CloseRequested) return false;
         if (m_LastFrameStart != 0) FrameTimes.Add(dt * 1000);
         m_LastFrameStart = start;
@@ -137,6 +142,15 @@ public sealed unsafe class SdlHost : IDisposable
         WorkTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         m_Pacer.Wait(FrameInterval());
         return true;
+    }
+
+    /// <summary>The path a setting asks for; for <see cref="FilmScaling.Auto"/>, the one <c>HALCYRA_FILM_SCALING</c>
+    /// names, else the shader's.</summary>
+    public static FilmScaling ChooseFilmScaling(FilmScaling setting)
+    {
+        if (setting != FilmScaling.Auto) return setting;
+        var asked = Environment.GetEnvironmentVariable("HALCYRA_FILM_SCALING");
+        return string.Equals(asked, "worker", StringComparison.OrdinalIgnoreCase) ? FilmScaling.Worker : FilmScaling.Shader;
     }
 
     // The game hides the pointer while a pad is in use; SDL is told only when that changes.

@@ -14,6 +14,9 @@ public sealed record SdlHostOptions
 
     public bool StartFullScreen { get; init; }
 
+    /// <summary>Where film pictures are converted and scaled (see <see cref="Sdl.FilmScaling"/>).</summary>
+    public FilmScaling FilmScaling { get; init; } = FilmScaling.Auto;
+
     /// <summary>Open the audio device (off: the mixer is still pulled once per frame, silently).</summary>
     public bool Audio { get; init; } = true;
 }

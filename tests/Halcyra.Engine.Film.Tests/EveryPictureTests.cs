@@ -155,6 +155,63 @@ public sealed class EveryPictureTests
         Assert.Equal(0, player.PicturesLeftOut);
     }
 
+    [SdlFilmTheory]
+    [InlineData("short.mp4", 480, 270)]   // scaled up by half
+    [InlineData("wide.mp4", 256, 96)]     // converted only
+    [InlineData("short.mp4", 160, 90)]    // scaled down
+    public void Converted_on_the_worker_or_in_the_shader_the_window_shows_the_same_picture(string film, int width, int height)
+    {
+        var shader = Capture(film, width, height, FilmScaling.Shader);
+        var worker = Capture(film, width, height, FilmScaling.Worker);
+        long sum = 0;
+        var worst = 0;
+        var differences = new List<int>(width * height * 3);
+        for (var y = 0; y < height; y++)
+            for (var x = 0; x < width; x++)
+            {
+                var (a, b) = (shader[x, y], worker[x, y]);
+                foreach (var d in new[] { Math.Abs(a.R - b.R), Math.Abs(a.G - b.G), Math.Abs(a.B - b.B) })
+                {
+                    sum += d;
+                    worst = Math.Max(worst, d);
+                    differences.Add(d);
+                }
+            }
+        differences.Sort();
+        var mean = sum / (double)differences.Count;
+        var p99 = differences[(int)(differences.Count * 0.99)];
+        // The two filter differently (the scaler averages when it shrinks, the texture unit samples), so sharp
+        // edges of the test picture may differ; the picture as a whole must not. A picture in the wrong colours,
+        // range, place or size differs by tens on average.
+        Assert.True(mean < 5 && p99 < 64, $"mean difference {mean:F2}, 99th percentile {p99}, worst {worst} (of 255)");
+    }
+
+    /// <summary>The window's pixels with the film's picture at 1 s drawn over all of it, on the given path.</summary>
+    private static PixelImage Capture(string film, int width, int height, FilmScaling scaling)
+    {
+        SdlRuntime.UseDrivers("offscreen", "dummy");
+        var root = Path.Combine(Path.GetTempPath(), "halcyra-film-scaling-" + Guid.NewGuid().ToString("N")[..8]);
+        using var host = new SdlHost(new SdlHostOptions { Width = width, Height = height, VSync = false, Resizable = false, FilmScaling = scaling },
+            AppFolders.ForTemporaryUser(root));
+        Assert.Equal(scaling == FilmScaling.Worker, host.ScalesFilmsOnWorkers);
+        host.Engine.App.TargetFrameRate = 60; // the decoder works in real time beside the frames: wait for it in frames
+        var player = new SceneObject("Film").AddComponent<FilmPlayer>();
+        var events = new List<FilmEventKind>();
+        player.Events += (_, e) => events.Add(e.Kind);
+        host.Engine.Rendering.Register(new FilmOnScreen(player));
+        player.OpenMedia(Fixtures.Film(film));
+        for (var i = 0; i < 1200 && !events.Contains(FilmEventKind.ReadyToPlay); i++) host.RunFrame();
+        // The first picture is decoded before the player knows the window; the ones after a seek are the path's.
+        player.Seek(1.0);
+        for (var i = 0; i < 1200 && !events.Contains(FilmEventKind.FinishedSeeking); i++) host.RunFrame();
+        host.Renderer.Invalidate();
+        host.RunFrame();
+        Assert.Equal(scaling == FilmScaling.Worker, player.Frame!.Packed);
+        Assert.Contains(FilmEventKind.FinishedSeeking, events);
+        Assert.Equal(film == "wide.mp4" ? 29 : 30, FilmTestPattern.Read(player.Frame)!.Value.Frame); // a 1 s film: its last
+        return host.Renderer.ReadFrame();
+    }
+
     /// <summary>The film's picture numbers as it presents them (each new picture once).</summary>
     private static List<int> Record(HeadlessHost host, FilmPlayer player)
     {

@@ -42,6 +42,7 @@ internal static unsafe partial class FilmNative
         public double Pts;
         public double Duration;
         public int FullRange;
+        public int Packed;
     }
 
     [LibraryImport(LIBRARY, EntryPoint = "hf_open", StringMarshalling = StringMarshalling.Utf8)]
@@ -58,6 +59,10 @@ internal static unsafe partial class FilmNative
 
     /// <summary>The picture of the last VIDEO, now owned by the caller (free it with <see cref="FreeFrame"/>);
     /// zero when it could not be taken.</summary>
+    /// <summary>Pictures from now on as RGBA scaled to the size (0 x 0: the decoded planes); decoding thread only.</summary>
+    [LibraryImport(LIBRARY, EntryPoint = "hf_set_scaled_output")]
+    public static partial void SetScaledOutput(IntPtr film, int width, int height);
+
     [LibraryImport(LIBRARY, EntryPoint = "hf_take_video")]
     public static partial IntPtr TakeVideoFrame(IntPtr film, out VideoFrame frame);
 

@@ -51,6 +51,7 @@ typedef struct {
     double pts;       /* seconds from the film's start */
     double duration;  /* seconds this frame is shown */
     int full_range;
+    int packed;       /* 1: one plane of RGBA rows at y (already scaled), u and v unused */
 } HfVideoFrame;
 
 typedef struct {
@@ -80,6 +81,10 @@ typedef struct {
     SwrContext *swr;
     struct SwsContext *sws;
     int conv_w, conv_h, conv_fmt;
+    /* Pictures scaled and converted to RGBA on the decoding thread (0: planes as decoded). */
+    int out_w, out_h;
+    struct SwsContext *scale;
+    int scale_src_w, scale_src_h, scale_src_fmt, scale_dst_w, scale_dst_h, scale_range;
     float *audio;
     int audio_capacity; /* frames */
     int audio_frames;
@@ -397,6 +402,31 @@ static int ensure_conv(HfFilm *f, int w, int h, int fmt)
     return 0;
 }
 
+/* From now on, pictures come as RGBA scaled to w x h (a software renderer then draws them as they are); 0 x 0
+ * gives the decoded planes again. Called on the decoding thread, between pictures. */
+HF_EXPORT void hf_set_scaled_output(HfFilm *f, int w, int h)
+{
+    f->out_w = w > 0 && h > 0 ? w : 0;
+    f->out_h = w > 0 && h > 0 ? h : 0;
+}
+
+static int ensure_scale(HfFilm *f, AVFrame *fr, int full_range)
+{
+    if (f->scale && f->scale_src_w == fr->width && f->scale_src_h == fr->height && f->scale_src_fmt == fr->format
+        && f->scale_dst_w == f->out_w && f->scale_dst_h == f->out_h && f->scale_range == full_range) return 0;
+    sws_freeContext(f->scale);
+    /* Chroma interpolated to every pixel, as the shader's texture sampling does, so both paths show one picture. */
+    f->scale = sws_getContext(fr->width, fr->height, fr->format, f->out_w, f->out_h, AV_PIX_FMT_RGBA,
+                              SWS_BILINEAR | SWS_FULL_CHR_H_INT, NULL, NULL, NULL);
+    if (!f->scale) return -1;
+    /* The same colours as the renderer's shader: BT.709, the picture's own range, full-range output. */
+    const int *bt709 = sws_getCoefficients(SWS_CS_ITU709);
+    sws_setColorspaceDetails(f->scale, bt709, full_range, bt709, 1, 0, 1 << 16, 1 << 16);
+    f->scale_src_w = fr->width; f->scale_src_h = fr->height; f->scale_src_fmt = fr->format;
+    f->scale_dst_w = f->out_w; f->scale_dst_h = f->out_h; f->scale_range = full_range;
+    return 0;
+}
+
 /* Takes the frame returned by the last HF_VIDEO: the caller owns it (free with hf_frame_free) and reads its
  * planes from out until then. Pictures in another pixel format are converted into a new 4:2:0 frame. */
 HF_EXPORT AVFrame *hf_take_video(HfFilm *f, HfVideoFrame *out)
@@ -409,6 +439,25 @@ HF_EXPORT AVFrame *hf_take_video(HfFilm *f, HfVideoFrame *out)
     out->pts = frame_seconds(f, fr, st);
     out->duration = fr->pkt_duration > 0 ? fr->pkt_duration * av_q2d(st->time_base) : f->frame_duration;
     out->full_range = fr->color_range == AVCOL_RANGE_JPEG || fr->format == AV_PIX_FMT_YUVJ420P;
+    if (f->out_w > 0) {
+        taken->format = AV_PIX_FMT_RGBA;
+        taken->width = f->out_w;
+        taken->height = f->out_h;
+        if (ensure_scale(f, fr, out->full_range) < 0 || av_frame_get_buffer(taken, 32) < 0) {
+            av_frame_free(&taken);
+            av_frame_unref(fr);
+            return NULL;
+        }
+        sws_scale(f->scale, (const uint8_t *const *)fr->data, fr->linesize, 0, fr->height, taken->data, taken->linesize);
+        av_frame_unref(fr);
+        out->packed = 1;
+        out->full_range = 1;
+        out->width = taken->width;
+        out->height = taken->height;
+        out->y = taken->data[0];
+        out->y_stride = taken->linesize[0];
+        return taken;
+    }
     if (fr->format == AV_PIX_FMT_YUV420P || fr->format == AV_PIX_FMT_YUVJ420P) {
         av_frame_move_ref(taken, fr);
     } else {
@@ -475,6 +524,7 @@ HF_EXPORT void hf_close(HfFilm *f)
     av_frame_free(&f->aframe);
     swr_free(&f->swr);
     sws_freeContext(f->sws);
+    sws_freeContext(f->scale);
     av_free(f->audio);
     if (f->io.file) fclose(f->io.file);
     av_free(f);

@@ -525,7 +525,7 @@ public sealed unsafe class GlRenderer : IDisposable
             foreach (var (name, extra) in material.EnumerateTextures())
                 if (!extra.IsReleased) m_Extras.Add((name, m_Textures.Prepare(extra)));
         var program = material is null ? null : m_Shaders.For(material.Shader);
-        program ??= texture is YuvTexture ? m_Shaders.Yuv : m_Shaders.Sprite;
+        program ??= texture is YuvTexture { Packed: false } ? m_Shaders.Yuv : m_Shaders.Sprite;
         m_Gl.UseProgram(program.Handle);
         program.Set("u_ViewSize", m_Target.Width, m_Target.Height);
         program.Set("u_FlipY", m_Target.Window ? 1 : 0);
@@ -534,7 +534,7 @@ public sealed unsafe class GlRenderer : IDisposable
         program.Set("u_Premultiplied", texture is Texture2D { Premultiplied: false } ? 0 : 1);
         BindUnit(0, main.Texture);
         program.SetSampler("u_Texture", 0);
-        if (texture is YuvTexture yuv)
+        if (texture is YuvTexture { Packed: false } yuv)
         {
             BindUnit(1, main.PlaneU);
             BindUnit(2, main.PlaneV);

@@ -200,7 +200,21 @@ internal sealed unsafe class GlTextures : IDisposable
             // Plane rows may have odd widths; a picture shown in place keeps its decoder's row strides.
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
             var resized = d.Width != t.Width || d.Height != t.Height;
-            if (t.ShowsLentPicture)
+            if (t.Packed)
+            {
+                // Already the window's colours and size: one RGBA texture, drawn as it is.
+                if (t.ShowsLentPicture)
+                {
+                    var p = t.Planes;
+                    RgbaImage(d.Texture, (byte*)p.Y, p.YStride / 4, t.Width, t.Height, resized);
+                    m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
+                }
+                else
+                {
+                    Image(d.Texture, t.Y, t.Width, t.Height, InternalFormat.Rgba8, PixelFormat.Rgba, resized);
+                }
+            }
+            else if (t.ShowsLentPicture)
             {
                 var p = t.Planes;
                 Image(d.Texture, (byte*)p.Y, p.YStride, t.Width, t.Height, resized);
@@ -236,6 +250,20 @@ internal sealed unsafe class GlTextures : IDisposable
         ImageCore(texture, data, width, height, internalFormat, format, allocate);
         UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         UploadBytes += data.Length;
+    }
+
+    /// <summary>Replaces an RGBA texture's contents from memory outside the managed heap, rows <paramref name="rowPixels"/> apart.</summary>
+    private void RgbaImage(uint texture, byte* data, int rowPixels, int width, int height, bool allocate)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Bind(texture);
+        m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, rowPixels == width ? 0 : rowPixels);
+        if (allocate)
+            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, data);
+        else
+            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, data);
+        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
+        UploadBytes += (long)width * height * 4;
     }
 
     /// <summary>Replaces a single-channel plane's contents from memory outside the managed heap, rows <paramref name="stride"/> bytes apart.</summary>

@@ -10,6 +10,11 @@ public sealed class RenderingSystem
 
     public DrawList Frame { get; } = new();
 
+    /// <summary>Set by a host whose renderer is a software one: film players then have each picture converted to
+    /// RGBA and scaled to fit this box (the window's pixels) on their worker, and the renderer draws it as it is.
+    /// Null: pictures come as decoded and the renderer converts them in a shader.</summary>
+    public (int Width, int Height)? FilmPictureBox { get; set; }
+
     /// <summary>The film players' pictures shown and left out, per opening.</summary>
     public FilmPictureTally FilmPictures { get; } = new();
 

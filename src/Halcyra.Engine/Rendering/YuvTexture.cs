@@ -48,6 +48,10 @@ public sealed class YuvTexture : Texture
     public int ChromaWidth => (Width + 1) / 2;
     public int ChromaHeight => (Height + 1) / 2;
 
+    /// <summary>One plane of RGBA rows (a picture already converted and scaled, by a film's worker for a software
+    /// renderer) instead of the three YUV planes: <see cref="Y"/> then holds RGBA, four bytes a pixel.</summary>
+    public bool Packed { get; private set; }
+
     /// <summary>Full-range (JPEG) rather than limited-range (TV) levels.</summary>
     public bool FullRange { get; set; }
 
@@ -63,6 +67,7 @@ public sealed class YuvTexture : Texture
         GiveBack();
         Width = width;
         Height = height;
+        Packed = false;
         EnsureManaged();
         y[..m_Y!.Length].CopyTo(m_Y);
         u[..m_U!.Length].CopyTo(m_U);
@@ -72,7 +77,7 @@ public sealed class YuvTexture : Texture
 
     /// <summary>Shows a picture in place, without a copy, until the next one (the previous lent picture is given
     /// back now). The owner must keep it valid until it gets it back.</summary>
-    public void ShowLent(int width, int height, bool fullRange, in YuvPlanes planes, IntPtr picture, IYuvPictureOwner owner)
+    public void ShowLent(int width, int height, bool fullRange, in YuvPlanes planes, IntPtr picture, IYuvPictureOwner owner, bool packed = false)
     {
         ArgumentNullException.ThrowIfNull(owner);
         if (picture == IntPtr.Zero) throw new ArgumentException("no picture", nameof(picture));
@@ -82,9 +87,9 @@ public sealed class YuvTexture : Texture
             return;
         }
         GiveBack();
-        if (width != Width || height != Height) m_Y = m_U = m_V = null;
         Width = width;
         Height = height;
+        Packed = packed;
         FullRange = fullRange;
         m_Planes = planes;
         m_Picture = picture;
@@ -96,9 +101,10 @@ public sealed class YuvTexture : Texture
     /// later (a film closing at a hand-over) allocates nothing.</summary>
     public void ReservePlanes()
     {
-        var chroma = ChromaWidth * ChromaHeight;
-        if (m_Y is not null && m_Y.Length == Width * Height && m_U!.Length == chroma) return;
-        m_Y = new byte[Width * Height];
+        var chroma = Packed ? 0 : ChromaWidth * ChromaHeight;
+        var luma = Width * Height * (Packed ? 4 : 1);
+        if (m_Y is not null && m_Y.Length == luma && m_U!.Length == chroma) return;
+        m_Y = new byte[luma];
         m_U = new byte[chroma];
         m_V = new byte[chroma];
     }
@@ -110,6 +116,22 @@ public sealed class YuvTexture : Texture
     public byte LumaAt(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x));
+        if (Packed)
+        {
+            // BT.709 luma of the RGBA pixel, on the limited range the planes would hold.
+            int r, g, b;
+            if (m_Picture != IntPtr.Zero)
+            {
+                var at = y * m_Planes.YStride + x * 4;
+                (r, g, b) = (Marshal.ReadByte(m_Planes.Y, at), Marshal.ReadByte(m_Planes.Y, at + 1), Marshal.ReadByte(m_Planes.Y, at + 2));
+            }
+            else
+            {
+                var at = (y * Width + x) * 4;
+                (r, g, b) = (m_Y![at], m_Y[at + 1], m_Y[at + 2]);
+            }
+            return (byte)Math.Clamp(16 + (0.2126 * r + 0.7152 * g + 0.0722 * b) * 219 / 255, 0, 255);
+        }
         if (m_Picture != IntPtr.Zero) return Marshal.ReadByte(m_Planes.Y, y * m_Planes.YStride + x);
         return Y[y * Width + x];
     }
@@ -123,6 +145,12 @@ public sealed class YuvTexture : Texture
     {
         ReservePlanes();
         if (m_Picture == IntPtr.Zero) return;
+        if (Packed)
+        {
+            CopyPlane(m_Planes.Y, m_Planes.YStride, m_Y!, Width * 4, Height);
+            GiveBack();
+            return;
+        }
         CopyPlane(m_Planes.Y, m_Planes.YStride, m_Y!, Width, Height);
         CopyPlane(m_Planes.U, m_Planes.UStride, m_U!, ChromaWidth, ChromaHeight);
         CopyPlane(m_Planes.V, m_Planes.VStride, m_V!, ChromaWidth, ChromaHeight);
