@@ -42,7 +42,7 @@ internal static class HUDLayouts
 
         // Behind the front end's other pages: the menu film and the title it carries belong to the main menu only.
         var pageBackdrop = UiBuild.Stretch("PageBackdrop", menuCanvas);
-        UiBuild.Image(pageBackdrop, new Color(0.02f, 0.03f, 0.06f, 0.95f));
+        UiBuild.Image(pageBackdrop, new Color(0.02f, 0.03f, 0.06f, 1));
         hud.PageBackdrop = pageBackdrop.SceneObject;
         pageBackdrop.SceneObject.SetActive(false);
 
