@@ -70,7 +70,7 @@ public sealed class StaticPacksPlayTests(ITestOutputHelper output) : IDisposable
         Assert.Contains(requests, r => r.Uri == "/packs/Chapter2.zip" && r.Status == 206 && r.Range.StartsWith("bytes=", StringComparison.Ordinal));
         var installed = Path.Combine(m_Root, "data", "packs", "Chapter2.zip");
         Assert.Equal(File.ReadAllBytes(Path.Combine(PlatformServer.DefaultPacksFolder()!, "Chapter2.zip")), File.ReadAllBytes(installed));
-        // Our service has no packs: nothing it could not give was asked of it.
-        Assert.DoesNotContain(serverLog, l => !l.StartsWith("No pack manifest", StringComparison.Ordinal));
+        // Our service has no packs: nothing it could not give was asked of it (a play signs in, as the game does).
+        Assert.DoesNotContain(serverLog, l => !l.StartsWith("No pack manifest", StringComparison.Ordinal) && !l.StartsWith("Sign-in: ", StringComparison.Ordinal));
     }
 }
