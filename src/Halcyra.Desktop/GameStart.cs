@@ -50,6 +50,7 @@ public static class GameStart
         ArgumentNullException.ThrowIfNull(options);
         OverlayLayout.PreferDefaultLayout = options.DesktopLayout;
         HUD.DebugMode = options.Debug;
+        engine.Speech.Forced = options.SelfVoicing;
         // Until the start-up sequence runs first, the game scene installs the built packs itself.
         if (scene == GameScene.NAME)
         {

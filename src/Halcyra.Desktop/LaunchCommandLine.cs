@@ -45,6 +45,8 @@ internal static class LaunchCommandLine
         "--services-rate needs bytes per second");
     public static readonly Option<string?> ServicesSignIn = Value("--services-sign-in", "OUTCOME", "with --services phone: the started server's sign-in outcome (success,\n"
         + "canceled, internal-error)", "--services-sign-in needs success, canceled or internal-error", v => v is "success" or "canceled" or "internal-error");
+    public static readonly Option<bool> SelfVoicing = Flag("--self-voicing", "speak the focused control, the choices, the countdown and notices aloud\n"
+        + "(espeak-ng), whatever the options say");
     public static readonly Option<bool> Debug = Flag("--debug", "developers: the debug mode in the game scene: F1 (or a pad's left stick press)\n"
         + "opens the menu that jumps to any chapter or scene, F2 (right stick press) the\noverlay with the film's state, the chosen variables and a scrubber; every scene\nmay be skipped");
     public static readonly Option<bool> Help = Flag("--help", "show this help", "-h");
@@ -53,7 +55,7 @@ internal static class LaunchCommandLine
     public static readonly IReadOnlyList<Option> All =
     [
         Scene, NewGame, DesktopLayout, Frames, Screenshot, FrameStats, Headless, Play, Screenshots, EveryNode, DataDir, Content,
-        AnalyticsConsent, Services, ServicesUrl, PacksUrl, ServicesRate, ServicesSignIn, Debug, Help,
+        AnalyticsConsent, Services, ServicesUrl, PacksUrl, ServicesRate, ServicesSignIn, SelfVoicing, Debug, Help,
     ];
 
     private static readonly ParserConfiguration s_Parsing = new()

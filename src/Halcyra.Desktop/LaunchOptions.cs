@@ -18,6 +18,7 @@ public sealed record LaunchOptions
     public bool FrameStats { get; init; }
     public bool AnalyticsConsent { get; init; }
     public bool Debug { get; init; }
+    public bool SelfVoicing { get; init; }
     public bool Help { get; init; }
 
     /// <summary>"phone": the phone's online services from a platform-services server; null: the desktop's own.</summary>
@@ -65,6 +66,7 @@ public sealed record LaunchOptions
             FrameStats = parsed.GetValue(LaunchCommandLine.FrameStats),
             AnalyticsConsent = parsed.GetValue(LaunchCommandLine.AnalyticsConsent),
             Debug = parsed.GetValue(LaunchCommandLine.Debug),
+            SelfVoicing = parsed.GetValue(LaunchCommandLine.SelfVoicing),
             Help = parsed.GetValue(LaunchCommandLine.Help),
             Services = Value(LaunchCommandLine.Services),
             ServicesUrl = Value(LaunchCommandLine.ServicesUrl),

@@ -57,6 +57,8 @@ public sealed unsafe class SdlHost : IDisposable
         Display = new SdlDisplay(m_Window, Options.Title);
         Engine.Display = Display;
         Engine.Clipboard = new SdlClipboard();
+        var engine = Engine;
+        if (EspeakSpeechSink.IsAvailable()) Engine.Speech.Sink = new EspeakSpeechSink(Engine.Audio.Voice, m => engine.Post(() => Debug.LogWarning(m)));
         if (Options.TargetFrameRate != -1) Engine.App.TargetFrameRate = Options.TargetFrameRate;
         m_Events = new SdlEventPump(Engine.Input, Display);
         m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio);

@@ -65,6 +65,7 @@ public abstract class LocalizedLabel : Component, ILocalizedText
         set
         {
             if (!string.IsNullOrEmpty(m_LocalizationId)) this.LogWarning(DIRECT_TEXT_WARNING);
+            m_Spoken = value ?? "";
             ShowText(value ?? "");
         }
     }
@@ -123,8 +124,15 @@ public abstract class LocalizedLabel : Component, ILocalizedText
     {
         if (string.IsNullOrEmpty(m_LocalizationId)) return;
         var found = LocalizationSystem.Instance?.GetText(m_LocalizationId, Language, this, m_FallbackToDefault);
-        if (found is not null) ShowText(found);
+        if (found is null) return;
+        m_Spoken = found;
+        ShowText(found);
     }
+
+    private string m_Spoken = "";
+
+    /// <summary>The text as written, before shaping and reordering for display (what self-voicing reads).</summary>
+    public string SpokenText => ApplyFormat(m_Spoken);
 
     public void RefreshFont()
     {

@@ -21,6 +21,9 @@ public sealed class AudioMixer
     /// <summary>Pauses every source that does not ignore the listener pause.</summary>
     public bool ListenerPaused { get; set; }
 
+    /// <summary>Spoken interface text, mixed over everything else.</summary>
+    public VoiceChannel Voice { get; } = new();
+
     /// <summary>Frames handed to the device so far.</summary>
     public long FramesMixed => Interlocked.Read(ref m_FramesMixed);
 
@@ -109,6 +112,7 @@ public sealed class AudioMixer
                 for (var i = 0; i < n; i++) output[i] += scratch[i] * gain;
             }
         }
+        Voice.MixOver(output);
         for (var i = 0; i < output.Length; i++) output[i] = Math.Clamp(output[i], -1f, 1f);
         var frames = output.Length / CHANNELS;
         if (frames > m_LargestPull) Volatile.Write(ref m_LargestPull, frames);

@@ -77,6 +77,11 @@ public sealed class GameEngine : IDisposable
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public IDisplay Display { get; set; } = new HeadlessDisplay();
 
+    /// <summary>Self-voicing: what the interface says aloud, through the sink the host chose.</summary>
+    public SpeechService Speech { get; } = new();
+
+    public AccessibilitySettings Accessibility { get; } = new();
+
     /// <summary>The film player the host registered for this engine's film sources.</summary>
     public FilmPlayers Films { get; } = new();
 
@@ -263,6 +268,8 @@ public sealed class GameEngine : IDisposable
         if (!App.IsQuitting) Quit();
         App.IsPlaying = false;
         IsDisposed = true;
+        Speech.Sink.Stop();
+        (Speech.Sink as IDisposable)?.Dispose();
         Log.Dispose();
         if (m_Context.Engine == this) m_Context.Engine = null;
     }

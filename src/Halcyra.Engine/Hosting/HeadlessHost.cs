@@ -20,7 +20,11 @@ public sealed class HeadlessHost : IDisposable
         Engine.App.Platform = RuntimePlatform.Headless;
         Engine.App.SystemLanguage = "en-US";
         Engine.Files.FinishAtOnce = true;
+        Engine.Speech.Sink = Speech;
     }
+
+    /// <summary>What the game would have said aloud (self-voicing), in order.</summary>
+    public CapturingSpeechSink Speech { get; } = new();
 
     public GameEngine Engine { get; }
     public double FrameTime { get; set; }

@@ -36,9 +36,10 @@ public sealed class TriggerAnimator : Component
         {
             SceneObject.GetComponent<Graphic>()?.CrossFadeTint(s.Tint, instant ? 0 : Duration);
             m_FromScale = rect?.LocalScale ?? Vector2.One;
-            m_ToScale = s.Scale;
+            // With reduced motion a state changes colour only.
+            m_ToScale = Engine.Accessibility.ReducedMotion ? Vector2.One : s.Scale;
             m_Elapsed = instant ? Duration : 0;
-            if (instant && rect is not null) rect.LocalScale = s.Scale;
+            if (instant && rect is not null) rect.LocalScale = m_ToScale;
         }
         StateEntered?.Invoke(state);
     }

@@ -178,6 +178,9 @@ internal static class MenuPages
         c.Add(ListToggle(list, "SubtitleForeground", "Subtitles_Foreground", FOREGROUND_ITEMS));
         c.Add(Brightness(GalleryRows.Slider(list, "Brightness", "Options_Brightness")));
         c.Add(ListToggle(list, "StreamerMode", "Options_StreamerMode", OFF_ON_ITEMS));
+        c.Add(ListToggle(list, "ChoicesWait", "Options_ChoicesWait", OFF_ON_ITEMS));
+        c.Add(ListToggle(list, "SelfVoicing", "Options_SelfVoicing", OFF_ON_ITEMS));
+        c.Add(ListToggle(list, "ReducedMotion", "Options_ReducedMotion", OFF_ON_ITEMS));
         c.Add(ListToggle(list, "Analytics", "Options_Analytics", OFF_ON_ITEMS));
         var divider = RectTransform.Create("ResolutionDivider", list);
         divider.SizeDelta = new Vector2(GalleryWidgets.ROW_WIDTH, 4);
@@ -202,6 +205,9 @@ internal static class MenuPages
         c.Add(language);
         c.Add(Brightness(GalleryRows.Slider(list, "Brightness", "Options_Brightness")));
         c.Add(GalleryRows.Switch(list, "StreamerMode", "Options_StreamerMode"));
+        c.Add(GalleryRows.Switch(list, "ChoicesWait", "Options_ChoicesWait"));
+        c.Add(GalleryRows.Switch(list, "SelfVoicing", "Options_SelfVoicing"));
+        c.Add(GalleryRows.Switch(list, "ReducedMotion", "Options_ReducedMotion"));
         c.Add(GalleryRows.Switch(list, "Analytics", "Options_Analytics"));
         c.Add(GalleryRows.Button(list, OptionsPanelMobile.SUBTITLES_CONTROL, "Options_SubtitleSettings"));
         return panel;

@@ -19,6 +19,9 @@ public sealed class ComputerEffect : Component
         if (_Material is not null) Engine.Rendering.AddScreenEffect(_Material);
     }
 
+    // The flicker follows the reduced-motion option while the look is on.
+    protected override void Update() => _Material?.SetFloat(GameShaders.FLICKER, Engine.Accessibility.ReducedMotion ? 0 : GameShaders.FLICKER_AMOUNT);
+
     protected override void OnDisable()
     {
         if (_Material is not null) Engine.Rendering.RemoveScreenEffect(_Material);

@@ -30,6 +30,7 @@ public static class GameShaders
         uniform float _Curvature;
         uniform float _ScanlineStrength;
         uniform float _Tint;
+        uniform float _Flicker;
         out vec4 o_Color;
         void main() {
             vec2 c = v_UV * 2.0 - 1.0;
@@ -39,7 +40,7 @@ public static class GameShaders
             vec3 col = texture(u_Texture, uv).rgb;
             float line = 0.5 + 0.5 * sin(uv.y * u_Resolution.y * 3.14159);
             col *= 1.0 - _ScanlineStrength * (1.0 - line);
-            col *= 0.97 + 0.03 * sin(u_Time * 60.0);
+            col *= 1.0 - _Flicker + _Flicker * sin(u_Time * 60.0);
             col = mix(col, col * vec3(0.75, 1.1, 0.8), _Tint);
             float vignette = smoothstep(1.4, 0.6, length(c));
             o_Color = vec4(clamp(col * vignette, 0.0, 1.0), 1.0);
@@ -69,12 +70,17 @@ public static class GameShaders
     public static Material ComputerBlendMaterial { get; } = new(ComputerBlend);
 
     /// <summary>An authored material of the computer look with its tuned values.</summary>
+    /// <summary>The computer screen's flicker (about ten times a second) and its depth; reduced motion sets it to 0.</summary>
+    public const string FLICKER = "_Flicker";
+    public const float FLICKER_AMOUNT = 0.03f;
+
     public static Material CreateComputerMaterial()
     {
         var m = new Material(ComputerScreen);
         m.SetFloat("_Curvature", 0.06f);
         m.SetFloat("_ScanlineStrength", 0.35f);
         m.SetFloat("_Tint", 0.6f);
+        m.SetFloat(FLICKER, FLICKER_AMOUNT);
         return m;
     }
 }

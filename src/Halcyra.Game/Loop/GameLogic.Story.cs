@@ -141,6 +141,7 @@ public sealed partial class GameLogic
         }
         Enter(ChoiceWindowPhase.Choosing);
         _ActivePanel.ShowButtons(ChoiceButtonPressed);
+        AnnounceChoices();
         if (Video is not { IsLooping: true })
         {
             StopTask(_ChoiceTimerTask);
@@ -272,4 +273,19 @@ public sealed partial class GameLogic
         Frontend.ShowStatsScreen = true;
         SceneManager.Instance?.LoadScene(SceneManager.FRONTEND_SCENE);
     }
+
+    /// <summary>Self-voicing's word on the countdown as it starts: how many choices and how long (or that they wait);
+    /// the first plate is read once the buttons have faded in.</summary>
+    private void AnnounceChoices()
+    {
+        if (Halcyra.UI.InterfaceVoice.Active is null) return;
+        var count = _Choices.Count(c => c.enabled && c.index >= 0);
+        if (count == 0) return;
+        var seconds = (int)Math.Round(Math.Max(0, _ChoiceEndTime - _ChoiceStartTime));
+        Halcyra.UI.InterfaceVoice.Say(_PauseChoices
+            ? Halcyra.UI.InterfaceVoice.Text(VOICE_COUNTDOWN_WAITS, count)
+            : Halcyra.UI.InterfaceVoice.Text(VOICE_COUNTDOWN, count, seconds));
+    }
+
+    public const string VOICE_COUNTDOWN = "Voice_Countdown", VOICE_COUNTDOWN_WAITS = "Voice_CountdownWaits";
 }

@@ -146,7 +146,7 @@ public sealed partial class GameLogic
         foreach (var panel in AllPanels()) panel.UpdateSubtitleSettings(options);
         _ActivePanel?.UpdateSubtitleText("");
         AudioListener.Volume = Math.Clamp(options.Volume / 100f, 0, 1);
-        _PauseChoices = options.StreamerMode;
+        _PauseChoices = options.StreamerMode || options.ChoicesWait;
         foreach (var panel in AllPanels()) panel.SetTimerVisibility(!options.StreamerMode);
     }
 

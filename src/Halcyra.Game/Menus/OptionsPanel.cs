@@ -22,6 +22,9 @@ public sealed class OptionsPanel : BasePanel
     private SliderControl? _Brightness;
     private ToggleControl? _StreamerMode;
     private ToggleControl? _Analytics;
+    private ToggleControl? _SelfVoicing;
+    private ToggleControl? _ChoicesWait;
+    private ToggleControl? _ReducedMotion;
 
     protected override void Awake()
     {
@@ -35,6 +38,9 @@ public sealed class OptionsPanel : BasePanel
         FindControl("Brightness", out _Brightness);
         FindControl("StreamerMode", out _StreamerMode);
         FindControl("Analytics", out _Analytics);
+        FindControl("SelfVoicing", out _SelfVoicing);
+        FindControl("ChoicesWait", out _ChoicesWait);
+        FindControl("ReducedMotion", out _ReducedMotion);
         ResolutionDivider?.SetActive(false);
     }
 
@@ -70,6 +76,9 @@ public sealed class OptionsPanel : BasePanel
         if (_Brightness is not null) _Brightness.FloatValue = options.Brightness;
         if (_StreamerMode is not null) _StreamerMode.Index = options.StreamerMode ? 1 : 0;
         if (_Analytics is not null) _Analytics.Index = options.Analytics ? 1 : 0;
+        if (_SelfVoicing is not null) _SelfVoicing.Index = options.SelfVoicing ? 1 : 0;
+        if (_ChoicesWait is not null) _ChoicesWait.Index = options.ChoicesWait ? 1 : 0;
+        if (_ReducedMotion is not null) _ReducedMotion.Index = options.ReducedMotion ? 1 : 0;
     }
 
     private void WriteOptions(OptionsData options)
@@ -83,6 +92,9 @@ public sealed class OptionsPanel : BasePanel
         if (_Brightness is not null) options.Brightness = OptionsEffects.Stored(_Brightness.FloatValue);
         if (_StreamerMode is not null) options.StreamerMode = _StreamerMode.Index == 1;
         if (_Analytics is not null) options.Analytics = _Analytics.Index == 1;
+        if (_SelfVoicing is not null) options.SelfVoicing = _SelfVoicing.Index == 1;
+        if (_ChoicesWait is not null) options.ChoicesWait = _ChoicesWait.Index == 1;
+        if (_ReducedMotion is not null) options.ReducedMotion = _ReducedMotion.Index == 1;
     }
 
     // The style toggles follow the subtitles switch, and moving down from it reaches the next visible control.

@@ -15,6 +15,9 @@ public sealed class OptionsPanelMobile : BasePanel
     private SliderControl? _Brightness;
     private SwitchControl? _StreamerMode;
     private SwitchControl? _Analytics;
+    private SwitchControl? _SelfVoicing;
+    private SwitchControl? _ChoicesWait;
+    private SwitchControl? _ReducedMotion;
 
     protected override void Awake()
     {
@@ -24,6 +27,9 @@ public sealed class OptionsPanelMobile : BasePanel
         FindControl("Brightness", out _Brightness);
         FindControl("StreamerMode", out _StreamerMode);
         FindControl("Analytics", out _Analytics);
+        FindControl("SelfVoicing", out _SelfVoicing);
+        FindControl("ChoicesWait", out _ChoicesWait);
+        FindControl("ReducedMotion", out _ReducedMotion);
     }
 
     public override void Initialize()
@@ -57,6 +63,9 @@ public sealed class OptionsPanelMobile : BasePanel
         if (_Language is not null) _Language.LanguageId = options.Language;
         if (_StreamerMode is not null) _StreamerMode.BoolValue = options.StreamerMode;
         if (_Analytics is not null) _Analytics.BoolValue = options.Analytics;
+        if (_SelfVoicing is not null) _SelfVoicing.BoolValue = options.SelfVoicing;
+        if (_ChoicesWait is not null) _ChoicesWait.BoolValue = options.ChoicesWait;
+        if (_ReducedMotion is not null) _ReducedMotion.BoolValue = options.ReducedMotion;
     }
 
     private void SaveModifiedOptions()
@@ -68,6 +77,9 @@ public sealed class OptionsPanelMobile : BasePanel
         if (_Brightness is not null) options.Brightness = OptionsEffects.Stored(_Brightness.FloatValue);
         if (_StreamerMode is not null) options.StreamerMode = _StreamerMode.BoolValue;
         if (_Analytics is not null) options.Analytics = _Analytics.BoolValue;
+        if (_SelfVoicing is not null) options.SelfVoicing = _SelfVoicing.BoolValue;
+        if (_ChoicesWait is not null) options.ChoicesWait = _ChoicesWait.BoolValue;
+        if (_ReducedMotion is not null) options.ReducedMotion = _ReducedMotion.BoolValue;
         saves.SaveOptionsData();
     }
 

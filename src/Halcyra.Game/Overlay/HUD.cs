@@ -106,6 +106,11 @@ public sealed class HUD : Component
         if (options is null) return;
         AudioListener.Volume = Math.Clamp(options.Volume / 100f, 0, 1);
         BrightnessAdjustment.Brightness = options.Brightness * 0.01f;
+        if (GameEngine.CurrentOrNull is { } engine)
+        {
+            engine.Speech.Enabled = options.SelfVoicing;
+            engine.Accessibility.ReducedMotion = options.ReducedMotion;
+        }
         var localization = LocalizationSystem.Instance;
         if (localization is not null && !string.IsNullOrEmpty(options.Language)) localization.CurrentLanguage = options.Language;
     }

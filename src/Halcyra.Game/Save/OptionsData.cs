@@ -22,6 +22,15 @@ public sealed class OptionsData
     public bool StreamerMode;
     public bool Analytics = true;
 
+    /// <summary>The choices wait for a pick when their time is up (the countdown still shows, unlike streamer mode).</summary>
+    public bool ChoicesWait;
+
+    /// <summary>Speak the focused control, the choices and notices aloud.</summary>
+    public bool SelfVoicing;
+
+    /// <summary>Interface zooms and slides left out, the computer screens' flicker kept still.</summary>
+    public bool ReducedMotion;
+
     /// <summary>The options of a first start, in the language the localisation system starts in.</summary>
     public static OptionsData Default() => new() { Language = LocalizationSystem.Instance?.GetInitialLanguage() ?? "" };
 

@@ -29,7 +29,8 @@ public class SaveManagerTests
         Assert.Same(options, Assert.Single(raised));
         Assert.Equal(
             "{\"Volume\":100,\"Language\":\"" + (LocalizationSystem.Instance?.GetInitialLanguage() ?? "") + "\",\"Subtitles\":true,\"SubtitleSize\":1,"
-            + "\"SubtitleBackground\":2,\"SubtitleForeground\":0,\"Brightness\":0,\"StreamerMode\":false,\"Analytics\":true}",
+            + "\"SubtitleBackground\":2,\"SubtitleForeground\":0,\"Brightness\":0,\"StreamerMode\":false,\"Analytics\":true,"
+            + "\"ChoicesWait\":false,\"SelfVoicing\":false,\"ReducedMotion\":false}",
             JsonRecords.ToJson(options));
         Assert.False(game.Saves.CanContinueStory());
         Assert.False(game.Saves.CanShowDirectory());

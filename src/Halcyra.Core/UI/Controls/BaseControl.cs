@@ -58,6 +58,22 @@ public abstract class BaseControl : Selectable, ISubmitHandler, ICancelHandler, 
         base.OnSelect(eventData);
         if (Panel is { IsInteractable: true }) Panel.SetActiveControl(this, eventData);
         if (eventData is PointerEventData or AxisEventData) this.PlaySound(SoundId.Select);
+        // The player moving the focus cuts off what is being said; a page choosing its first control waits its turn.
+        if (eventData is PointerEventData or AxisEventData) InterfaceVoice.Say(SpokenText);
+        else InterfaceVoice.Queue(SpokenText);
+    }
+
+    /// <summary>What self-voicing says when the control gains focus: its label and its state.</summary>
+    public virtual string SpokenText => InterfaceVoice.LabelsOf(SceneObject);
+
+    /// <summary>What self-voicing says when the player changes the control's value.</summary>
+    public virtual string SpokenState => SpokenText;
+
+    /// <summary>Speaks the new state after a change the player made, while the control has the focus.</summary>
+    protected void SpeakState()
+    {
+        if (InterfaceVoice.Active is null || EventSystem.Current?.CurrentSelectedObject != SceneObject) return;
+        InterfaceVoice.Say(SpokenState);
     }
 
     public override void OnDeselect(BaseEventData eventData)

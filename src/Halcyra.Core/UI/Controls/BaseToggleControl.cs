@@ -56,6 +56,9 @@ public abstract class BaseToggleControl : BaseControl, IMirrorable
 
     protected virtual void RefreshItemLabel() => UpdateText(StringValue, true);
 
+    public override string SpokenState
+        => (m_ItemLabel is not null ? InterfaceVoice.LabelsOf(m_ItemLabel.SceneObject) : "") is { Length: > 0 } item ? item : SpokenText;
+
     protected void UpdateText(string value, bool localised)
     {
         LabelWriter.Write(m_ItemLabel, value, localised);
@@ -74,6 +77,7 @@ public abstract class BaseToggleControl : BaseControl, IMirrorable
         m_ListIndex = index;
         UpdateState();
         this.PlaySound(SoundId.Toggle);
+        SpeakState();
     }
 
     private bool m_Mirrored;

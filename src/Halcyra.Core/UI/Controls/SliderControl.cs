@@ -70,8 +70,12 @@ public class SliderControl : BaseControl
                 Halcyra.Logging.ExtensionLogger.LogException(this, e);
             }
         }
-        if (!m_InsideSetter) this.PlaySound(SoundId.Slider);
+        if (m_InsideSetter) return;
+        this.PlaySound(SoundId.Slider);
+        SpeakState();
     }
+
+    public override string SpokenState => m_Value is not null ? InterfaceVoice.LabelsOf(m_Value.SceneObject) : SpokenText;
 
     private void RefreshLabel()
     {

@@ -38,7 +38,15 @@ public class SwitchControl : BaseControl
     {
         m_BoolValue = !m_BoolValue;
         UpdateState(false);
+        SpeakState();
     }
+
+    /// <summary>The localisation keys of the spoken states.</summary>
+    public const string ON_KEY = "Options_On", OFF_KEY = "Options_Off";
+
+    public override string SpokenText => InterfaceVoice.LabelsOf(SceneObject) + ", " + SpokenState;
+
+    public override string SpokenState => InterfaceVoice.Text(m_BoolValue ? ON_KEY : OFF_KEY);
 
     private void UpdateState(bool instant)
     {
@@ -47,7 +55,7 @@ public class SwitchControl : BaseControl
         if (m_Knob is not null && marker is not null)
         {
             var target = marker.AnchoredPosition;
-            if (instant || !IsActiveAndEnabled)
+            if (instant || !IsActiveAndEnabled || Engine.Accessibility.ReducedMotion)
             {
                 this.SafeStopTask(ref m_Animation);
                 m_Knob.AnchoredPosition = target;

@@ -1,0 +1,107 @@
+using Halcyra.Engine;
+using Halcyra.Engine.UI;
+using Halcyra.Game.Tests.Loop;
+using Halcyra.UI;
+using Xunit;
+
+namespace Halcyra.Game.Tests.Accessibility;
+
+public sealed class SelfVoicingTests : IDisposable
+{
+    private readonly GameHost m_Game = new();
+
+    public void Dispose() => m_Game.Dispose();
+
+    private static PanelManager Menu => HUD.Instance!.Menu!;
+
+    private CapturingSpeechSink Speech => m_Game.Host.Speech;
+
+    private void Tap(Key key)
+    {
+        m_Game.Engine.Input.KeyDown(key);
+        m_Game.Host.Step();
+        m_Game.Engine.Input.KeyUp(key);
+        m_Game.Host.StepFrames(2);
+    }
+
+    private bool Shown(string page) => m_Game.Host.StepUntil(() => Menu.CurrentPanel is { IsInteractable: true } p && p.SceneObject.Name == page, 300);
+
+    private void OpenMainMenu(OptionsData options, bool phone)
+    {
+        OverlayLayout.PreferDefaultLayout = !phone;
+        m_Game.Engine.Scenes.LoadScene(SceneManager.FRONTEND_SCENE);
+        var saves = SaveManager.Instance!;
+        Assert.True(m_Game.Host.StepUntil(() => saves.Options is not null, 600));
+        saves.Options = options;
+        saves.SaveOptionsData();
+        Assert.True(Shown(MainMenuPanel.NAME), string.Join("\n", m_Game.Messages));
+    }
+
+    [Fact]
+    public void A_tour_of_the_menus_speaks_each_focused_control_with_its_state_and_each_move_cuts_off_the_last()
+    {
+        OpenMainMenu(new OptionsData { Language = "en", SelfVoicing = true }, phone: false);
+        Speech.Clear();
+        Tap(Key.Down);
+        var first = EventSystem.Current!.CurrentSelectedObject!.GetComponent<BaseControl>()!;
+        Assert.Equal([first.SpokenText], Speech.Log.Where(l => l != CapturingSpeechSink.STOP_MARK));
+        Menu.ShowPanel(OptionsPanel.NAME);
+        Assert.True(Shown(OptionsPanel.NAME));
+        Speech.Clear();
+        Tap(Key.Down);                     // language
+        Tap(Key.Down);                     // subtitles
+        Tap(Key.Left);                     // subtitles off: only the new state is said
+        Tap(Key.Down);                     // the style rows are hidden: brightness
+        Assert.Equal(["Language, English", "|", "Subtitles, On", "|", "Off", "|", "Brightness, 0"], Speech.Log);
+        Assert.All(Speech.Lines, l => Assert.Equal("en", l.Language));
+    }
+
+    [Theory]
+    [InlineData("ar", "اللغة")]
+    [InlineData("ja", "言語")]
+    public void Speech_is_in_the_game_language_and_reads_the_text_as_written_not_as_shaped_for_display(string language, string languageLabel)
+    {
+        OpenMainMenu(new OptionsData { Language = language, SelfVoicing = true }, phone: true);
+        Menu.ShowPanel(OptionsPanel.NAME);
+        Assert.True(Shown(OptionsPanel.NAME));
+        Speech.Clear();
+        Tap(Key.Down);
+        var line = Assert.Single(Speech.Lines);
+        Assert.Equal(language, line.Language);
+        Assert.StartsWith(languageLabel, line.Text, StringComparison.Ordinal);
+        // Arabic presentation forms (U+FB50 to U+FEFF) are for the screen only.
+        Assert.DoesNotContain(line.Text, c => c >= '\uFB50' && c <= '\uFEFF');
+    }
+
+    [Fact]
+    public void Turned_off_in_the_options_nothing_is_spoken()
+    {
+        OpenMainMenu(new OptionsData { Language = "en", SelfVoicing = false }, phone: false);
+        Speech.Clear();
+        Tap(Key.Down);
+        Tap(Key.Up);
+        Assert.Empty(Speech.Log);
+    }
+
+    [Fact]
+    public void The_countdown_says_how_many_choices_and_seconds_and_then_the_first_plate_waits_its_turn()
+    {
+        var story = new TestStory();
+        var first = story.Video("first", 2000, 4000, defaultTarget: "b");
+        story.Link(first, "Go to A", "a");
+        story.Link(first, "Go to B", "b");
+        story.Link(first, "Go to C", "c");
+        story.Video("a", defaultTarget: "end");
+        story.Video("b", defaultTarget: "end");
+        story.Video("c", defaultTarget: "end");
+        story.End("end");
+        using var game = new GameLoopHost(story.Document, f => f.Durations["first"] = 10);
+        game.Engine.Speech.Forced = true;
+        Assert.True(game.StepUntil(() => game.ButtonsReady() && EventSystem.Current?.CurrentSelectedObject is not null));
+        game.Host.StepFrames(2);
+        var spoken = game.Host.Speech.Log;
+        Assert.Equal("3 choices, 4 seconds", spoken[0]);
+        Assert.Equal(game.Logic.ActivePanel!.Buttons[0].SpokenText, spoken[1]);
+        Assert.NotEqual(CapturingSpeechSink.STOP_MARK, spoken[1]);
+    }
+}
