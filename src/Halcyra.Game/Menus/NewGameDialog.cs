@@ -41,7 +41,8 @@ public sealed class NewGameDialog : BaseControl
     {
         _Callback = callback;
         if (Message is not null) Message.LocalizationId = localizationId;
-        NoFocused = false;
+        // A question that would erase progress opens on the answer that keeps it.
+        NoFocused = true;
         SceneObject.SetActive(true);
         FitToMessage();
         EventSystem.Current?.SetSelectedGameObject(SceneObject);
@@ -80,6 +81,19 @@ public sealed class NewGameDialog : BaseControl
         if (eventData.MoveDir == MoveDirection.None) return;
         NoFocused = !NoFocused;
         this.PlaySound(SoundId.Select);
+        InterfaceVoice.Say(SpokenState);
+    }
+
+    /// <summary>The question, then the answer submit would give.</summary>
+    public override string SpokenText => (Message is not null ? InterfaceVoice.LabelsOf(Message.SceneObject) + ", " : "") + SpokenState;
+
+    public override string SpokenState
+    {
+        get
+        {
+            var answer = NoFocused ? NoButton : YesButton;
+            return answer is null ? "" : InterfaceVoice.LabelsOf(answer.SceneObject);
+        }
     }
 
     public override void OnSubmit(BaseEventData? eventData)

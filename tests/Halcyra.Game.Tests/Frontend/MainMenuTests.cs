@@ -102,8 +102,17 @@ public sealed class MainMenuTests : IDisposable
         Assert.Equal(SceneManager.FRONTEND_SCENE, SceneManager.Instance!.CurrentScene);
         Assert.False(SceneManager.Instance.IsLoading);
 
-        // Yes: the story is cleared (its unlocks kept) and the game starts.
+        // The question opens on no: submit at once keeps the saved story.
         Tap(Key.Enter);
+        Assert.True(dialog.NoFocused);
+        Tap(Key.Enter);
+        Assert.False(dialog.SceneObject.ActiveSelf);
+        Assert.Same(story, SaveManager.Instance.StoryData);
+
+        // Yes, moved to with an arrow: the story is cleared (its unlocks kept) and the game starts.
+        Tap(Key.Enter);
+        Tap(Key.Right);
+        Assert.False(dialog.NoFocused);
         Tap(Key.Enter);
         Assert.NotSame(story, SaveManager.Instance.StoryData);
         Assert.False(SaveManager.Instance.CanContinueStory());
@@ -183,6 +192,7 @@ public sealed class MainMenuTests : IDisposable
         Tap(Key.Down);
         Assert.Equal(MainMenuPanel.NEW_GAME_CONTROL, Selected());
         Tap(Key.Enter);
+        Tap(Key.Right); // the question opens on no
         Tap(Key.Enter);
         Assert.True(GameLoaded(), string.Join("\n", m_Game.Messages));
         Assert.True(m_Game.Host.StepUntil(() => SaveManager.Instance!.CanContinueStory() && HUD.Instance is { IsPaused: false }, 60 * 30));

@@ -28,10 +28,11 @@ public sealed class NewGameDialogTests(ITestOutputHelper output)
         output.WriteLine(run.Output.ToString());
         Assert.True(code == 0, run.Output.ToString());
         var dialog = HUD.Instance!.Menu!.SceneObject.GetComponentsInChildren<NewGameDialog>().Single();
-        Assert.True(Framed(dialog.YesButton!) && !Framed(dialog.NoButton!), "submit answers yes, and yes is framed");
-        Assert.Equal(0, run.Play("@key Right\n@shot dialog-no\n"));
-        Assert.True(Framed(dialog.NoButton!) && !Framed(dialog.YesButton!), "after an arrow, no is framed");
-        // Submit now answers no: the question closes and the saved game is kept.
+        Assert.True(Framed(dialog.NoButton!) && !Framed(dialog.YesButton!), "the question opens on no, and no is framed");
+        Assert.Equal(0, run.Play("@key Right\n@shot dialog-yes\n"));
+        Assert.True(Framed(dialog.YesButton!) && !Framed(dialog.NoButton!), "after an arrow, yes is framed");
+        Assert.Equal(0, run.Play("@key Left\n"));
+        // Submit answers no: the question closes and the saved game is kept.
         Assert.Equal(0, run.Play("@key Enter\n@press LoadGame\n"));
     }
 
