@@ -45,7 +45,7 @@ public sealed class PhoneServices : IDisposable
         var server = FindServer();
         if (server is null)
         {
-            error = "the platform-services server is not built (dotnet build Halcyra.sln)";
+            error = "the platform-services server is not built (dotnet build Halcyra.sln; a player's package has none: give --services-url of one that runs)";
             return null;
         }
         var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));

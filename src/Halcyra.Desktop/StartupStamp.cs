@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Halcyra.Engine;
 using Halcyra.Engine.Sdl;
 
 namespace Halcyra.Desktop;
@@ -12,6 +13,7 @@ public static class StartupStamp
     public const string VARIABLE = "HALCYRA_STARTUP_STAMP";
     public const string PREFIX = "first-present ";
     public const string CONTENT_PREFIX = "first-content ";
+    public const string MENU_PREFIX = "main-menu ";
 
     private static readonly bool s_Requested = Environment.GetEnvironmentVariable(VARIABLE) == "1";
 
@@ -37,6 +39,21 @@ public static class StartupStamp
             if (films.TotalShown == 0) return;
             host.Presented -= OnPresented;
             ContentPresented();
+        }
+        host.Presented += OnPresented;
+    }
+
+    /// <summary>Stamps the first presented frame after the front end has brought the main menu up (its fade from black
+    /// has begun), so that the time from the command to the menu can be measured from outside.</summary>
+    public static void WatchForMainMenu(SdlHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        if (!s_Requested) return;
+        void OnPresented()
+        {
+            if (!SceneObject.FindObjectsOfType<Halcyra.Game.Frontend>().Any(f => f.IsStarted)) return;
+            host.Presented -= OnPresented;
+            Console.Error.WriteLine(MENU_PREFIX + Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture));
         }
         host.Presented += OnPresented;
     }

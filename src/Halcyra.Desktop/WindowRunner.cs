@@ -44,6 +44,7 @@ public static class WindowRunner
             engine.Log.KeepEntries = false;
             if (!GameStart.Boot(engine, options)) return 2;
             StartupStamp.WatchForContent(host);
+            StartupStamp.WatchForMainMenu(host);
             if (options.Frames is { } frames)
             {
                 host.RunFrames(frames - FirstFrame(host, frames));
