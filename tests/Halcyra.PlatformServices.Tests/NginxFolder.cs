@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using Xunit;
 
 namespace Halcyra.PlatformServices.Tests;
 
@@ -197,14 +196,5 @@ public sealed class NginxFolder : IDisposable
             }
         }
         return false;
-    }
-}
-
-/// <summary>Runs only where nginx is installed (scripts/setup installs it); says why it did not run otherwise.</summary>
-public sealed class NginxFactAttribute : FactAttribute
-{
-    public NginxFactAttribute()
-    {
-        if (NginxFolder.Missing is { } why) Skip = why;
     }
 }
