@@ -46,6 +46,7 @@ public sealed class FilmPlayer : FilmPlayerBase
     private double m_Clock;
     private double m_ClockBase;
     private double m_PictureClock;
+    private long m_PresentedInFrame = -1;
     private int m_TallyEntry = -1;
     private double m_Duration;
     private int m_Generation;
@@ -458,6 +459,9 @@ public sealed class FilmPlayer : FilmPlayerBase
 
     private void PresentDue(FilmDecoder decoder)
     {
+        // One new picture a frame at most: the prepared first picture, put up in the frame the film starts, is
+        // drawn before the next one replaces it, even when the clock has already moved past it.
+        if (!m_SeekPending && m_PresentedInFrame == Engine.Time.FrameCount) return;
         var generation = m_Generation;
         var due = m_PictureClock + 1e-6;
         // Pictures are taken in order, one a frame, while the one shown has been over for less than the lag
@@ -523,6 +527,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Pool.Return(m_Current);
         m_Current = frame;
         PresentedFrames++;
+        m_PresentedInFrame = Engine.Time.FrameCount;
         Engine.Rendering.FilmPictures.CountShown(m_TallyEntry);
         // A picture scaled for the window keeps the film's own size in what is reported.
         if (!frame.Packed && (frame.Width != m_ReportedWidth || frame.Height != m_ReportedHeight))
