@@ -64,6 +64,7 @@ public static class GameContent
             error = UnknownScene(requested, engine.Scenes.BuildSceneNames);
             return null;
         }
-        return engine.Scenes.BuildSceneNames.FirstOrDefault() ?? PlaceholderScene.NAME;
+        var names = engine.Scenes.BuildSceneNames;
+        return names.Count > 0 ? names[0] : PlaceholderScene.NAME;
     }
 }

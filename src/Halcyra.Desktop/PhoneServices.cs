@@ -74,7 +74,11 @@ public sealed class PhoneServices : IDisposable
             return null;
         }
         var line = process.StandardOutput.ReadLineAsync();
-        if (!line.Wait(START_TIMEOUT) || line.Result is not { } text || !text.StartsWith("Listening on ", StringComparison.Ordinal)
+        // Before the first frame: the start waits, for a bounded time, for the server to say where it listens.
+#pragma warning disable RS0030
+        var said = line.Wait(START_TIMEOUT);
+#pragma warning restore RS0030
+        if (!said || line.GetAwaiter().GetResult() is not { } text || !text.StartsWith("Listening on ", StringComparison.Ordinal)
             || !Uri.TryCreate(text["Listening on ".Length..].Trim(), UriKind.Absolute, out var url) || !url.IsLoopback)
         {
             try { process.Kill(true); } catch (InvalidOperationException) { }

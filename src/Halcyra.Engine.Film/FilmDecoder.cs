@@ -209,6 +209,15 @@ internal sealed unsafe class FilmDecoder : IDisposable
         return true;
     }
 
+    // A failure is reported as a state: the error, then the end of this opening's pictures and sound.
+    private void EndInError(string reason, int generation)
+    {
+        Report(new(FilmDecoderReportKind.Error, Error: FilmErrorCode.DecodeFailed, Reason: reason));
+        if (m_Feed is not null) m_Feed.Complete = true;
+        MarkEnded(generation);
+        WaitForSeekOrStop();
+    }
+
     private void DropStale(int generation)
     {
         while (m_Frames.TryPeek(out var f) && f.Generation != generation)
@@ -272,7 +281,12 @@ internal sealed unsafe class FilmDecoder : IDisposable
                     generation = seek.Generation;
                     m_Feed = seek.Feed;
                     seeked = true;
-                    FilmNative.Seek(film, Math.Max(0, seek.Time));
+                    if (FilmNative.Seek(film, Math.Max(0, seek.Time)) < 0)
+                    {
+                        // The film cannot be read from there: the owner hears of it, and the film ends here.
+                        EndInError($"the film cannot be read from {seek.Time:0.00} s", generation);
+                        continue;
+                    }
                     state.Restart(seek.Time, 0, m_Pool);
                     m_EndedGeneration = -1;
                 }
@@ -342,7 +356,11 @@ internal sealed unsafe class FilmDecoder : IDisposable
                         PadLoopAudio(ref state);
                         var offset = state.LoopOffset + state.PassEnd;
                         state.Period = state.PassEnd;
-                        FilmNative.Seek(film, 0);
+                        if (FilmNative.Seek(film, 0) < 0)
+                        {
+                            EndInError("the film cannot go back to its start to play again", generation);
+                            continue;
+                        }
                         state.Restart(0, offset, m_Pool);
                         continue;
                     }
@@ -526,8 +544,11 @@ internal sealed unsafe class FilmDecoder : IDisposable
                 m_WritingWaits = true;
                 Signal();
             }
-            // The sound device drains the buffer without telling anyone, so this side sleeps and looks again.
+            // The sound device drains the buffer without telling anyone, so this side sleeps and looks again (on the
+            // decoder's own thread, never the main one).
+#pragma warning disable RS0030
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
         m_WritingWaits = false;
         // A main thread may be waiting for this sound.

@@ -43,7 +43,10 @@ internal sealed partial class FramePacer
             nanosleep(ts, IntPtr.Zero);
             return;
         }
+        // Sleeping the main thread until the next frame is due is what the pacer is for.
+#pragma warning disable RS0030
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
+#pragma warning restore RS0030
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -39,7 +39,10 @@ public sealed partial class TranscriptPlayer
             if (condition()) return true;
             if (m_Host!.Engine.App.IsQuitting) return false;
             Step();
+            // A download from a server runs in real time; the driver, not the game, waits for it here.
+#pragma warning disable RS0030
             if (!m_Host.HasPicture) Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return condition();
     }

@@ -163,7 +163,8 @@ public sealed class PlatformServer : IAsyncDisposable
 
     private static async Task Fail(HttpContext context, int status, string reason, LogLevel level, Exception? e)
     {
-        context.RequestServices.GetRequiredService<ILogger<PlatformServer>>().Log(level, e, "Refused {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, reason);
+        var logger = context.RequestServices.GetRequiredService<ILogger<PlatformServer>>();
+        if (logger.IsEnabled(level)) logger.Log(level, e, "Refused {Method} {Path}: {Reason}", context.Request.Method, context.Request.Path, reason);
         context.Response.Clear();
         context.Response.StatusCode = status;
         await context.Response.WriteAsJsonAsync(new ErrorReply(reason), WireJson.Default.ErrorReply).ConfigureAwait(false);

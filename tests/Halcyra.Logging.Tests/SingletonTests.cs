@@ -11,7 +11,7 @@ public sealed class SingletonTests
 
     public sealed class Recursive : MonoSingleton<Recursive>
     {
-        public static Recursive? SeenDuringCreation = new();
+        public static Recursive? SeenDuringCreation { get; set; } = new();
         protected override void Awake() => SeenDuringCreation = Instance;
     }
 
@@ -86,9 +86,9 @@ public sealed class SingletonTests
         Assert.Null(FromTemplate.Instance);
         Assert.Contains(host.Engine.Log.Entries, e => e.Message == "[MonoSingletonTemplate] Template not found: FromTemplate");
 
-        host.Engine.Resources.RegisterTemplate("FromTemplate", root => new SceneObject("Empty child", root));
+        host.Engine.Resources.RegisterTemplate("FromTemplate", root => _ = new SceneObject("Empty child", root));
         Assert.Null(FromTemplate.Instance);
-        var missing = host.Engine.Log.Entries.Last();
+        var missing = host.Engine.Log.Entries[^1];
         Assert.Equal("[MonoSingletonTemplate] Template missing FromTemplate component.", missing.Message);
         Assert.IsType<Template>(missing.Context);
         Assert.NotNull(host.Engine.Scenes.ActiveScene.FindRoot("FromTemplate")); // the stray object stays

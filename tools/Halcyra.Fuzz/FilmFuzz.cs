@@ -21,9 +21,10 @@ internal static unsafe class FilmFuzz
         {
             FilmNative.GetInfo(film, out _);
             Decode(film, 48, error);
-            if (info.Duration is > 0 and < 1e6) FilmNative.Seek(film, info.Duration / 2);
+            // Only a crash is a finding: a seek the film refuses is an answer like any other.
+            if (info.Duration is > 0 and < 1e6) _ = FilmNative.Seek(film, info.Duration / 2);
             Decode(film, 12, error);
-            FilmNative.Seek(film, 0);
+            _ = FilmNative.Seek(film, 0);
             Decode(film, 4, error);
             return true;
         }

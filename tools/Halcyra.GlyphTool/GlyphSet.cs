@@ -12,6 +12,8 @@ internal sealed class GlyphSet(string name, string folder, string[] layouts, Lis
 {
     public const int SIZE = 96;
 
+    private static readonly JsonSerializerOptions s_Indented = new() { WriteIndented = true };
+
     public string Name { get; } = name;
     public List<Glyph> Entries { get; } = entries;
 
@@ -36,7 +38,7 @@ internal sealed class GlyphSet(string name, string folder, string[] layouts, Lis
             });
         }
         var db = new Dictionary<string, object> { ["m_DeviceLayoutNames"] = layouts, ["m_Entries"] = records };
-        File.WriteAllText(Path.Combine(spritesFolder, Name + ".json"), JsonSerializer.Serialize(db, new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        File.WriteAllText(Path.Combine(spritesFolder, Name + ".json"), JsonSerializer.Serialize(db, s_Indented) + "\n");
         return written;
     }
 

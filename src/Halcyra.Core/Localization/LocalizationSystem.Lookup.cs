@@ -52,7 +52,7 @@ public sealed partial class LocalizationSystem
             this.LogError("Invalid objectId", context);
             return null;
         }
-        if (!TryGetObject(typeof(object), objectId, languageId, out var found, fallback) || found is null)
+        if (!TryGetObject<object>(objectId, languageId, out var found, fallback) || found is null)
         {
             this.LogError("Localized object not found, objectId: '" + objectId + "', languageId: '" + languageId + "'", context);
             return null;

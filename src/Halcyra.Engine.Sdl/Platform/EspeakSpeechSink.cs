@@ -103,8 +103,11 @@ public sealed class EspeakSpeechSink : ISpeechSink, IDisposable
                 m_Warn("Speech could not be played: " + e.Message);
                 continue;
             }
-            // The next queued line waits for this one; a stop empties the lane and the wait ends.
+            // The next queued line waits for this one; a stop empties the lane and the wait ends (on the speech
+            // worker's thread, never the main one).
+#pragma warning disable RS0030
             while (m_Voice.IsPlaying && line.Generation == Volatile.Read(ref m_Generation) && !m_Disposed) Thread.Sleep(15);
+#pragma warning restore RS0030
         }
     }
 

@@ -33,7 +33,8 @@ public sealed partial class NativeErrorCapture : IDisposable
             if (saved < 0) { File.Delete(path); return new NativeErrorCapture(null, -1); }
             if (Dup2((int)file.SafeFileHandle.DangerousGetHandle(), STDERR) < 0)
             {
-                Close(saved);
+                // Nothing was redirected; the copy is only given back.
+                _ = Close(saved);
                 File.Delete(path);
                 return new NativeErrorCapture(null, -1);
             }
@@ -52,12 +53,14 @@ public sealed partial class NativeErrorCapture : IDisposable
         if (m_Text is not null) return m_Text;
         m_Text = "";
         if (m_Path is null) return m_Text;
-        Dup2(m_Saved, STDERR);
-        Close(m_Saved);
+        // Should standard error not come back, the saved copy stays open and the file stays on disk, where what is
+        // written from now on still lands.
+        var restored = Dup2(m_Saved, STDERR) >= 0;
+        if (restored) _ = Close(m_Saved);
         try
         {
             m_Text = File.ReadAllText(m_Path, Encoding.UTF8);
-            File.Delete(m_Path);
+            if (restored) File.Delete(m_Path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

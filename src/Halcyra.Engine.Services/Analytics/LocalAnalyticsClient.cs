@@ -109,7 +109,10 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         if (m_Disposed) return;
         m_Disposed = true;
         m_Commands.Writer.TryComplete();
+        // At the end of a run the queued events are worth a bounded wait of the main thread.
+#pragma warning disable RS0030
         m_Worker?.Wait(TimeSpan.FromSeconds(2));
+#pragma warning restore RS0030
     }
 
     private string Format(ICustomEvent e, DateTimeOffset time, long sequence)

@@ -15,7 +15,8 @@ internal sealed class DeliveryManifest(PackOrigin origin)
         Task<Dictionary<string, PackInfo>?> fetch;
         lock (m_Lock)
         {
-            if (m_Fetch is null || (m_Fetch.IsCompleted && m_Fetch.Result is null)) m_Fetch = FetchAsync();
+            // A fetch that found nothing (or failed) is tried again.
+            if (m_Fetch is null || (m_Fetch.IsCompleted && (!m_Fetch.IsCompletedSuccessfully || m_Fetch.GetAwaiter().GetResult() is null))) m_Fetch = FetchAsync();
             fetch = m_Fetch;
         }
         return await fetch.WaitAsync(cancel).ConfigureAwait(false);
@@ -26,7 +27,7 @@ internal sealed class DeliveryManifest(PackOrigin origin)
     {
         get
         {
-            lock (m_Lock) return m_Fetch is { IsCompletedSuccessfully: true } f ? f.Result : null;
+            lock (m_Lock) return m_Fetch is { IsCompletedSuccessfully: true } f ? f.GetAwaiter().GetResult() : null;
         }
     }
 

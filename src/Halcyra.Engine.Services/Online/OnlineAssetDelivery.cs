@@ -142,7 +142,7 @@ public sealed class OnlineAssetDelivery : IAssetDelivery, IDisposable
 
     public void Dispose()
     {
-        foreach (var download in m_Downloads.Values) download.Cancel();
+        foreach (var download in m_Downloads.Values) download.Dispose();
     }
 
     internal void Log(string message) => m_Log(message);

@@ -10,7 +10,7 @@ namespace Halcyra.Engine.Services.Online;
 /// dropped connection, the finished file checked against the manifest's size and SHA-256 (a mismatch is thrown away
 /// and fetched again) and only then renamed to its final name, so nothing half-written or unchecked is ever handed
 /// out. The state is read by the main thread at any time.</summary>
-internal sealed class PackDownload : IAssetPackRequest
+internal sealed class PackDownload : IAssetPackRequest, IDisposable
 {
     /// <summary>Failed attempts in a row (no byte gained) before the pack counts as failed.</summary>
     public const int MAX_ATTEMPTS = 3;
@@ -23,6 +23,8 @@ internal sealed class PackDownload : IAssetPackRequest
 
     private readonly OnlineAssetDelivery m_Delivery;
     private readonly CancellationTokenSource m_Cancel = new();
+    private readonly Lock m_CancelLock = new();
+    private bool m_RunEnded;
     private volatile AssetPackStatus m_Status = AssetPackStatus.Pending;
     private volatile AssetPackErrorCode m_Error;
     private volatile string? m_Path;
@@ -61,9 +63,35 @@ internal sealed class PackDownload : IAssetPackRequest
 
     public bool IsFinished => m_Status is AssetPackStatus.Available or AssetPackStatus.Failed;
 
-    public void Cancel() => m_Cancel.Cancel();
+    public void Cancel()
+    {
+        lock (m_CancelLock)
+            if (!m_RunEnded) m_Cancel.Cancel();
+    }
+
+    /// <summary>Cancels the retrieval; what it holds is let go as it ends.</summary>
+    public void Dispose() => Cancel();
 
     private async Task RunAsync()
+    {
+        try
+        {
+            await RetrieveAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            // The retrieval owns its cancellation and digest; once it has ended nothing uses them.
+            lock (m_CancelLock)
+            {
+                m_RunEnded = true;
+                m_Cancel.Dispose();
+            }
+            m_Hash?.Dispose();
+            m_Hash = null;
+        }
+    }
+
+    private async Task RetrieveAsync()
     {
         var cancel = m_Cancel.Token;
         var attempts = 0;

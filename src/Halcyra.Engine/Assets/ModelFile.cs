@@ -59,7 +59,7 @@ public sealed class ModelFile
         }
         var parts = new List<ModelPart>();
         var textures = new Dictionary<int, Texture2D?>();
-        var scene = root.DefaultScene ?? root.LogicalScenes.FirstOrDefault();
+        var scene = root.DefaultScene ?? (root.LogicalScenes.Count > 0 ? root.LogicalScenes[0] : null);
         var nodes = scene?.VisualChildren.SelectMany(Flatten) ?? root.LogicalNodes.Where(n => n.Mesh is not null);
         foreach (var node in nodes)
         {

@@ -6,7 +6,7 @@ public static class AudioConvert
     public static (float[] Samples, int Channels) ToMixerFormat(float[] samples, int channels, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (channels < 1) throw new ArgumentOutOfRangeException(nameof(channels));
+        ArgumentOutOfRangeException.ThrowIfLessThan(channels, 1);
         if (channels == AudioMixer.CHANNELS && sampleRate == AudioMixer.SAMPLE_RATE) return (samples, channels);
         var frames = samples.Length / channels;
         var outFrames = sampleRate == AudioMixer.SAMPLE_RATE ? frames : (int)((long)frames * AudioMixer.SAMPLE_RATE / sampleRate);

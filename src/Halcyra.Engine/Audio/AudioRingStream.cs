@@ -12,7 +12,7 @@ public sealed class AudioRingStream : IAudioStream
 
     public AudioRingStream(int capacityFrames)
     {
-        if (capacityFrames <= 0) throw new ArgumentOutOfRangeException(nameof(capacityFrames));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(capacityFrames);
         m_Buffer = new float[capacityFrames * AudioMixer.CHANNELS];
     }
 

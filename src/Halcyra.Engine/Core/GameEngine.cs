@@ -156,7 +156,7 @@ public sealed class GameEngine : IDisposable
     /// then deferred destruction. Input for the frame must already be in <see cref="Input"/>.</summary>
     public void Step(double unscaledDelta)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(GameEngine));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         // The code stepping an engine is the code it runs for, whichever flow made it.
         m_Context.Enter();
         m_Context.Engine = this;

@@ -24,7 +24,7 @@ internal static class ControlEndpoints
                 return Replies.Error(StatusCodes.Status400BadRequest, problem);
             }
             var state = faults.ToState();
-            log.LogInformation("Faults now {Faults}", System.Text.Json.JsonSerializer.Serialize(state, WireJson.Default.ControlState));
+            if (log.IsEnabled(LogLevel.Information)) log.LogInformation("Faults now {Faults}", System.Text.Json.JsonSerializer.Serialize(state, WireJson.Default.ControlState));
             return TypedResults.Json(state, WireJson.Default.ControlState);
         });
     }

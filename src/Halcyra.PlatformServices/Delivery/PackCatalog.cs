@@ -10,6 +10,9 @@ public sealed class PackCatalog
 {
     public const string MANIFEST = "Packs.json";
 
+    // The manifest's list of packs.
+    private const string MANIFEST_LIST = "Packs";
+
     private readonly Dictionary<string, PackEntry> m_Packs;
 
     private PackCatalog(Dictionary<string, PackEntry> packs) => m_Packs = packs;
@@ -39,7 +42,7 @@ public sealed class PackCatalog
             warn("No pack manifest (" + manifest + "): " + e.Message);
             return new PackCatalog(packs);
         }
-        foreach (var item in root?["Packs"]?.AsArray() ?? [])
+        foreach (var item in root?[MANIFEST_LIST]?.AsArray() ?? [])
         {
             var name = item?["Name"]?.GetValue<string>();
             if (!IsPlainName(name))

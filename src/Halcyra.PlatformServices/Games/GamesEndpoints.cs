@@ -36,7 +36,7 @@ internal static class GamesEndpoints
     private static IResult SignIn(FaultSettings faults, SessionRegistry sessions, ServerOptions options, ILogger<SessionRegistry> log)
     {
         var outcome = faults.FailureOf("signin") is not null ? SignInOutcome.InternalError : faults.SignIn;
-        log.LogInformation("Sign-in: {Outcome}", outcome);
+        if (log.IsEnabled(LogLevel.Information)) log.LogInformation("Sign-in: {Outcome}", outcome);
         if (outcome != SignInOutcome.Success)
             return TypedResults.Json(new SignInReply(outcome == SignInOutcome.Canceled ? WireStatus.CANCELED : WireStatus.INTERNAL_ERROR), WireJson.Default.SignInReply);
         return TypedResults.Json(new SignInReply(WireStatus.SUCCESS, sessions.NewSession(), options.PlayerName, "local-player"), WireJson.Default.SignInReply);

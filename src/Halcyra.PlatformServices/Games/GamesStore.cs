@@ -82,7 +82,7 @@ public sealed partial class GamesStore
             var record = Read(name) ?? new SavedGameRecord();
             if (record.Conflict is not null)
             {
-                m_Log.LogInformation("Saved game {Name}: conflict resolved, last known good version {Version} kept", name, record.Version);
+                if (m_Log.IsEnabled(LogLevel.Information)) m_Log.LogInformation("Saved game {Name}: conflict resolved, last known good version {Version} kept", name, record.Version);
                 record.Conflict = null;
                 Write(name, record);
             }

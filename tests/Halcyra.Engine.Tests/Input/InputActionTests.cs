@@ -51,7 +51,7 @@ public sealed class InputActionTests
         host.Step();
         Assert.Equal([1L, 7L], pressedFrames);
         Assert.True(submit.IsPressed());
-        Assert.Equal("Cross", submit.Bindings.Last().ToDisplayString(InputLayouts.ForGamepad(pad.Layout)));
+        Assert.Equal("Cross", submit.Bindings[^1].ToDisplayString(InputLayouts.ForGamepad(pad.Layout)));
 
         // A stick pushed past the press point counts as a press of a direction binding.
         var left = new InputAction("Left").AddBinding("<Gamepad>/leftStick/left");

@@ -38,7 +38,7 @@ public sealed class SceneTests
     {
         using var host = new HeadlessHost();
         var e = host.Engine;
-        e.Scenes.Register("Next", _ => new SceneObject("N"));
+        e.Scenes.Register("Next", scene => { _ = new SceneObject("N"); });
         var op = e.Scenes.LoadSceneAsync("Next")!;
         op.AllowSceneActivation = false;
         var progress = new List<float>();

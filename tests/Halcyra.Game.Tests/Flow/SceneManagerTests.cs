@@ -9,7 +9,7 @@ public sealed class SceneManagerTests : IDisposable
 
     public void Dispose() => m_Game.Dispose();
 
-    private void AddPlainScene(string name) => m_Game.Engine.Scenes.Register(name, _ => new SceneObject(name + "Root"));
+    private void AddPlainScene(string name) => m_Game.Engine.Scenes.Register(name, scene => { _ = new SceneObject(name + "Root"); });
 
     [Fact]
     public void A_change_goes_through_the_loading_screen_behind_black_and_is_refused_twice()

@@ -9,6 +9,9 @@ namespace Halcyra.ContentBuilder.Art;
 /// <summary>Composes a film's picture from its scene description: place, light, cast and moving props.</summary>
 internal sealed partial class SceneArtist
 {
+    // Where the first two of the cast stand.
+    private static readonly float[] s_CastX = [200f, 340f];
+
     private readonly FilmScript _Film;
     private readonly DemoSources _Sources;
     private readonly string _Dir;
@@ -206,7 +209,7 @@ internal sealed partial class SceneArtist
                 Rect(c, 570, 130, 50, 40, _Pal.Light.WithAlpha(0.85f), 4);
                 if (!away)
                 {
-                    var xs = new[] { 200f, 340f };
+                    var xs = s_CastX;
                     for (var i = 0; i < Scene.cast.Count && i < 2; i++)
                     {
                         var who = _Sources.GetCharacter(Scene.cast[i]);

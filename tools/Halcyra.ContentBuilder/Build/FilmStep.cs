@@ -99,7 +99,7 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
                 var clock = System.Diagnostics.Stopwatch.StartNew();
                 // A film half written by an encoder that was killed stays in the work folder, never in the build.
                 File.Delete(temp);
-                await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args), ct, watch).ConfigureAwait(false);
+                await Tools.RunAsync("ffmpeg", FilmEncoder.WithFewThreads(args), watch, ct).ConfigureAwait(false);
                 File.Move(temp, output, true);
                 Stamp.Save(output, stamp);
                 lock (this) Encoded++;
@@ -141,7 +141,7 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
             var stamp = Stamp.Of([film.name], [source]);
             if (Stamp.IsCurrent(png, stamp)) { phase.Advance(); return; }
             var time = Timings[film.name].Lines.Count > 0 ? Timings[film.name].Lines[^1].Start + 0.5 : Timings[film.name].Length / 2;
-            await Tools.RunAsync("ffmpeg", FilmEncoder.FrameArguments(source, time, png, 384), ct).ConfigureAwait(false);
+            await Tools.RunAsync("ffmpeg", FilmEncoder.FrameArguments(source, time, png, 384), cancel: ct).ConfigureAwait(false);
             Stamp.Save(png, stamp);
             lock (this) FramesMade++;
             phase.Advance();

@@ -16,6 +16,8 @@ namespace Halcyra.ContentBuilder.Game;
 /// manifest, and the story tool's check over the result.</summary>
 public static class GameBuild
 {
+    private static readonly JsonSerializerOptions s_AuthoredJson = new() { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     /// <summary>Files of the framework's own content every game shares (interface texts, sprites, sounds, settings);
     /// the fonts are left where they are: the text layer finds the framework's own when a game has none.</summary>
     private static readonly string[] s_SharedFolders = ["localization", "settings", "sounds", "sprites", "build/sprites", "build/directory"];
@@ -206,8 +208,7 @@ public static class GameBuild
         List<AchievementSource>? list;
         try
         {
-            list = JsonSerializer.Deserialize<List<AchievementSource>>(File.ReadAllText(game.AchievementsFile),
-                new JsonSerializerOptions { IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            list = JsonSerializer.Deserialize<List<AchievementSource>>(File.ReadAllText(game.AchievementsFile), s_AuthoredJson);
         }
         catch (JsonException e)
         {

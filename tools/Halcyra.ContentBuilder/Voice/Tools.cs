@@ -21,7 +21,7 @@ public static class Tools
 {
     /// <summary>Runs the program to its end; throws <see cref="ToolFailedException"/> when it fails. A cancelled run
     /// ends the program too. <paramref name="watch"/>, when given, follows its memory and processor time.</summary>
-    public static async Task RunAsync(string program, IReadOnlyList<string> arguments, CancellationToken cancel = default, ProcessWatch? watch = null)
+    public static async Task RunAsync(string program, IReadOnlyList<string> arguments, ProcessWatch? watch = null, CancellationToken cancel = default)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in arguments) info.ArgumentList.Add(a);

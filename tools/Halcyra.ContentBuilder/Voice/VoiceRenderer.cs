@@ -22,7 +22,7 @@ public sealed class VoiceRenderer(string cacheFolder)
         Directory.CreateDirectory(cacheFolder);
         var temp = path + ".tmp";
         await Tools.RunAsync("espeak-ng", ["-v", who.voice, "-s", who.speed.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            "-p", who.pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", temp, text], cancel).ConfigureAwait(false);
+            "-p", who.pitch.ToString(System.Globalization.CultureInfo.InvariantCulture), "-w", temp, text], cancel: cancel).ConfigureAwait(false);
         File.Move(temp, path, true);
         Interlocked.Increment(ref m_Spoken);
         return path;

@@ -24,9 +24,9 @@ internal sealed class GraphLayout
         var successors = graph.Nodes.ToDictionary(n => n.Id, _ => new List<string>(), StringComparer.Ordinal);
         var predecessors = graph.Nodes.ToDictionary(n => n.Id, _ => new List<string>(), StringComparer.Ordinal);
         foreach (var e in graph.Edges)
-            if (successors.ContainsKey(e.To) && successors.ContainsKey(e.From) && e.From != e.To)
+            if (successors.ContainsKey(e.To) && successors.TryGetValue(e.From, out var next) && e.From != e.To)
             {
-                successors[e.From].Add(e.To);
+                next.Add(e.To);
                 predecessors[e.To].Add(e.From);
             }
 

@@ -122,7 +122,7 @@ public abstract class SavePlatformCommon : ISaveSystemPlatform
         switch (read.Exception?.InnerException)
         {
             case null:
-                callback(read.Result);
+                callback(read.GetAwaiter().GetResult());
                 break;
             case FileNotFoundException or DirectoryNotFoundException:
                 this.Log("File not found: " + path);

@@ -28,14 +28,14 @@ internal static class StronglyConnected
                     work.Push((node, edge + 1));
                     var target = edges[edge];
                     if (!graph.ContainsKey(target)) continue;
-                    if (!index.ContainsKey(target))
+                    if (!index.TryGetValue(target, out var targetIndex))
                     {
                         index[target] = low[target] = next++;
                         stack.Push(target);
                         onStack.Add(target);
                         work.Push((target, 0));
                     }
-                    else if (onStack.Contains(target)) low[node] = Math.Min(low[node], index[target]);
+                    else if (onStack.Contains(target)) low[node] = Math.Min(low[node], targetIndex);
                     continue;
                 }
                 if (work.Count > 0)

@@ -60,7 +60,8 @@ internal sealed class ScriptCursor(ScriptLine line, int start = 0)
         var t = Peek;
         if (t.Kind != ScriptTokenKind.Time || AtEnd) throw Fault(t, $"expected {what} as minutes:seconds.milliseconds (for example 00:02.500){Found()}");
         _Index++;
-        ScriptFormat.TryParseTime(t.Value, out var ms);
+        // The lexer made a time token only of text that reads as one.
+        if (!ScriptFormat.TryParseTime(t.Value, out var ms)) throw Fault(t, $"expected {what} as minutes:seconds.milliseconds (for example 00:02.500){Found()}");
         return ms;
     }
 
