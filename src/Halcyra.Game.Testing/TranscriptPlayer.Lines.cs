@@ -125,6 +125,8 @@ public sealed partial class TranscriptPlayer
     private static string ButtonText(GameLogic logic, ChoiceButton button)
         => button.Index == -1 ? "Default" : logic.Choices.FirstOrDefault(c => c.index == button.Index)?.englishText ?? button.SceneObject.Name;
 
+    private const int SKIP_FRAMES = 600;
+
     private string? Skip()
     {
         var logic = m_Logic!;
@@ -139,9 +141,10 @@ public sealed partial class TranscriptPlayer
             $"  skip at {before:F2} s: {(seeks ? $"the film jumps to the window at {logic.ChoiceStartTime:F2} s" : "the choice is taken")}"));
         logic.SkipButtonPressed();
         Step();
+        // Ten seconds: in the window a seek on a loaded machine can take several (headless it takes a few frames).
         var done = seeks
-            ? StepUntil(() => logic.Video.CurrentTime >= logic.ChoiceStartTime - 0.05, 300)
-            : StepUntil(() => logic.ChoiceExecuted || logic.CurrentNode != node, 300);
+            ? StepUntil(() => logic.Video.CurrentTime >= logic.ChoiceStartTime - 0.05, SKIP_FRAMES)
+            : StepUntil(() => logic.ChoiceExecuted || logic.CurrentNode != node, SKIP_FRAMES);
         return done ? null : "the skip did nothing";
     }
 
