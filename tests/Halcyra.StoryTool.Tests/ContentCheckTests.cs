@@ -112,7 +112,7 @@ public sealed class ContentCheckTests : IDisposable
     {
         m_Content.Packs["Films"]["Halcyra_Splash.mp4"] = File.ReadAllBytes(ContentFixture.FilmFixture("silent.mp4"));
         m_Content.Packs["Films"]["Outtake.mp4"] = File.ReadAllBytes(ContentFixture.FilmFixture("wide.mp4"));
-        m_Content.Packs["Subtitles"]["en/Intro.srt"] = ContentFixture.Srt("1\n00:00:00,100 --> 00:00:03,500\nlong\n");
+        m_Content.Packs["Subtitles"]["en/Intro.srt"] = ContentFixture.Srt("1\n00:00:00,100 --> 00:00:03,500\n<v Ana>long\n");
         m_Content.Node("intro").Events[0].Time = 2500;
         m_Content.Story.Chapters["c1"].Links["leave"].LocalizationId = -1;
         var folder = m_Content.Write();
@@ -126,6 +126,15 @@ public sealed class ContentCheckTests : IDisposable
         Assert.Equal(1, strict);
         Assert.Contains("Warnings (5)", table);
         Assert.DoesNotContain("Faults", table);
+    }
+
+    [Fact]
+    public void SubtitlesWithoutSpeakersOrSoundsAreWarnedAboutAsMissingCaptions()
+    {
+        m_Content.Packs["Subtitles"]["en/Room.srt"] = ContentFixture.Srt("1\n00:00:00,000 --> 00:00:01,000\nein Zimmer\n\n2\n00:00:01,000 --> 00:00:01,900\nstill\n");
+        var warning = Assert.Single(Findings(Json(m_Content.Write()), "warning"));
+        Assert.Equal("subtitle-no-captions", warning.GetProperty("code").GetString());
+        Assert.Contains("en/Room.srt", warning.ToString());
     }
 
     [Fact]

@@ -22,8 +22,8 @@ public sealed class ContentFixture : IDisposable
         Packs["Subtitles"] = new();
         foreach (var language in Languages)
         {
-            Packs["Subtitles"][$"{language}/{INTRO}.srt"] = Srt("1\n00:00:00,100 --> 00:00:01,200\n" + language + " hello\n");
-            Packs["Subtitles"][$"{language}/{ROOM}.srt"] = Srt("1\n00:00:00,000 --> 00:00:01,000\n" + language + " a room\n\n2\n00:00:01,000 --> 00:00:01,900\nquiet\n");
+            Packs["Subtitles"][$"{language}/{INTRO}.srt"] = Srt("1\n00:00:00,100 --> 00:00:01,200\n<v Ana>" + language + " hello\n");
+            Packs["Subtitles"][$"{language}/{ROOM}.srt"] = Srt("1\n00:00:00,000 --> 00:00:01,000\n<v Ana>" + language + " a room\n\n2\n00:00:01,000 --> 00:00:01,900\n[a door creaks]\n");
         }
         foreach (var key in new[] { "choice1", "choice2", "choice3", "choice4", "Readme_Letter", "Directory_Letter", "Achievement_01_Name", "Achievement_01_Desc" })
             Texts[key] = Languages.ToDictionary(l => l, l => l + " " + key);

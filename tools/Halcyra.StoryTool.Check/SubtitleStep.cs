@@ -80,6 +80,12 @@ internal static class SubtitleStep
                 "correct the block (a number line, \"hh:mm:ss,mmm --> hh:mm:ss,mmm\", the text, an empty line)", ids);
             return;
         }
+        if (entries.Count > 0 && !entries.Any(e => Halcyra.Game.SubtitleCaptions.HasCaptions(e.text)))
+        {
+            context.Findings.Warn("subtitle-no-captions", file,
+                "the subtitles name no speaker and describe no sound, so a player who turns captions on reads them as plain subtitles",
+                "open each spoken line with its speaker's voice tag (\"<v Name>\") and give the sounds that carry the story cues in square brackets", ids);
+        }
         if (context.Films.GetValueOrDefault(film) is not FilmInfo info) return;
         var late = entries.Select((e, i) => (Entry: e, Number: i + 1)).FirstOrDefault(x => x.Entry.endTime > info.Duration + 0.001);
         if (late.Entry is null) return;

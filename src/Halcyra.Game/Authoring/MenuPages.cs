@@ -176,6 +176,7 @@ internal static class MenuPages
         c.Add(ListToggle(list, "SubtitleSize", "Subtitles_Size", SIZE_ITEMS));
         c.Add(ListToggle(list, "SubtitleBackground", "Subtitles_Background", BACKGROUND_ITEMS));
         c.Add(ListToggle(list, "SubtitleForeground", "Subtitles_Foreground", FOREGROUND_ITEMS));
+        c.Add(ListToggle(list, "Captions", "Options_Captions", OFF_ON_ITEMS));
         c.Add(Brightness(GalleryRows.Slider(list, "Brightness", "Options_Brightness")));
         c.Add(ListToggle(list, "StreamerMode", "Options_StreamerMode", OFF_ON_ITEMS));
         c.Add(ListToggle(list, "ChoicesWait", "Options_ChoicesWait", OFF_ON_ITEMS));
@@ -231,6 +232,7 @@ internal static class MenuPages
             popup.PopupHeadingLocalizationId = key;
             c.Add(popup);
         }
+        c.Add(GalleryRows.Switch(list, "Captions", "Options_Captions"));
         return panel;
     }
 

@@ -19,6 +19,7 @@ public sealed class OptionsPanel : BasePanel
     private ToggleControl? _SubtitleSize;
     private ToggleControl? _SubtitleBackground;
     private ToggleControl? _SubtitleForeground;
+    private ToggleControl? _Captions;
     private SliderControl? _Brightness;
     private ToggleControl? _StreamerMode;
     private ToggleControl? _Analytics;
@@ -35,6 +36,7 @@ public sealed class OptionsPanel : BasePanel
         FindControl("SubtitleSize", out _SubtitleSize);
         FindControl("SubtitleBackground", out _SubtitleBackground);
         FindControl("SubtitleForeground", out _SubtitleForeground);
+        FindControl("Captions", out _Captions);
         FindControl("Brightness", out _Brightness);
         FindControl("StreamerMode", out _StreamerMode);
         FindControl("Analytics", out _Analytics);
@@ -73,6 +75,7 @@ public sealed class OptionsPanel : BasePanel
         if (_SubtitleSize is not null) _SubtitleSize.Index = (int)options.SubtitleSize;
         if (_SubtitleBackground is not null) _SubtitleBackground.Index = (int)options.SubtitleBackground;
         if (_SubtitleForeground is not null) _SubtitleForeground.Index = (int)options.SubtitleForeground;
+        if (_Captions is not null) _Captions.Index = options.Captions ? 1 : 0;
         if (_Brightness is not null) _Brightness.FloatValue = options.Brightness;
         if (_StreamerMode is not null) _StreamerMode.Index = options.StreamerMode ? 1 : 0;
         if (_Analytics is not null) _Analytics.Index = options.Analytics ? 1 : 0;
@@ -89,6 +92,7 @@ public sealed class OptionsPanel : BasePanel
         if (_SubtitleSize is not null) options.SubtitleSize = (SubtitleTextSize)_SubtitleSize.Index;
         if (_SubtitleBackground is not null) options.SubtitleBackground = (SubtitleBackground)_SubtitleBackground.Index;
         if (_SubtitleForeground is not null) options.SubtitleForeground = (SubtitleForeground)_SubtitleForeground.Index;
+        if (_Captions is not null) options.Captions = _Captions.Index == 1;
         if (_Brightness is not null) options.Brightness = OptionsEffects.Stored(_Brightness.FloatValue);
         if (_StreamerMode is not null) options.StreamerMode = _StreamerMode.Index == 1;
         if (_Analytics is not null) options.Analytics = _Analytics.Index == 1;
@@ -104,6 +108,7 @@ public sealed class OptionsPanel : BasePanel
         _SubtitleSize?.SceneObject.SetActive(on);
         _SubtitleBackground?.SceneObject.SetActive(on);
         _SubtitleForeground?.SceneObject.SetActive(on);
+        _Captions?.SceneObject.SetActive(on);
         SetupNavigation();
     }
 

@@ -31,6 +31,9 @@ public sealed class OptionsData
     /// <summary>Interface zooms and slides left out, the computer screens' flicker kept still.</summary>
     public bool ReducedMotion;
 
+    /// <summary>Subtitles name the speaker of each line and describe the sounds that carry the story.</summary>
+    public bool Captions;
+
     /// <summary>The options of a first start, in the language the localisation system starts in.</summary>
     public static OptionsData Default() => new() { Language = LocalizationSystem.Instance?.GetInitialLanguage() ?? "" };
 

@@ -12,6 +12,7 @@ public sealed class SubtitleOptionsPanel : BasePanel
     private PopupControl? _SubtitleSize;
     private PopupControl? _SubtitleBackground;
     private PopupControl? _SubtitleForeground;
+    private SwitchControl? _Captions;
 
     protected override void Awake()
     {
@@ -20,6 +21,7 @@ public sealed class SubtitleOptionsPanel : BasePanel
         FindControl("SubtitleSize", out _SubtitleSize);
         FindControl("SubtitleBackground", out _SubtitleBackground);
         FindControl("SubtitleForeground", out _SubtitleForeground);
+        FindControl("Captions", out _Captions);
     }
 
     public override void Activate()
@@ -36,6 +38,7 @@ public sealed class SubtitleOptionsPanel : BasePanel
         if (_SubtitleSize is not null) _SubtitleSize.Index = (int)options.SubtitleSize;
         if (_SubtitleBackground is not null) _SubtitleBackground.Index = (int)options.SubtitleBackground;
         if (_SubtitleForeground is not null) _SubtitleForeground.Index = (int)options.SubtitleForeground;
+        if (_Captions is not null) _Captions.BoolValue = options.Captions;
     }
 
     public override void OnSubmit(BaseEventData? eventData) { }
@@ -51,6 +54,7 @@ public sealed class SubtitleOptionsPanel : BasePanel
             if (_SubtitleSize is not null) options.SubtitleSize = (SubtitleTextSize)_SubtitleSize.Index;
             if (_SubtitleBackground is not null) options.SubtitleBackground = (SubtitleBackground)_SubtitleBackground.Index;
             if (_SubtitleForeground is not null) options.SubtitleForeground = (SubtitleForeground)_SubtitleForeground.Index;
+            if (_Captions is not null) options.Captions = _Captions.BoolValue;
             saves.SaveOptionsData();
         }
         Manager?.ShowPanel(OptionsPanel.NAME);

@@ -24,6 +24,7 @@ public sealed class SubtitlePanel : Component
     public void OptionsChanged(OptionsData options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        _Captions = options.Captions;
         var size = (int)options.SubtitleSize switch
         {
             2 => FontSizeLarge,
@@ -52,9 +53,11 @@ public sealed class SubtitlePanel : Component
     /// <summary>Space kept around the text inside the box, in interface units.</summary>
     public Vector2 BoxPadding = new(28, 10);
 
+    private bool _Captions;
+
     public void UpdateText(string text)
     {
-        if (Text is not null) Text.Text = text ?? "";
+        if (Text is not null) Text.Text = SubtitleCaptions.Render(text, _Captions);
         FitBox();
         UpdateVisibility();
     }

@@ -121,9 +121,21 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
         foreach (var film in sources.Films)
         {
             foreach (var language in Translations.Languages)
-                Json.WriteText(Path.Combine(paths.Subtitles, language, film.name + ".srt"), SrtWriter.Write(film, Timings[film.name], language));
+            {
+                var sounds = Soundtrack.CaptionedSounds(film.scene.place, film.scene.time)
+                    .Where(sources.SoundCaptions.ContainsKey).Select(k => sources.SoundCaptions[k][language]).ToList();
+                Json.WriteText(Path.Combine(paths.Subtitles, language, film.name + ".srt"),
+                    SrtWriter.Write(film, Timings[film.name], language, id => SpeakerName(id, language), sounds));
+            }
             phase.Advance();
         }
+    }
+
+    private string SpeakerName(string id, string language)
+    {
+        var character = sources.Cast.characters.FirstOrDefault(c => c.id == id);
+        var name = character?.name[language];
+        return string.IsNullOrEmpty(name) ? id : name;
     }
 
     /// <summary>Story-board pictures made this run.</summary>

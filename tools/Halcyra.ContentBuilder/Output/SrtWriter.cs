@@ -5,18 +5,49 @@ using Halcyra.ContentBuilder.Voice;
 
 namespace Halcyra.ContentBuilder.Output;
 
-/// <summary>Writes a film's subtitles in one language, timed by the spoken lines.</summary>
+/// <summary>Writes a film's subtitles in one language, timed by the spoken lines. With captions, each line opens
+/// with a voice tag naming its speaker ("&lt;v Tomas&gt;"), and the sounds that carry the story get cues of their own
+/// in square brackets where no line is spoken; the game shows both only when the player asks for captions.</summary>
 public static class SrtWriter
 {
-    public static string Write(FilmScript film, FilmTiming timing, string language)
+    /// <summary>The shortest quiet stretch a sound's caption is given.</summary>
+    public const double MIN_SOUND_CUE = 0.8;
+
+    public static string Write(FilmScript film, FilmTiming timing, string language,
+        Func<string, string>? speakerName = null, IReadOnlyList<string>? soundCaptions = null)
     {
-        var text = new StringBuilder();
+        ArgumentNullException.ThrowIfNull(film);
+        ArgumentNullException.ThrowIfNull(timing);
+        var cues = new List<(double Start, double End, string Text)>();
         foreach (var line in timing.Lines)
         {
-            var words = film.lines[line.Index].Text[language];
-            text.Append(CultureInfo.InvariantCulture, $"{line.Index + 1}\n{Stamp(line.Start)} --> {Stamp(line.End + 0.25)}\n{Wrap(words, language)}\n\n");
+            var words = Wrap(film.lines[line.Index].Text[language], language);
+            if (speakerName?.Invoke(film.lines[line.Index].speaker) is { Length: > 0 } name) words = "<v " + name + ">" + words;
+            cues.Add((line.Start, line.End + 0.25, words));
         }
+        if (soundCaptions is { Count: > 0 }) PlaceSounds(cues, timing.Length, string.Join("\n", soundCaptions));
+        var text = new StringBuilder();
+        var n = 0;
+        foreach (var cue in cues.OrderBy(c => c.Start))
+            text.Append(CultureInfo.InvariantCulture, $"{++n}\n{Stamp(cue.Start)} --> {Stamp(cue.End)}\n{cue.Text}\n\n");
         return text.ToString();
+    }
+
+    // In the first quiet stretch long enough (before the first line, between lines, after the last), never over a line.
+    private static void PlaceSounds(List<(double Start, double End, string Text)> cues, double length, string caption)
+    {
+        var from = 0.2;
+        var end = (Start: length, End: length, Text: "");
+        foreach (var cue in cues.OrderBy(c => c.Start).Append(end).ToList())
+        {
+            var to = Math.Min(cue.Start - 0.1, from + 3);
+            if (to - from >= MIN_SOUND_CUE)
+            {
+                cues.Add((from, to, caption));
+                return;
+            }
+            from = Math.Max(from, cue.End + 0.1);
+        }
     }
 
     private static string Stamp(double seconds)

@@ -19,6 +19,9 @@ public sealed class DemoSources
     public required IReadOnlyList<AchievementSource> Achievements { get; init; }
     public required DirectorySource Directory { get; init; }
 
+    /// <summary>The captions of the sounds that carry the story, per kind of sound (captions.json).</summary>
+    public IReadOnlyDictionary<string, Translations> SoundCaptions { get; init; } = new Dictionary<string, Translations>();
+
     /// <summary>Every film of the script, in chapter order.</summary>
     public IEnumerable<FilmScript> Films => Chapters.SelectMany(c => c.films);
 
@@ -60,6 +63,7 @@ public sealed class DemoSources
             Texts = Read<Dictionary<string, Translations>>("texts.json"),
             Achievements = Read<List<AchievementSource>>("achievements.json"),
             Directory = Read<DirectorySource>("directory.json"),
+            SoundCaptions = Read<Dictionary<string, Translations>>("captions.json"),
             Files = [.. files, .. Halcyra.LOOM.Script.StoryScript.FilesOf(Path.Combine(demoFolder, "story"))],
         };
         sources.Check();

@@ -16,6 +16,9 @@ public sealed class Character
     public int speed = 150;
     public int pitch = 50;
     public string color = "#ffffff";
+
+    /// <summary>The name captions give the speaker, per language (the id where a language has none).</summary>
+    public Translations name = new();
 }
 
 /// <summary>A chapter's script file: the films of that chapter.</summary>

@@ -32,6 +32,15 @@ public static class Soundtrack
         WriteWav(path, left, right);
     }
 
+    /// <summary>The sounds of a film's atmosphere that captions describe, as kinds of captions.json: the surf of the
+    /// shore places, the storm's thunder, the machines' hum (the same choice <see cref="Atmosphere"/> makes).</summary>
+    public static IEnumerable<string> CaptionedSounds(string place, string time)
+    {
+        if (time == "storm") yield return "storm";
+        else if (place is "sea" or "jetty" or "causeway" or "boathouse") yield return "waves";
+        if (place is "terminal" or "station") yield return "hum";
+    }
+
     private static void Atmosphere(float[] l, float[] r, string place, string time, FilmTiming timing)
     {
         var dice = new ArtKit.Dice(ArtKit.Seed(timing.Film));

@@ -1,0 +1,44 @@
+using System.Text;
+
+namespace Halcyra.Game;
+
+/// <summary>Captions inside subtitle files: a line may open with a voice tag naming its speaker ("&lt;v Tomas&gt;"),
+/// and a cue entirely in square brackets ("[a door slams]") describes a sound. With captions on the speaker's
+/// name leads the line and the sounds are shown; with them off both are left out, so the plain subtitles stay.</summary>
+public static class SubtitleCaptions
+{
+    public const string VOICE_TAG = "<v ";
+
+    /// <summary>The text to show for a subtitle cue.</summary>
+    public static string Render(string? text, bool captions)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var shown = new StringBuilder();
+        foreach (var raw in text.Split('\n'))
+        {
+            var line = raw.TrimEnd('\r');
+            string? speaker = null;
+            if (line.StartsWith(VOICE_TAG, StringComparison.Ordinal) && line.IndexOf('>', StringComparison.Ordinal) is var close and > 3)
+            {
+                speaker = line[VOICE_TAG.Length..close].Trim();
+                line = line[(close + 1)..].TrimStart();
+            }
+            if (!captions && IsSoundCaption(line)) continue;
+            if (shown.Length > 0) shown.Append('\n');
+            if (captions && !string.IsNullOrEmpty(speaker)) shown.Append(speaker).Append(": ");
+            shown.Append(line);
+        }
+        return shown.ToString();
+    }
+
+    /// <summary>True for a line that only describes a sound.</summary>
+    public static bool IsSoundCaption(string line)
+    {
+        var t = line.Trim();
+        return t.Length > 2 && t[0] == '[' && t[^1] == ']';
+    }
+
+    /// <summary>True when a subtitle file's text carries captions: a speaker on a line, or a sound.</summary>
+    public static bool HasCaptions(string srt)
+        => srt.Contains(VOICE_TAG, StringComparison.Ordinal) || srt.Split('\n').Any(IsSoundCaption);
+}
