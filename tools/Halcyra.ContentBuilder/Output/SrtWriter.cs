@@ -7,7 +7,7 @@ namespace Halcyra.ContentBuilder.Output;
 
 /// <summary>Writes a film's subtitles in one language, timed by the spoken lines. With captions, each line opens
 /// with a voice tag naming its speaker ("&lt;v Tomas&gt;"), and the sounds that carry the story get cues of their own
-/// in square brackets where no line is spoken; the game shows both only when the player asks for captions.</summary>
+/// in square brackets where no line is spoken (after the last line, else before the first); the game shows both only when the player asks for captions.</summary>
 public static class SrtWriter
 {
     /// <summary>The shortest quiet stretch a sound's caption is given.</summary>
@@ -33,21 +33,19 @@ public static class SrtWriter
         return text.ToString();
     }
 
-    // In the first quiet stretch long enough (before the first line, between lines, after the last), never over a line.
+    // In the quiet after the last line (the films end on their atmosphere), else before the first; never over a line.
     private static void PlaceSounds(List<(double Start, double End, string Text)> cues, double length, string caption)
     {
-        var from = 0.2;
-        var end = (Start: length, End: length, Text: "");
-        foreach (var cue in cues.OrderBy(c => c.Start).Append(end).ToList())
+        var last = cues.Count == 0 ? 0 : cues.Max(c => c.End);
+        var from = last + 0.1;
+        var to = Math.Min(length - 0.1, from + 3);
+        if (to - from >= MIN_SOUND_CUE)
         {
-            var to = Math.Min(cue.Start - 0.1, from + 3);
-            if (to - from >= MIN_SOUND_CUE)
-            {
-                cues.Add((from, to, caption));
-                return;
-            }
-            from = Math.Max(from, cue.End + 0.1);
+            cues.Add((from, to, caption));
+            return;
         }
+        var first = cues.Count == 0 ? length : cues.Min(c => c.Start);
+        if (first - 0.3 >= MIN_SOUND_CUE) cues.Add((0.2, first - 0.1, caption));
     }
 
     private static string Stamp(double seconds)
