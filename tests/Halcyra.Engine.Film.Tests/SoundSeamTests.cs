@@ -78,6 +78,8 @@ public sealed class FollowOnTests
         ending.OpenMedia(Fixtures.Film("wide.mp4"), autoPlay: true); // sound as long as its pictures
         follower.OpenMedia(Fixtures.Film(next));
         rig.StepUntil(follower, FilmEventKind.ReadyToPlay);
+        // On a loaded machine the ending film's open may report a frame after the follower's.
+        rig.StepUntil(ending, FilmEventKind.FirstFrameReady);
         ending.FollowerWaiting = true;
         var feed = ending.AudioFeed!;
         // As an owner does: start the follower when it hears of the end, then stop the ending player.
