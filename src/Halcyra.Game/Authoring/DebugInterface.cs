@@ -60,9 +60,9 @@ internal static class DebugInterface
     {
         var overlay = UiBuild.Place(OVERLAY, root, UiBuild.TopLeft, new Vector2(40, 160), new Vector2(900, 560));
         UiBuild.Image(overlay, Panel);
-        var info = UiBuild.Label(UiBuild.Place("SceneInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 16), new Vector2(860, 230)), "", 24, TextAlignment.Left);
+        var info = UiBuild.Label(UiBuild.Place("SceneInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 16), new Vector2(860, 160)), "", 24, TextAlignment.Left);
         info.Style = info.Style with { VerticalAlignment = TextVerticalAlignment.Top };
-        var extra = UiBuild.Label(UiBuild.Place("ExtraInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 250), new Vector2(860, 170)), "", 24, TextAlignment.Left);
+        var extra = UiBuild.Label(UiBuild.Place("ExtraInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 180), new Vector2(860, 246)), "", 24, TextAlignment.Left);
         extra.Style = extra.Style with { VerticalAlignment = TextVerticalAlignment.Top };
         logic.DebugSceneInfo = info;
         logic.DebugExtraInfo = extra;

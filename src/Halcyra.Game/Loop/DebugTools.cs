@@ -47,7 +47,11 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
         if (_Logic.DebugUI is not { ActiveInHierarchy: true }) return;
         var video = _Logic.Video;
         if (_Logic.DebugSceneInfo is not null) _Logic.DebugSceneInfo.Text = video?.GetDebugInfo() ?? "";
-        if (_Logic.DebugExtraInfo is not null) _Logic.DebugExtraInfo.Text = (_Logic.ReloadError is null ? "" : _Logic.ReloadError + "\n\n") + VariableInfo();
+        if (_Logic.DebugExtraInfo is not null)
+        {
+            var variables = VariableInfo();
+            _Logic.DebugExtraInfo.Text = _Logic.ReloadErrorShown is not { } faults ? variables : variables.Length == 0 ? faults : faults + "\n\n" + variables;
+        }
         if (video is { IsPlaying: true } && _Logic.DebugSlider is not null && !_SliderDragging)
         {
             var d = video.Duration;

@@ -20,20 +20,32 @@ public sealed partial class GameLogic
     /// last saved version could not be applied; null when every kind applied.</summary>
     public string? ReloadError { get; private set; }
 
-    private readonly List<(string Kind, string Fault)> _ReloadFaults = new();
+    /// <summary>The same faults as the debug overlay shows them: one paragraph each, long ones cut short (the log
+    /// has them whole).</summary>
+    public string? ReloadErrorShown { get; private set; }
+
+    private const int SHOWN_FAULT_LENGTH = 90;
+
+    private readonly List<(string Kind, string Fault, string Shown)> _ReloadFaults = new();
 
     private void Refuse(string kind, string what, string fault)
     {
         _ReloadFaults.RemoveAll(f => f.Kind == kind);
-        _ReloadFaults.Add((kind, what + " not applied:\n" + fault));
-        ReloadError = string.Join("\n\n", _ReloadFaults.Select(f => f.Fault));
+        var shown = fault.Length <= SHOWN_FAULT_LENGTH ? fault : fault[..SHOWN_FAULT_LENGTH].TrimEnd() + "…";
+        _ReloadFaults.Add((kind, what + " not applied:\n" + fault, what + " not applied: " + shown));
+        ShowFaults();
         Debug.LogError(what + " not applied: " + fault);
     }
 
     private void Accept(string kind)
     {
-        if (_ReloadFaults.RemoveAll(f => f.Kind == kind) == 0) return;
+        if (_ReloadFaults.RemoveAll(f => f.Kind == kind) > 0) ShowFaults();
+    }
+
+    private void ShowFaults()
+    {
         ReloadError = _ReloadFaults.Count == 0 ? null : string.Join("\n\n", _ReloadFaults.Select(f => f.Fault));
+        ReloadErrorShown = _ReloadFaults.Count == 0 ? null : string.Join("\n", _ReloadFaults.Select(f => f.Shown));
     }
 
     private bool Refused(string kind) => _ReloadFaults.Exists(f => f.Kind == kind);

@@ -73,6 +73,12 @@ public sealed class DemoReloadTests
             File.WriteAllText(Path.Combine(content, HotspotFile.FILE), "[");
             player.RunFrames(20);
             Assert.Contains("Hotspots not applied:\nHotspots.json: Hotspots could not be read:", logic.ReloadError, StringComparison.Ordinal);
+            // The overlay shows both faults, one paragraph each and cut short, so that they stay in its box.
+            var shown = logic.ReloadErrorShown!.Split('\n');
+            Assert.Equal(2, shown.Length);
+            Assert.StartsWith("Texts not applied: ", shown[0], StringComparison.Ordinal);
+            Assert.StartsWith("Hotspots not applied: Hotspots.json: ", shown[1], StringComparison.Ordinal);
+            Assert.All(shown, line => Assert.True(line.Length <= 130, line));
             var before = logic.Video!.CurrentTime;
             player.RunFrames(30);
             Assert.True(logic.Video.CurrentTime > before, $"the film went from {before} s to {logic.Video.CurrentTime} s");
