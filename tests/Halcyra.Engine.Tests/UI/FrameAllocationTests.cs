@@ -6,6 +6,7 @@ namespace Halcyra.Engine.Tests.UI;
 
 /// <summary>A frame of a still interface is built from kept lists, so it allocates nothing; allocation counts are
 /// deterministic, so the check is exact.</summary>
+[Collection(Alone.NAME)]
 public sealed class FrameAllocationTests
 {
     // Draws into the label's own texture when asked to, the way the text layer does.
