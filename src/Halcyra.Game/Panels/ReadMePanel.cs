@@ -24,6 +24,15 @@ public class ReadMePanel : ChoicePanel
     {
         base.Show(callback);
         if (ScrollArea is not null) ScrollArea.VerticalNormalizedPosition = 1;
+        SpeakParagraphs();
+    }
+
+    /// <summary>Self-voicing reads the page paragraph by paragraph (blank lines part them), each after the last.</summary>
+    private void SpeakParagraphs()
+    {
+        if (InterfaceVoice.Active is null || ContentText is null) return;
+        foreach (var paragraph in ContentText.SpokenText.Split(["\n\n", "\r\n\r\n"], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            InterfaceVoice.Queue(paragraph.Replace('\n', ' '));
     }
 
     protected override void Update()

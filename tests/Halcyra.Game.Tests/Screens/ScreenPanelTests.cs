@@ -276,9 +276,15 @@ public sealed class ScreenPanelTests : IDisposable
     {
         var (_, panels) = GameWithScreenPanels();
         var readMe = panels.OfType<ReadMePanel>().First();
+        m_Game.Engine.Speech.Forced = true;
         ShowWith(readMe, Choices(("Put it down", true)), Parameters(new NodeParameter { Name = "Localization", Type = NodeEventType.String, StringValue = "Readme_AdeleLetter" }));
         Assert.Equal("Readme_AdeleLetter", readMe.ContentText!.LocalizationId);
         Assert.StartsWith("To whoever comes next", readMe.ContentText.Label.Text, StringComparison.Ordinal);
+        // Self-voicing reads the letter paragraph by paragraph, from its first.
+        var paragraphs = m_Game.Host.Speech.Lines.Select(l => l.Text).SkipWhile(t => !t.StartsWith("To whoever comes next", StringComparison.Ordinal)).ToList();
+        Assert.True(paragraphs.Count > 1, string.Join(" / ", m_Game.Host.Speech.Log));
+        Assert.DoesNotContain(paragraphs, p => p.Contains('\n', StringComparison.Ordinal));
+        m_Game.Engine.Speech.Forced = false;
         Assert.Equal(1, readMe.ScrollArea!.VerticalNormalizedPosition);
         var pad = m_Game.Engine.Input.AddGamepad(1, "Test pad", GamepadLayout.Xbox);
         m_Game.Engine.Input.GamepadAxisChange(1, GamepadAxis.LeftY, 1);
