@@ -38,7 +38,7 @@ public sealed partial class TranscriptPlayer
         if (!logic.PressDebugButton(page)) return "the debug menu has no entry '" + page + "'";
         Step();
         Picture("debug " + page);
-        var labels = logic.DebugButtonLabels.ToList();
+        var labels = logic.DebugButtonNames.ToList();
         var match = labels.FirstOrDefault(l => l == entry || l == entry + " (*)");
         if (match is null) return $"no debug entry '{entry}'; the entries are: {string.Join(", ", labels.Select(l => "'" + l + "'"))}";
         m_Output.WriteLine("  debug jump: " + match);

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
+using Halcyra.Localization;
 using Halcyra.UI;
 
 namespace Halcyra.Game;
 
 /// <summary>The developer's debug interface of the game screen: the jump menu (a heading over a column of entries
 /// made from a template) and the overlay with the film's and the variables' state, a scrubber, frame steps, copying
-/// the time stamp and pausing. Both start hidden; only the debug mode shows them. Developer texts are English.</summary>
+/// the time stamp and pausing. Both start hidden; only the debug mode shows them. Their texts follow the language, English where it has none.</summary>
 internal static class DebugInterface
 {
     public const string SCREEN = "DebugScreen";
@@ -78,15 +79,15 @@ internal static class DebugInterface
         logic.DebugSlider = slider;
 
         var row = UiBuild.Place("Buttons", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 476), new Vector2(860, 64));
-        Button(row.SceneObject, "<", 0, 90, logic.DebugPrevFrame);
-        Button(row.SceneObject, ">", 100, 90, logic.DebugNextFrame);
-        Button(row.SceneObject, "Pause", 200, 200, logic.DebugPauseButton);
-        Button(row.SceneObject, "Copy time", 410, 250, logic.DebugCopyTimestamp);
+        Button(row.SceneObject, "<", null, 0, 90, logic.DebugPrevFrame);
+        Button(row.SceneObject, ">", null, 100, 90, logic.DebugNextFrame);
+        Button(row.SceneObject, "Pause", GameLogic.DEBUG_PAUSE_KEY, 200, 200, logic.DebugPauseButton);
+        Button(row.SceneObject, "Copy time", GameLogic.DEBUG_COPY_TIME_KEY, 410, 250, logic.DebugCopyTimestamp);
         overlay.SceneObject.SetActive(false);
         logic.DebugUI = overlay.SceneObject;
     }
 
-    private static void Button(SceneObject parent, string text, float x, float width, Action onClick)
+    private static void Button(SceneObject parent, string text, string? localizationId, float x, float width, Action onClick)
     {
         var obj = new SceneObject(text, parent);
         BuildButton(obj);
@@ -94,6 +95,7 @@ internal static class DebugInterface
         var button = obj.GetComponent<DebugButtonControl>()!;
         button.SetLabelText(text);
         button.m_Label!.Style = button.m_Label.Style with { Alignment = TextAlignment.Center };
+        if (localizationId is not null) button.m_Label.SceneObject.AddComponent<LocalizedRichText>().LocalizationId = localizationId;
         button.onClick += onClick;
     }
 }

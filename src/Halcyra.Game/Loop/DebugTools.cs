@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.RegularExpressions;
 using Halcyra.Engine;
 using Halcyra.Engine.UI;
+using Halcyra.Localization;
 using Halcyra.LOOM;
 using Halcyra.UI;
 
@@ -18,19 +19,27 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
     private readonly StringBuilder _DebugInfo = info;
     private bool _SliderDragging;
 
-    /// <summary>The labels of the menu's current page, in order.</summary>
+    /// <summary>The labels of the menu's current page, in order, as shown in the current language.</summary>
     public IEnumerable<string> ButtonLabels
         => _DebugButtons.Where(b => !b.IsDestroyed).Select(b => b.GetComponentInChildren<DebugButtonControl>()?.LabelText ?? b.Name);
 
-    /// <summary>Presses the entry of the menu's current page that carries the label.</summary>
+    /// <summary>The entries of the menu's current page by name (the English label), in order.</summary>
+    public IEnumerable<string> ButtonNames => _DebugButtons.Where(b => !b.IsDestroyed).Select(b => b.Name);
+
+    /// <summary>Presses the entry of the menu's current page that carries the label or the name.</summary>
     public bool Press(string label)
     {
-        var button = _DebugButtons.Where(b => !b.IsDestroyed).Select(b => b.GetComponentInChildren<DebugButtonControl>())
-            .FirstOrDefault(b => b?.LabelText == label);
+        var button = _DebugButtons.Where(b => !b.IsDestroyed)
+            .FirstOrDefault(b => b.Name == label || b.GetComponentInChildren<DebugButtonControl>()?.LabelText == label)
+            ?.GetComponentInChildren<DebugButtonControl>();
         if (button is null) return false;
         button.Press();
         return true;
     }
+
+    /// <summary>A developer text in the current language; the English one where the language has none.</summary>
+    public static string Text(string key, string english)
+        => LocalizationSystem.Instance?.TryGetText(key, out var text, true) == true && !string.IsNullOrEmpty(text) ? text : english;
 
     public void Prepare()
     {
@@ -67,7 +76,7 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
         {
             if (!variables.TryGetValue(id, out var variable))
             {
-                _DebugInfo.Append(CultureInfo.InvariantCulture, $"Unknown variable: {id}\n");
+                _DebugInfo.Append(Text(GameLogic.DEBUG_UNKNOWN_VARIABLE_KEY, "Unknown variable: {0}").Replace("{0}", id, StringComparison.Ordinal)).Append('\n');
                 continue;
             }
             switch (variable.Type)
@@ -104,34 +113,35 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
         _Logic.DebugScreen?.SetActive(false);
     }
 
-    public void ShowMainMenu() => Page(GameLogic.DEBUG_MAIN_HEADING, () =>
+    public void ShowMainMenu() => Page(Text(GameLogic.DEBUG_MAIN_HEADING_KEY, GameLogic.DEBUG_MAIN_HEADING), () =>
     {
-        AddButton(GameLogic.DEBUG_CHAPTER_SELECT, ShowChapterSelectMenu);
-        AddButton(GameLogic.DEBUG_SCENE_SELECT, ShowSceneSelectMenu);
-        AddButton(GameLogic.DEBUG_UNLOCK_DIRECTORY, () =>
+        AddButton(GameLogic.DEBUG_CHAPTER_SELECT, Text(GameLogic.DEBUG_CHAPTER_SELECT_KEY, GameLogic.DEBUG_CHAPTER_SELECT), ShowChapterSelectMenu);
+        AddButton(GameLogic.DEBUG_SCENE_SELECT, Text(GameLogic.DEBUG_SCENE_SELECT_KEY, GameLogic.DEBUG_SCENE_SELECT), ShowSceneSelectMenu);
+        AddButton(GameLogic.DEBUG_UNLOCK_DIRECTORY, Text(GameLogic.DEBUG_UNLOCK_DIRECTORY_KEY, GameLogic.DEBUG_UNLOCK_DIRECTORY), () =>
         {
             GameLogic.DirectoryUnlocked = true;
             HideMenu();
         });
     });
 
-    public void ShowChapterSelectMenu() => Page(GameLogic.DEBUG_CHAPTER_SELECT, () =>
+    public void ShowChapterSelectMenu() => Page(Text(GameLogic.DEBUG_CHAPTER_SELECT_KEY, GameLogic.DEBUG_CHAPTER_SELECT), () =>
     {
         var story = _Logic.Story;
         foreach (var chapter in story.DebugGetChapterList())
         {
             var id = chapter.Id;
-            AddButton(chapter.Info.Title, () => _Logic.DebugJump(() => story.DebugJumpToChapter(id)));
+            AddButton(chapter.Info.Title, Text("Chapter_" + id, chapter.Info.Title), () => _Logic.DebugJump(() => story.DebugJumpToChapter(id)));
         }
     });
 
-    public void ShowSceneSelectMenu() => Page(GameLogic.DEBUG_SCENE_SELECT, () =>
+    public void ShowSceneSelectMenu() => Page(Text(GameLogic.DEBUG_SCENE_SELECT_KEY, GameLogic.DEBUG_SCENE_SELECT), () =>
     {
         var story = _Logic.Story;
         foreach (var node in SceneSelectNodes(story.DebugGetNodeList()))
         {
             var id = node.Id;
-            AddButton(node.Title + (node.Links.Length > 0 ? " (*)" : ""), () => _Logic.DebugJump(() => story.DebugJumpToNode(id)));
+            var title = node.Title + (node.Links.Length > 0 ? " (*)" : "");
+            AddButton(title, title, () => _Logic.DebugJump(() => story.DebugJumpToNode(id)));
         }
     });
 
@@ -149,14 +159,17 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
         if (first is not null && EventSystem.Current is { } es) es.SetSelectedGameObject(first.SceneObject);
     }
 
-    private void AddButton(string label, Action onClick)
+    // Entries are made after the screen was mirrored, so a right-to-left language sets their text's side here.
+    private void AddButton(string name, string label, Action onClick)
     {
         if (_Logic.DebugButtonTemplate is null) return;
         var obj = _Logic.DebugButtonTemplate.Instantiate(_Logic.DebugButtonParent?.SceneObject);
-        obj.Name = label;
+        obj.Name = name;
         if (obj.GetComponentInChildren<DebugButtonControl>() is { } button)
         {
             button.SetLabelText(label);
+            if (RightToLeftLayout.CurrentIsRightToLeft && button.m_Label is { } text)
+                text.Style = text.Style with { Alignment = TextAlignment.Right };
             button.onClick += onClick;
         }
         _DebugButtons.Add(obj);

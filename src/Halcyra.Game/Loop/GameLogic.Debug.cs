@@ -14,6 +14,13 @@ public sealed partial class GameLogic
     public const string DEBUG_CHAPTER_SELECT = "Chapter Select";
     public const string DEBUG_SCENE_SELECT = "Scene Select";
     public const string DEBUG_UNLOCK_DIRECTORY = "Unlock All Directory Entries";
+    public const string DEBUG_MAIN_HEADING_KEY = "Debug_Menu";
+    public const string DEBUG_CHAPTER_SELECT_KEY = "Debug_ChapterSelect";
+    public const string DEBUG_SCENE_SELECT_KEY = "Debug_SceneSelect";
+    public const string DEBUG_UNLOCK_DIRECTORY_KEY = "Debug_UnlockDirectory";
+    public const string DEBUG_PAUSE_KEY = "Debug_Pause";
+    public const string DEBUG_COPY_TIME_KEY = "Debug_CopyTime";
+    public const string DEBUG_UNKNOWN_VARIABLE_KEY = "Debug_UnknownVariable";
     public const double DEBUG_FRAME_STEP = 0.04;
     public const float DEBUG_BUTTON_SPACING = 10;
 
@@ -38,6 +45,9 @@ public sealed partial class GameLogic
 
     /// <summary>The labels of the debug menu's current page, in order.</summary>
     public IEnumerable<string> DebugButtonLabels => Debugging.ButtonLabels;
+
+    /// <summary>The names of the debug menu's current entries (their English labels), in order.</summary>
+    public IEnumerable<string> DebugButtonNames => Debugging.ButtonNames;
 
     /// <summary>Presses the entry of the debug menu's current page that carries the label.</summary>
     public bool PressDebugButton(string label) => Debugging.Press(label);
