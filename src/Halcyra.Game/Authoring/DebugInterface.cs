@@ -81,8 +81,8 @@ internal static class DebugInterface
         var row = UiBuild.Place("Buttons", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 476), new Vector2(860, 64));
         Button(row.SceneObject, "<", null, 0, 90, logic.DebugPrevFrame);
         Button(row.SceneObject, ">", null, 100, 90, logic.DebugNextFrame);
-        Button(row.SceneObject, "Pause", GameLogic.DEBUG_PAUSE_KEY, 200, 200, logic.DebugPauseButton);
-        Button(row.SceneObject, "Copy time", GameLogic.DEBUG_COPY_TIME_KEY, 410, 250, logic.DebugCopyTimestamp);
+        Button(row.SceneObject, "Pause", GameLogic.DEBUG_PAUSE_KEY, 200, 280, logic.DebugPauseButton);
+        Button(row.SceneObject, "Copy time", GameLogic.DEBUG_COPY_TIME_KEY, 490, 370, logic.DebugCopyTimestamp);
         overlay.SceneObject.SetActive(false);
         logic.DebugUI = overlay.SceneObject;
     }
