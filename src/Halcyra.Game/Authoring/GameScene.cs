@@ -76,6 +76,8 @@ public static class GameScene
             "This scene could not be played. The story goes on without it.", 32);
         var notice = rect.SceneObject.AddComponent<UnplayableFilmNotice>();
         notice.Group = UiBuild.Group(rect.SceneObject);
+        // An achievement that comes with it stacks below it.
+        rect.SceneObject.AddComponent<ToastObstacle>();
         return notice;
     }
 

@@ -107,6 +107,22 @@ public sealed partial class GameLogic
         }
     }
 
+    /// <summary>Shows an event prompt as its story event would (a notification of the kind, the skip tutorial, the
+    /// skip-credits prompt, the notice of achievement number), without the rest the event does; for screen checks.</summary>
+    internal const string UNPLAYABLE_NOTICE = "SceneUnplayable";
+
+    internal void ShowEventPrompt(string name, string? kind = null, int number = 0)
+    {
+        switch (name)
+        {
+            case NOTIFICATION_EVENT: ShowNotification(kind); break;
+            case TUTORIAL_SKIP_EVENT: ShowTutorial(TutorialSkipLocId, GameInput.SKIP_ACTION, MobileTutorialSpriteSkip); break;
+            case SKIP_CREDITS_EVENT: ShowSkipCredits(); break;
+            case ACHIEVEMENT_EVENT: UnlockAchievementEvent(number); break;
+            case UNPLAYABLE_NOTICE: ShowFilmNotice(); break;
+        }
+    }
+
     /// <summary>The achievement id of an event number, or null outside the table.</summary>
     public string? AchievementForEvent(int number)
         => number >= 1 && number <= AchievementTable.Count ? AchievementTable[number - 1] : null;
@@ -213,9 +229,11 @@ public sealed partial class GameLogic
     }
 
     // The prompt says that the credits may be skipped now; its button skips them.
+    // The credits prompt takes the tutorial's place at the bottom of the screen, so it ends the tutorial.
     private void ShowSkipCredits()
     {
         if (SkipCreditsPanel is null) return;
+        HideTutorial();
         SkipCreditsPanel.SetActive(true);
         this.RestartTask(ref _SkipCreditsTask, _SkipCreditsGroup.FadeIn(TUTORIAL_FADE));
     }

@@ -41,7 +41,7 @@ public sealed partial class GameLogic
             return;
         }
         Debug.LogWarning("Scene could not be played, the story moves on by " + choice.Id + ": " + name);
-        FilmNotice?.Show();
+        ShowFilmNotice();
         OnFilmSkippedAsUnplayable?.Invoke(name);
         PickWithoutFilm(choice);
         ExecuteChoice(true);
@@ -54,5 +54,12 @@ public sealed partial class GameLogic
         if (_Story.DefaultChoice is { } fallback) return fallback;
         var open = _Story.CurrentChoices.Where(c => c.Enabled).ToList();
         return open.Count > 0 ? open[0] : null;
+    }
+
+    // The notice stands where the tutorial does, and says more; the tutorial gives way.
+    private void ShowFilmNotice()
+    {
+        HideTutorial();
+        FilmNotice?.Show();
     }
 }
