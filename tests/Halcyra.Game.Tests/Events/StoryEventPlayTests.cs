@@ -11,17 +11,25 @@ using Xunit.Abstractions;
 
 namespace Halcyra.Game.Tests.Events;
 
-/// <summary>The story's events over a whole play of the demo with the real films: what the main path earns, shows
-/// and reports.</summary>
-public sealed class StoryEventPlayTests(ITestOutputHelper output)
+/// <summary>Where the plays of the story's events find the transcripts and the content.</summary>
+internal static class StoryEventPlays
 {
-    private static string Transcripts()
+    public static string Transcripts()
     {
         var content = AppFolders.FindContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found");
         return Path.Combine(Path.GetDirectoryName(content)!, "tests", "transcripts");
     }
 
-    private static string ContentFile(string relative) => Path.Combine(AppFolders.FindContent(AppContext.BaseDirectory)!, relative);
+    public static string ContentFile(string relative) => Path.Combine(AppFolders.FindContent(AppContext.BaseDirectory)!, relative);
+}
+
+/// <summary>The story's events over a whole play of the demo with the real films: what the main path earns, shows
+/// and reports.</summary>
+public sealed class StoryEventPlayTests(ITestOutputHelper output)
+{
+    private static string Transcripts() => StoryEventPlays.Transcripts();
+
+    private static string ContentFile(string relative) => StoryEventPlays.ContentFile(relative);
 
     [Fact]
     public void The_main_path_unlocks_what_it_earns_shows_each_notification_and_reports_the_events_in_order()
@@ -89,6 +97,13 @@ public sealed class StoryEventPlayTests(ITestOutputHelper output)
 
     private static string? Parameter(JsonElement e, string name)
         => e.TryGetProperty("parameters", out var p) && p.TryGetProperty(name, out var v) ? v.ToString() : null;
+}
+
+/// <summary>The skip tutorial over whole plays of the demo. A class of its own, so that it plays beside the main
+/// path's events instead of after them (each play takes most of a minute).</summary>
+public sealed class SkipTutorialPlayTests(ITestOutputHelper output)
+{
+    private static string Transcripts() => StoryEventPlays.Transcripts();
 
     [Fact]
     public void After_the_story_has_been_finished_the_skip_tutorial_shows_once_unless_its_moment_is_skipped()

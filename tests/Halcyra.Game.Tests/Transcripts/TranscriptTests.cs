@@ -6,12 +6,17 @@ using Xunit.Abstractions;
 
 namespace Halcyra.Game.Tests.Transcripts;
 
-public sealed class TranscriptTests(ITestOutputHelper output)
+/// <summary>Every transcript of the folder, played through. The files are dealt out over several classes (by their
+/// place in name order) so that they play side by side: a class's cases run one after another.</summary>
+public abstract class TranscriptFileTests(ITestOutputHelper output)
 {
-    public static TheoryData<string> Files()
+    private const int CLASSES = 3;
+
+    public static TheoryData<string> Files(int share)
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Folder(), "*.txt").Order(StringComparer.Ordinal)) data.Add(Path.GetFileName(f));
+        var files = Directory.GetFiles(Folder(), "*.txt").Order(StringComparer.Ordinal).ToList();
+        for (var i = share; i < files.Count; i += CLASSES) data.Add(Path.GetFileName(files[i]));
         return data;
     }
 
@@ -21,9 +26,7 @@ public sealed class TranscriptTests(ITestOutputHelper output)
         return Path.Combine(Path.GetDirectoryName(content)!, "tests", "transcripts");
     }
 
-    [Theory]
-    [MemberData(nameof(Files))]
-    public void The_demo_plays_as_the_transcript_says(string file)
+    protected void Play(string file)
     {
         var content = AppFolders.FindContent(AppContext.BaseDirectory)!;
         Assert.True(File.Exists(Path.Combine(content, "build", "packs", "Videos.zip")), "the built content is missing: run scripts/setup");
@@ -32,7 +35,31 @@ public sealed class TranscriptTests(ITestOutputHelper output)
         output.WriteLine(text.ToString());
         Assert.True(code == 0, text.ToString());
     }
+}
 
+public sealed class TranscriptFileTests0(ITestOutputHelper output) : TranscriptFileTests(output)
+{
+    [Theory]
+    [MemberData(nameof(Files), 0, MemberType = typeof(TranscriptFileTests))]
+    public void The_demo_plays_as_the_transcript_says(string file) => Play(file);
+}
+
+public sealed class TranscriptFileTests1(ITestOutputHelper output) : TranscriptFileTests(output)
+{
+    [Theory]
+    [MemberData(nameof(Files), 1, MemberType = typeof(TranscriptFileTests))]
+    public void The_demo_plays_as_the_transcript_says(string file) => Play(file);
+}
+
+public sealed class TranscriptFileTests2(ITestOutputHelper output) : TranscriptFileTests(output)
+{
+    [Theory]
+    [MemberData(nameof(Files), 2, MemberType = typeof(TranscriptFileTests))]
+    public void The_demo_plays_as_the_transcript_says(string file) => Play(file);
+}
+
+public sealed class TranscriptTests(ITestOutputHelper output)
+{
     // The click goes through the raw input and the event system's hit test, not straight to the button; after the
     // pause menu has closed, nothing of it may stand in the pointer's way.
     [Theory]
