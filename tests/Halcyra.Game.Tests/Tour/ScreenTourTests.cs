@@ -6,17 +6,9 @@ using Xunit.Abstractions;
 namespace Halcyra.Game.Tests.Tour;
 
 /// <summary>The screen tour in every language and both layouts, with the screen audit at every stop. One class per
-/// language, so that the languages tour side by side: a class's cases run one after another.</summary>
+/// language and layout, so that the tours run side by side: a class's cases run one after another.</summary>
 public abstract class ScreenTourTests(ITestOutputHelper output)
 {
-    public static TheoryData<string, bool> Runs(string language)
-    {
-        var data = new TheoryData<string, bool>();
-        foreach (var desktop in new[] { false, true })
-            data.Add(language, desktop);
-        return data;
-    }
-
     protected void Tour(string language, bool desktopLayout)
     {
         var content = AppFolders.FindContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found");
@@ -28,37 +20,72 @@ public abstract class ScreenTourTests(ITestOutputHelper output)
     }
 }
 
-public sealed class ScreenTourEnglishTests(ITestOutputHelper output) : ScreenTourTests(output)
+public sealed class ScreenTourEnglishPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
 {
     [Theory]
-    [MemberData(nameof(Runs), "en-US", MemberType = typeof(ScreenTourTests))]
+    [InlineData("en-US", false)]
     public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
 }
 
-public sealed class ScreenTourFrenchTests(ITestOutputHelper output) : ScreenTourTests(output)
+public sealed class ScreenTourEnglishDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
 {
     [Theory]
-    [MemberData(nameof(Runs), "fr-FR", MemberType = typeof(ScreenTourTests))]
+    [InlineData("en-US", true)]
     public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
 }
 
-public sealed class ScreenTourGermanTests(ITestOutputHelper output) : ScreenTourTests(output)
+public sealed class ScreenTourFrenchPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
 {
     [Theory]
-    [MemberData(nameof(Runs), "de-DE", MemberType = typeof(ScreenTourTests))]
+    [InlineData("fr-FR", false)]
     public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
 }
 
-public sealed class ScreenTourArabicTests(ITestOutputHelper output) : ScreenTourTests(output)
+public sealed class ScreenTourFrenchDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
 {
     [Theory]
-    [MemberData(nameof(Runs), "ar-SA", MemberType = typeof(ScreenTourTests))]
+    [InlineData("fr-FR", true)]
     public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
 }
 
-public sealed class ScreenTourJapaneseTests(ITestOutputHelper output) : ScreenTourTests(output)
+public sealed class ScreenTourGermanPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
 {
     [Theory]
-    [MemberData(nameof(Runs), "ja-JP", MemberType = typeof(ScreenTourTests))]
+    [InlineData("de-DE", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
+}
+
+public sealed class ScreenTourGermanDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("de-DE", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
+}
+
+public sealed class ScreenTourArabicPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ar-SA", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
+}
+
+public sealed class ScreenTourArabicDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ar-SA", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
+}
+
+public sealed class ScreenTourJapanesePhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ja-JP", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
+}
+
+public sealed class ScreenTourJapaneseDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ja-JP", true)]
     public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
 }

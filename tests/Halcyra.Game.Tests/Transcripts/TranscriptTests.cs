@@ -10,7 +10,7 @@ namespace Halcyra.Game.Tests.Transcripts;
 /// place in name order) so that they play side by side: a class's cases run one after another.</summary>
 public abstract class TranscriptFileTests(ITestOutputHelper output)
 {
-    private const int CLASSES = 3;
+    private const int CLASSES = 5;
 
     public static TheoryData<string> Files(int share)
     {
@@ -58,6 +58,20 @@ public sealed class TranscriptFileTests2(ITestOutputHelper output) : TranscriptF
     public void The_demo_plays_as_the_transcript_says(string file) => Play(file);
 }
 
+public sealed class TranscriptFileTests3(ITestOutputHelper output) : TranscriptFileTests(output)
+{
+    [Theory]
+    [MemberData(nameof(Files), 3, MemberType = typeof(TranscriptFileTests))]
+    public void The_demo_plays_as_the_transcript_says(string file) => Play(file);
+}
+
+public sealed class TranscriptFileTests4(ITestOutputHelper output) : TranscriptFileTests(output)
+{
+    [Theory]
+    [MemberData(nameof(Files), 4, MemberType = typeof(TranscriptFileTests))]
+    public void The_demo_plays_as_the_transcript_says(string file) => Play(file);
+}
+
 public sealed class TranscriptTests(ITestOutputHelper output)
 {
     // The click goes through the raw input and the event system's hit test, not straight to the button; after the
@@ -75,7 +89,10 @@ public sealed class TranscriptTests(ITestOutputHelper output)
         Assert.True(code == 0, text.ToString());
         Assert.Contains("[Story] MakeChoice: " + choice + " --> " + target, text.ToString(), StringComparison.Ordinal);
     }
+}
 
+public sealed class TranscriptLayoutTests
+{
     [Theory]
     [InlineData(false, HUDLayouts.MOBILE_NAME)]
     [InlineData(true, HUDLayouts.DEFAULT_NAME)]
