@@ -9,6 +9,16 @@ namespace Halcyra.Game.Tests.Tour;
 /// language and layout, so that the tours run side by side: a class's cases run one after another.</summary>
 public abstract class ScreenTourTests(ITestOutputHelper output)
 {
+    /// <summary>Every language in both layouts, for the tours that go through them all in one class.</summary>
+    public static TheoryData<string, bool> Runs()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var language in new[] { "en-US", "fr-FR", "de-DE", "ar-SA", "ja-JP" })
+            foreach (var desktop in new[] { false, true })
+                data.Add(language, desktop);
+        return data;
+    }
+
     protected void Tour(string language, bool desktopLayout)
     {
         var content = AppFolders.FindContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found");
