@@ -18,6 +18,18 @@ internal static class EventPanels
     public const string NOTIFICATION_LOC_ID = "Notification_Found";
     public const string SKIP_CREDITS_LOC_ID = "SkipCredits_Prompt";
     public const string TUTORIAL_SKIP_LOC_ID = "Tutorial_SkipPress";
+    public const string CREDITS_ROLL = "CreditsRoll";
+    public const string CREDITS_LOC_ID = "Credits_Roll";
+    public const string TITLE_LOC_ID = "GameTitle";
+
+    // The roll's window: below the prompts at the top, above the band the subtitles and plates use, and on the left
+    // half, clear of the achievement notice that stays at the top right in both directions.
+    private const float ROLL_LEFT = 160;
+    private const float ROLL_TOP = 260;
+    private const float ROLL_WIDTH = 880;
+    private const float ROLL_HEIGHT = 430;
+    private const float ROLL_TITLE_HEIGHT = 120;
+    private const float ROLL_BODY_HEIGHT = 1040;
 
     private static readonly Color Plate = new(0.04f, 0.05f, 0.08f, 0.86f);
     private const float MARGIN = 40;
@@ -36,6 +48,26 @@ internal static class EventPanels
         logic.MobileTutorialSpriteSkip = null;
         logic.TutorialSkipLocId = TUTORIAL_SKIP_LOC_ID;
         logic.SkipCreditsPanel = prompts.SkipCredits;
+        logic.CreditsRoll = BuildCreditsRoll(root);
+    }
+
+    internal static CreditsRoll BuildCreditsRoll(SceneObject root)
+    {
+        var window = UiBuild.Place(CREDITS_ROLL, root, UiBuild.TopLeft, new Vector2(ROLL_LEFT, ROLL_TOP), new Vector2(ROLL_WIDTH, ROLL_HEIGHT));
+        window.SceneObject.AddComponent<RectMask>();
+        var roll = window.SceneObject.AddComponent<CreditsRoll>();
+        var column = UiBuild.Place("Column", window.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(ROLL_WIDTH, ROLL_TITLE_HEIGHT + ROLL_BODY_HEIGHT));
+        var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", column.SceneObject, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(ROLL_WIDTH, ROLL_TITLE_HEIGHT)),
+            TITLE_LOC_ID, "The Merrow Signal", 60, TextAlignment.Center, ChoicePanels.Accent);
+        title.Label.Style = title.Label.Style with { AutoSize = true, MinFontSize = 30, MaxFontSize = 60, WordWrap = false };
+        var body = UiBuild.LocalizedLabel(UiBuild.Place("Body", column.SceneObject, new Vector2(0.5f, 0), new Vector2(0, ROLL_TITLE_HEIGHT), new Vector2(ROLL_WIDTH, ROLL_BODY_HEIGHT)),
+            CREDITS_LOC_ID, "", 36);
+        body.Label.Style = body.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, WordWrap = true };
+        roll.Column = column;
+        roll.WindowHeight = ROLL_HEIGHT;
+        roll.ColumnHeight = ROLL_TITLE_HEIGHT + ROLL_BODY_HEIGHT;
+        window.SceneObject.SetActive(false);
+        return roll;
     }
 
     /// <summary>The three prompts' objects, as the game scene hands them to its loop.</summary>

@@ -52,6 +52,9 @@ internal static class MenuPages
             (MainMenuPanel.OPTIONS_CONTROL, "MainMenu_Options"),
             (MainMenuPanel.ACHIEVEMENTS_CONTROL, "MainMenu_Achievements"),
             (MainMenuPanel.QUIT_CONTROL, "MainMenu_Quit")));
+        // The story's title in the player's language, above the band of entries: the menu film carries no words.
+        var title = UiBuild.Place(MainMenuPanel.TITLE, obj, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1100, 170));
+        UiBuild.LocalizedLabel(title, EventPanels.TITLE_LOC_ID, "", 96, TextAlignment.Center, ChoicePanels.Accent);
         var version = UiBuild.Place("Version", obj, UiBuild.BottomRight, new Vector2(-30, -24), new Vector2(300, 40));
         version.Pivot = new Vector2(1, 1);
         panel.Version = UiBuild.Label(version, "", 24, TextAlignment.Right, new Color(1, 1, 1, 0.6f));

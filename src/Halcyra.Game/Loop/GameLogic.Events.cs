@@ -41,6 +41,7 @@ public sealed partial class GameLogic
     public GlyphPrompt? TutorialSprite;
     [LocalizationId] public string TutorialSkipLocId = "Tutorial_Skip";
     public SceneObject? SkipCreditsPanel;
+    public CreditsRoll? CreditsRoll;
 
     /// <summary>The achievement ids by event number: entry 0 is number 1.</summary>
     public List<string> AchievementTable = new();
@@ -75,6 +76,7 @@ public sealed partial class GameLogic
         _TutorialGroup = TutorialPanel?.GetComponent<CanvasGroup>();
         _SkipCreditsGroup = SkipCreditsPanel?.GetComponent<CanvasGroup>();
         SkipCreditsPanel?.SetActive(false);
+        CreditsRoll?.Stop();
         HideTutorial();
         HideNotification();
     }
@@ -236,12 +238,22 @@ public sealed partial class GameLogic
         HideTutorial();
         SkipCreditsPanel.SetActive(true);
         this.RestartTask(ref _SkipCreditsTask, _SkipCreditsGroup.FadeIn(TUTORIAL_FADE));
+        // The credits film is their backdrop: the roll ends a moment before the film fades out.
+        if (Video is { } video) CreditsRoll?.Begin(video.CurrentTime, video.Duration - CREDITS_ROLL_TAIL);
+    }
+
+    public const double CREDITS_ROLL_TAIL = 1.5;
+
+    private void FollowCreditsRoll()
+    {
+        if (CreditsRoll is { Rolling: true } roll && Video is { } video) roll.Follow(video.CurrentTime);
     }
 
     private void HideSkipCredits()
     {
         this.SafeStopTask(ref _SkipCreditsTask);
         SkipCreditsPanel?.SetActive(false);
+        CreditsRoll?.Stop();
     }
 
     // Every skip clears what belongs to the scene being left.

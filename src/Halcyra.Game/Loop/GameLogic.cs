@@ -195,6 +195,7 @@ public sealed partial class GameLogic : Component
             UpdateNotificationShortcut();
             UpdateStory();
             if (Video is { IsPlaying: true } && Video.CurrentTime > 0) _Subtitles.UpdateSubtitles(Video.CurrentTime);
+            FollowCreditsRoll();
             UpdateDebug();
         }
         UpdateReload();

@@ -10,6 +10,7 @@ namespace Halcyra.Game;
 public sealed class MainMenuPanel : BasePanel
 {
     public const string NAME = "MainMenu";
+    public const string TITLE = "Title";
     public const string LOAD_GAME_CONTROL = "LoadGame";
     public const string NEW_GAME_CONTROL = "NewGame";
     public const string DIRECTORY_CONTROL = "Directory";

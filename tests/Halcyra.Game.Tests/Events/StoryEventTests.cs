@@ -107,6 +107,30 @@ public sealed class StoryEventTests : IDisposable
         game.Logic.SkipCredits();
         Assert.True(game.StepUntil(() => game.Logic.CurrentNode?.Id == "second", 30));
         Assert.False(game.Logic.SkipCreditsPanel.ActiveSelf);
+        Assert.False(game.Logic.CreditsRoll!.Rolling);
+    }
+
+    [Fact]
+    public void The_credits_roll_follows_the_film_from_below_its_window_to_above_it_and_stops_with_a_paused_film()
+    {
+        using var game = Host(Scenes(new NodeEvent { Event = "SkipCredits", Time = 1000, Type = NodeEventType.Bool, BoolValue = true }));
+        var roll = game.Logic.CreditsRoll!;
+        game.PlayTo(0.5);
+        Assert.False(roll.Rolling);
+        game.PlayTo(1.1);
+        Assert.True(roll.Rolling);
+        float Y() => roll.Column!.AnchoredPosition.Y;
+        // The film lasts 10 s: the roll enters at the window's bottom and its last line leaves the top before the end.
+        Assert.InRange(Y(), roll.WindowHeight * 0.9f, roll.WindowHeight);
+        game.PlayTo(5);
+        var middle = Y();
+        Assert.InRange(middle, -roll.ColumnHeight, roll.WindowHeight * 0.9f);
+        game.Logic.Video!.Pause();
+        game.StepUntil(() => false, 30);
+        Assert.Equal(middle, Y());
+        game.Logic.Video.Resume();
+        game.PlayTo(10 - GameLogic.CREDITS_ROLL_TAIL + 0.05);
+        Assert.Equal(-roll.ColumnHeight, Y(), 1);
     }
 
     [Fact]

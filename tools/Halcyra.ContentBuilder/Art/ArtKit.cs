@@ -146,8 +146,9 @@ internal static class ArtKit
     /// <summary>The lowest base line at which a figure of that scale keeps its face above the interface band.</summary>
     public static float HighestBase(float baseY, float scale) => Math.Min(baseY, InterfaceBandTop - 4 + 122 * scale);
 
-    /// <summary>A standing figure: body, head and name, in the character's colour.</summary>
-    public static void Figure(SKCanvas c, float x, float baseY, float scale, SKColor color, string name)
+    /// <summary>A standing figure, body and head, in the character's colour. Its name is the game's to draw (the
+    /// subtitles' speaker tags, in the player's language), never the picture's.</summary>
+    public static void Figure(SKCanvas c, float x, float baseY, float scale, SKColor color)
     {
         var body = new SKPath();
         body.MoveTo(x - 34 * scale, baseY);
@@ -157,8 +158,6 @@ internal static class ArtKit
         Fill(c, body, color.WithAlpha(0.92f));
         using (var head = new SKPaint { IsAntialias = true, Color = Shade(color, 1.15f) })
             c.DrawCircle(x, baseY - 146 * scale, 24 * scale, head);
-        // The name goes above the head: below the feet it would sit where the choices and subtitles are shown.
-        Text(c, name, x, baseY - 182 * scale, 26 * scale, SKColors.White, align: SKTextAlign.Center, outline: true);
     }
 
     public static SKColor Shade(SKColor c, float f)

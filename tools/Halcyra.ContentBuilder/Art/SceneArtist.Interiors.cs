@@ -64,9 +64,6 @@ internal sealed partial class SceneArtist
             Rect(c, 1130, 190, 120, 410, C("#0b1020"));
             var door = new SKPath(); door.MoveTo(1130, 190); door.LineTo(1170, 210); door.LineTo(1170, 590); door.LineTo(1130, 600); door.Close();
             Fill(c, door, C("#6b4a33"));
-            foreach (var spot in Hotspots.ByFilm["C1_Cottage"])
-                // Above the spot: below it the names would sit where the choices and subtitles are shown.
-                Text(c, spot.Name, (float)((spot.X + spot.Width / 2) * Width), (float)(spot.Y * Height) - 12, 24, SKColors.White.WithAlpha(0.8f), align: SKTextAlign.Center, outline: true);
         });
         Move(Layer("lampglow", 260, 260, c => Glow(c, 130, 130, 128, C("#ffc861"), 0.75f)), "505", "245", "gt(sin(t*11)*sin(t*4.3),-0.75)");
         Move(Layer("steam", 40, 60, c => Glow(c, 20, 30, 18, SKColors.White, 0.35f)), "328", "400-mod(t*12,40)");
@@ -83,9 +80,10 @@ internal sealed partial class SceneArtist
             {
                 case "letter":
                     Rect(c, 330, 80, 620, 560, C("#efe3c8"), 6);
-                    Text(c, "To whoever comes next,", 380, 170, 40, C("#3a2a1e"), Regular);
+                    // Handwriting without words: the game lays the letter's text over the sheet in the player's language.
+                    Scrawl(c, 380, 170, 300, C("#3a2a1e"));
                     for (var i = 0; i < 5; i++) Line(c, 380, 240 + i * 40, 880 - (i % 3) * 60, 240 + i * 40, C("#8a7460"), 3);
-                    Text(c, "Adele", 760, 450, 38, C("#3a2a1e"), Regular);
+                    Scrawl(c, 760, 450, 120, C("#3a2a1e"));
                     break;
                 case "chart":
                     Rect(c, 160, 70, 960, 580, C("#dfe9ef"), 6);
@@ -94,7 +92,7 @@ internal sealed partial class SceneArtist
                     var tide = new SKPath(); tide.MoveTo(160, 400);
                     for (var x = 160; x <= 1120; x += 20) tide.LineTo(x, 360 + 90 * MathF.Sin(x / 70f));
                     Stroke(c, tide, C("#2f5d7c"), 5);
-                    Text(c, "MERROW SOUND", 200, 130, 40, C("#2f5d7c"));
+                    Rect(c, 200, 100, 340, 12, C("#2f5d7c"), 4);
                     break;
                 case "lamp":
                     Rect(c, 520, 520, 240, 60, C("#8d6a3b"), 12);
@@ -129,6 +127,16 @@ internal sealed partial class SceneArtist
         }
     }
 
+    // A line of handwriting with no letters in it: loops along a base line.
+    private static void Scrawl(SKCanvas c, float x, float y, float width, SKColor ink)
+    {
+        var path = new SKPath();
+        path.MoveTo(x, y);
+        for (var dx = 0f; dx < width; dx += 14)
+            path.CubicTo(x + dx + 4, y - 22, x + dx + 10, y - 22, x + dx + 14, y - (dx % 42 == 0 ? 4 : 0));
+        Stroke(c, path, ink, 3);
+    }
+
     private static SKPath CirclePath(float x, float y, float r) { var p = new SKPath(); p.AddCircle(x, y, r); return p; }
 
     private void Station()
@@ -148,7 +156,7 @@ internal sealed partial class SceneArtist
             Rect(c, 460, 180, 360, 250, Has("terminalon") ? C("#0c2a14") : C("#080b0c"), 10);
             if (Has("terminalon")) for (var i = 0; i < 6; i++) Line(c, 490, 220 + i * 32, 760 - (i % 2) * 80, 220 + i * 32, C("#7ee787"), 6);
             Rect(c, 400, 470, 480, 60, C("#4a3a2e"), 6);
-            Text(c, "WREN", 640, 460, 22, C("#9aa5ad"), align: SKTextAlign.Center);
+            Rect(c, 600, 448, 80, 14, C("#9aa5ad"), 4);
             PlaceFigures([260f, 1000f], 660, 1.1f, "", c);
         });
         if (Has("terminalon")) Move(Layer("screenglow", 520, 420, c => GlowEllipse(c, 260, 210, 516, 416, glow ? C("#7ff0ff") : C("#7ee787"), glow ? 0.55f : 0.3f)), "380", "100", glow ? "" : "gt(sin(t*7),-0.9)");
@@ -183,8 +191,10 @@ internal sealed partial class SceneArtist
             VerticalGradient(c, new SKRect(110, 80, 1170, 640), C("#0f3a1c"), C("#06170b"));
             for (var y = 80; y < 640; y += 6) Line(c, 110, y, 1170, y, SKColors.Black.WithAlpha(0.18f), 2);
             var ink = alarm ? C("#ff8a80") : C("#8dfc9c");
+            // The screen's lines as bars of its ink, as long as the lines they stand for: the words are the game's
+            // to draw in the player's language (the computer screens' buttons and pages).
             for (var i = 0; i < Scene.screen.Count; i++)
-                Text(c, Scene.screen[i], 160, 150 + i * 56, i == 0 ? 46 : 40, ink, i == 0 ? Bold : Regular);
+                Rect(c, 160, 150 + i * 56 - (i == 0 ? 30 : 24), Math.Min(960, Scene.screen[i].Length * (i == 0 ? 26 : 21)), i == 0 ? 26 : 18, ink.WithAlpha(0.55f), 6);
             if (Has("grid"))
                 for (var i = 0; i < 5; i++)
                 {
@@ -192,7 +202,6 @@ internal sealed partial class SceneArtist
                     var name = Hotspots.ByFilm["C2_Grid"][i].Name;
                     Rect(c, x, y, size, size, C("#8dfc9c").WithAlpha(0.15f), 14);
                     Icons.Draw(c, name.ToLowerInvariant(), x + size / 2f, y + size / 2f, size * 0.9f, C("#8dfc9c"));
-                    Text(c, name.ToUpperInvariant(), x + size / 2f, y + size + 40, 28, C("#8dfc9c"), align: SKTextAlign.Center);
                 }
             if (Has("envelope")) Icons.Draw(c, "envelope", 1000, 260, 180, C("#8dfc9c"));
         });
@@ -212,7 +221,7 @@ internal sealed partial class SceneArtist
         }
         if (Has("scroll"))
         {
-            var log = Layer("log", 900, 900, c => { for (var i = 0; i < 24; i++) Text(c, $"N{i + 6:D2}  HW {(2 + i) % 24:D2}:{(i * 37) % 60:D2}  {4.1 + i * 0.2:0.0} m", 0, 40 + i * 36, 30, C("#5fd06f"), Regular); });
+            var log = Layer("log", 900, 900, c => { for (var i = 0; i < 24; i++) { Rect(c, 0, 20 + i * 36, 60, 16, C("#5fd06f"), 4); Rect(c, 90, 20 + i * 36, 150 + (i * 53) % 120, 16, C("#5fd06f"), 4); Rect(c, 420, 20 + i * 36, 40 + (i * 31) % 50, 16, C("#5fd06f"), 4); } });
             Move(log, "780", "460-t*10");
             // The log scrolls up from behind the lower bezel, so the bezel and the desk are drawn over its tail.
             _Picture.Boxes.Add(new TimedBox(760, 640, 420, 40, "0x3b4248", "1"));
@@ -253,21 +262,16 @@ internal sealed partial class SceneArtist
         Move(Layer("caustic", Width * 2, 120, c => { for (var x = 0; x < Width * 2; x += 90) Glow(c, x, 60, 60, C("#7fd3ff"), 0.15f); }), $"-mod(t*30,{Width})", "0");
     }
 
+    // The credits' words are the game's own roll, in the player's language; the film is its night sky.
     private void Credits()
     {
-        var lines = Scene.credits;
-        var tall = 760 + lines.Count * 70;
         Background(c =>
         {
             VerticalGradient(c, new SKRect(0, 0, Width, Height), C("#04060c"), C("#0d1424"));
             Glow(c, 640, 720, 500, C("#1b2a52"), 0.8f);
         });
-        var roll = Layer("roll", Width, tall, c =>
-        {
-            for (var i = 0; i < lines.Count; i++)
-                Text(c, lines[i], 640, 720 + i * 70, i == 0 ? 60 : 40, i == 0 ? C("#f2c14e") : SKColors.White, i == 0 ? Bold : Regular, SKTextAlign.Center);
-        });
-        Move(roll, "0", $"-t*{F((tall - 200) / Math.Max(1, _Length - 2))}");
+        var stars = Layer("stars", Width, Height * 2, c => { var d = new Dice(5); for (var i = 0; i < 90; i++) Glow(c, d.Range(0, Width), d.Range(0, Height * 2), d.Range(2, 5), SKColors.White, 0.6f); });
+        Move(stars, "0", $"-mod(t*12,{Height})");
     }
 
     private void Splash()
@@ -278,7 +282,6 @@ internal sealed partial class SceneArtist
         {
             Glow(c, 640, 350, 330, C("#4fc3f7"), 0.35f);
             Text(c, "HALCYRA", 640, 385, 140, SKColors.White, align: SKTextAlign.Center);
-            Text(c, "interactive films", 640, 460, 40, C("#9fd3f0"), Regular, SKTextAlign.Center);
         });
         Move(logo, "0", "10", "gt(t,0.3)");
     }
@@ -294,7 +297,6 @@ internal sealed partial class SceneArtist
             IslandWithCottage(c, 900, horizon, 1.2f);
             var tower = new SKPath(); tower.MoveTo(1080, horizon - 40); tower.LineTo(1092, horizon - 190); tower.LineTo(1112, horizon - 190); tower.LineTo(1124, horizon - 40); tower.Close();
             Fill(c, tower, C("#c9d6dc"));
-            Text(c, "THE MERROW SIGNAL", 80, 150, 72, C("#f2c14e"), outline: true);
         });
         Move(Layer("beam", 800, 200, c => GlowEllipse(c, 400, 100, 796, 196, C("#fff1b8"), 0.35f)), $"700+420*sin(2*PI*t/{period})", F(horizon - 300));
         Move(WaveStrip("waves_far", C("#6a7fb0").WithAlpha(0.55f), 6, 80), $"-mod(t*{F(Width / _Length)},{Width})", F(horizon + 40));

@@ -89,28 +89,16 @@ internal sealed partial class SceneArtist
         }
     }
 
-    // A glow behind a figure while its character speaks; a name tag for voices without a figure.
+    // A glow behind a figure while its character speaks. Voices without a figure get nothing in the picture: the
+    // subtitles name every speaker in the player's language.
     private void AddSpeakers()
     {
-        var tagFiles = new Dictionary<string, string>();
         foreach (var line in _Lines)
         {
-            var enable = $"between(t,{F(line.Start)},{F(line.End)})";
+            if (!_FigureSpots.TryGetValue(line.Speaker, out var spot)) continue;
             var character = _Sources.GetCharacter(line.Speaker);
-            if (_FigureSpots.TryGetValue(line.Speaker, out var spot))
-            {
-                var glow = Layer("speak_" + line.Speaker, 200, 200, c => Glow(c, 100, 100, 98, C(character.color), 0.55f));
-                Move(glow, F(spot.X - 100), $"{F(spot.Y - 100)}{spot.Bob}", enable);
-                continue;
-            }
-            if (!tagFiles.TryGetValue(line.Speaker, out var tag))
-            {
-                tag = Path.Combine(_Dir, "tag_" + line.Speaker + ".txt");
-                File.WriteAllText(tag, character.fullName.ToUpperInvariant());
-                tagFiles[line.Speaker] = tag;
-            }
-            // At the top centre: the corners hold the pause and skip buttons, on either side as the language reads.
-            _Picture.Labels.Add(new TimedLabel(tag, "(w-text_w)/2", 40, 34, character.color, enable));
+            var glow = Layer("speak_" + line.Speaker, 200, 200, c => Glow(c, 100, 100, 98, C(character.color), 0.55f));
+            Move(glow, F(spot.X - 100), $"{F(spot.Y - 100)}{spot.Bob}", $"between(t,{F(line.Start)},{F(line.End)})");
         }
     }
 
@@ -120,7 +108,7 @@ internal sealed partial class SceneArtist
         for (var i = 0; i < Scene.cast.Count && i < xs.Length; i++)
         {
             var who = _Sources.GetCharacter(Scene.cast[i]);
-            Figure(canvas, xs[i], baseY, scale, C(who.color), who.fullName.Split(' ')[0]);
+            Figure(canvas, xs[i], baseY, scale, C(who.color));
             _FigureSpots[who.id] = (xs[i], baseY - 90 * scale, bob);
         }
     }
@@ -213,7 +201,7 @@ internal sealed partial class SceneArtist
                     for (var i = 0; i < Scene.cast.Count && i < 2; i++)
                     {
                         var who = _Sources.GetCharacter(Scene.cast[i]);
-                        Figure(c, xs[i], 206, 0.9f, C(who.color), who.fullName.Split(' ')[0]);
+                        Figure(c, xs[i], 206, 0.9f, C(who.color));
                     }
                 }
             });

@@ -6,7 +6,6 @@ public sealed class ScenePicture
     public required string Background { get; init; }
     public List<MovingLayer> Layers { get; } = [];
     public List<TimedBox> Boxes { get; } = [];
-    public List<TimedLabel> Labels { get; } = [];
 
     /// <summary>Fade from black at the start and to black at the end (looping films have neither).</summary>
     public bool Fades { get; set; } = true;
@@ -18,6 +17,3 @@ public sealed record MovingLayer(string Png, string X, string Y, string Enable =
 /// <summary>A filled box shown while its enable expression holds (masks, alarms, flashes).</summary>
 public sealed record TimedBox(int X, int Y, int W, int H, string Color, string Enable);
 
-/// <summary>A text (read from a file) drawn at a place while its enable expression holds; x is an ffmpeg expression
-/// (of the text's width text_w and the picture's width w, for example).</summary>
-public sealed record TimedLabel(string TextFile, string X, int Y, int Size, string Color, string Enable);

@@ -38,7 +38,8 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
                 var wav = await voices.RenderAsync(sources.GetCharacter(line.speaker), line.en, ct).ConfigureAwait(false);
                 lines.Add((line.speaker, wav, VoiceRenderer.Duration(wav)));
             }
-            Timings[film.name] = FilmTiming.Plan(film.name, uses[film.name].Node, lines);
+            // The credits' roll is the game's, drawn over this film: it needs time to be read.
+            Timings[film.name] = FilmTiming.Plan(film.name, uses[film.name].Node, lines, film.scene.place == "credits" ? FilmTiming.CreditsLength : 0);
             phase.Advance();
         }).ConfigureAwait(false);
         Spoken = voices.Spoken;

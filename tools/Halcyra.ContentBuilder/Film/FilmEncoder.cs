@@ -37,8 +37,6 @@ public static class FilmEncoder
         var tail = new List<string>();
         foreach (var box in picture.Boxes)
             tail.Add($"drawbox=x={box.X}:y={box.Y}:w={box.W}:h={box.H}:color={box.Color}:t=fill:enable='{box.Enable}'");
-        foreach (var label in picture.Labels)
-            tail.Add($"drawtext=fontfile='{ArtKit.FontPath("NotoSans-Bold.ttf")}':textfile='{label.TextFile}':x='{label.X}':y={label.Y}:fontsize={label.Size}:fontcolor={label.Color}:box=1:boxcolor=black@0.55:boxborderw=10:enable='{label.Enable}'");
         if (picture.Fades)
         {
             tail.Add("fade=t=in:st=0:d=0.4");

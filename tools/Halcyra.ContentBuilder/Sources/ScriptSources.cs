@@ -44,7 +44,6 @@ public sealed class SceneDescription
     public List<string> cast = [];
     public List<string> props = [];
     public List<string> screen = [];
-    public List<string> credits = [];
     public Translations caption = new();
 }
 

@@ -9,13 +9,17 @@ public sealed class FilmTiming
     public const double Gap = 0.7;
     public const double Tail = 3.0;
 
+    /// <summary>The shortest credits film: long enough for the game's roll to be read at an easy pace.</summary>
+    public const double CreditsLength = 20.0;
+
     public required string Film { get; init; }
     public required double Length { get; init; }
     public required bool Loop { get; init; }
     public required IReadOnlyList<LineTiming> Lines { get; init; }
 
     /// <summary>Lays the lines out one after another and sizes the film for the node that plays it.</summary>
-    public static FilmTiming Plan(string film, NodeData? node, IReadOnlyList<(string Speaker, string Voice, double Duration)> lines)
+    public static FilmTiming Plan(string film, NodeData? node, IReadOnlyList<(string Speaker, string Voice, double Duration)> lines,
+        double minimumLength = 0)
     {
         var timings = new List<LineTiming>();
         var cursor = FirstLine;
@@ -34,7 +38,7 @@ public sealed class FilmTiming
         }
         else
         {
-            length = Math.Max(6, speechEnd + Tail);
+            length = Math.Max(Math.Max(6, minimumLength), speechEnd + Tail);
             if (node is not null && node.Links.Length > 0)
             {
                 var duration = node.ChoiceDurationOverride ? node.ChoiceDuration / 1000 : 5.0;
