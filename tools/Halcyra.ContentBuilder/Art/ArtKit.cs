@@ -15,7 +15,8 @@ internal static class ArtKit
     // While a background is drawn, the texts placed on it, so the artist can keep them out of the band.
     [ThreadStatic] private static List<(string Text, SKRect Box)>? t_Texts;
 
-    /// <summary>Collects the boxes of the texts drawn by <paramref name="draw"/> on this thread.</summary>
+    /// <summary>Collects the boxes of the texts drawn by <paramref name="draw"/> on this thread (an outer collection
+    /// sees the texts of the inner ones too).</summary>
     public static List<(string Text, SKRect Box)> CollectTexts(Action draw)
     {
         var previous = t_Texts;
@@ -27,6 +28,7 @@ internal static class ArtKit
         finally
         {
             t_Texts = previous;
+            previous?.AddRange(texts);
         }
         return texts;
     }
