@@ -192,8 +192,10 @@ internal sealed partial class SceneArtist
             for (var y = 80; y < 640; y += 6) Line(c, 110, y, 1170, y, SKColors.Black.WithAlpha(0.18f), 2);
             var ink = alarm ? C("#ff8a80") : C("#8dfc9c");
             // The screen's lines as bars of its ink, as long as the lines they stand for: the words are the game's
-            // to draw in the player's language (the computer screens' buttons and pages).
-            for (var i = 0; i < Scene.screen.Count; i++)
+            // to draw in the player's language (the computer screens' buttons and pages). Below the heading, only
+            // the screens that show their lines as they are read out have them; the others hold the game's panels.
+            var shown = Has("boot") || Has("entries") ? Scene.screen.Count : Math.Min(1, Scene.screen.Count);
+            for (var i = 0; i < shown; i++)
                 Rect(c, 160, 150 + i * 56 - (i == 0 ? 30 : 24), Math.Min(960, Scene.screen[i].Length * (i == 0 ? 26 : 21)), i == 0 ? 26 : 18, ink.WithAlpha(0.55f), 6);
             if (Has("grid"))
                 for (var i = 0; i < 5; i++)
