@@ -13,24 +13,7 @@ public sealed class CommandLineMessagesTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Root, true);
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        using var stdout = new StringWriter();
-        using var stderr = new StringWriter();
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
-        try
-        {
-            var code = DesktopLauncher.Run(args);
-            return (code, stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => LauncherRun.Run(args);
 
     [Fact]
     public void A_headless_run_ends_with_one_line_of_frames_scene_and_reason()

@@ -15,23 +15,7 @@ public sealed class DataFolderTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Root, true);
 
-    private static (int Code, string Out, string Err) Run(params string[] args)
-    {
-        var (oldOut, oldErr) = (Console.Out, Console.Error);
-        using var stdout = new StringWriter();
-        using var stderr = new StringWriter();
-        Console.SetOut(stdout);
-        Console.SetError(stderr);
-        try
-        {
-            return (DesktopLauncher.Run(args), stdout.ToString(), stderr.ToString());
-        }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldErr);
-        }
-    }
+    private static (int Code, string Out, string Err) Run(params string[] args) => LauncherRun.Run(args);
 
     [Fact]
     public void A_headless_run_with_a_data_folder_keeps_its_saves_there()
