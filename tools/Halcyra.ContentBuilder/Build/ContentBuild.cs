@@ -12,6 +12,7 @@ public static class ContentBuild
     {
         var clock = Stopwatch.StartNew();
         Stamp.Folder = Path.Combine(paths.Work, "stamps");
+        Stamp.Root = paths.Root;
         if (force && Directory.Exists(Stamp.Folder)) Directory.Delete(Stamp.Folder, true);
 
         var sources = DemoSources.Load(paths.Demo);
