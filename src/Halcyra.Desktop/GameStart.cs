@@ -51,6 +51,8 @@ public static class GameStart
         OverlayLayout.PreferDefaultLayout = options.DesktopLayout;
         HUD.DebugMode = options.Debug;
         engine.Speech.Forced = options.SelfVoicing;
+        engine.Accessibility.MinimumTextScale = (options.TextSize ?? 100) / 100f;
+        engine.Accessibility.ForcedHighContrast = options.HighContrast;
         // Until the start-up sequence runs first, the game scene installs the built packs itself.
         if (scene == GameScene.NAME)
         {

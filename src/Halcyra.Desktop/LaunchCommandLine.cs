@@ -47,6 +47,10 @@ internal static class LaunchCommandLine
         + "canceled, internal-error)", "--services-sign-in needs success, canceled or internal-error", v => v is "success" or "canceled" or "internal-error");
     public static readonly Option<bool> SelfVoicing = Flag("--self-voicing", "speak the focused control, the choices, the countdown and notices aloud\n"
         + "(espeak-ng), whatever the options say");
+    public static readonly Option<string?> TextSize = Value("--text-size", "PERCENT", "draw every interface text and the subtitles at least this large: 100, 125, 150\n"
+        + "or 200 (percent), whatever the options say", "--text-size needs 100, 125, 150 or 200", v => v is "100" or "125" or "150" or "200");
+    public static readonly Option<bool> HighContrast = Flag("--high-contrast", "opaque plates, white on black, a thick focus frame and a backing under every\n"
+        + "text over the film, whatever the options say");
     public static readonly Option<bool> Debug = Flag("--debug", "developers: the debug mode in the game scene: F1 (or a pad's left stick press)\n"
         + "opens the menu that jumps to any chapter or scene, F2 (right stick press) the\noverlay with the film's state, the chosen variables and a scrubber; every scene\nmay be skipped");
     public static readonly Option<bool> Help = Flag("--help", "show this help", "-h");
@@ -55,7 +59,8 @@ internal static class LaunchCommandLine
     public static readonly IReadOnlyList<Option> All =
     [
         Scene, NewGame, DesktopLayout, Frames, Screenshot, FrameStats, Headless, Play, Screenshots, EveryNode, DataDir, Content,
-        AnalyticsConsent, Services, ServicesUrl, PacksUrl, ServicesRate, ServicesSignIn, SelfVoicing, Debug, Help,
+        AnalyticsConsent, Services, ServicesUrl, PacksUrl, ServicesRate, ServicesSignIn, SelfVoicing, TextSize, HighContrast, Debug,
+        Help,
     ];
 
     private static readonly ParserConfiguration s_Parsing = new()

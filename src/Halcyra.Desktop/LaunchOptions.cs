@@ -19,6 +19,10 @@ public sealed record LaunchOptions
     public bool AnalyticsConsent { get; init; }
     public bool Debug { get; init; }
     public bool SelfVoicing { get; init; }
+
+    /// <summary>The least text size in percent (--text-size), or null to leave it to the options.</summary>
+    public int? TextSize { get; init; }
+    public bool HighContrast { get; init; }
     public bool Help { get; init; }
 
     /// <summary>"phone": the phone's online services from a platform-services server; null: the desktop's own.</summary>
@@ -67,6 +71,8 @@ public sealed record LaunchOptions
             AnalyticsConsent = parsed.GetValue(LaunchCommandLine.AnalyticsConsent),
             Debug = parsed.GetValue(LaunchCommandLine.Debug),
             SelfVoicing = parsed.GetValue(LaunchCommandLine.SelfVoicing),
+            TextSize = Value(LaunchCommandLine.TextSize) is { } size ? int.Parse(size, CultureInfo.InvariantCulture) : null,
+            HighContrast = parsed.GetValue(LaunchCommandLine.HighContrast),
             Help = parsed.GetValue(LaunchCommandLine.Help),
             Services = Value(LaunchCommandLine.Services),
             ServicesUrl = Value(LaunchCommandLine.ServicesUrl),

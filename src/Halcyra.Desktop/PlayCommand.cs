@@ -42,6 +42,7 @@ public static class PlayCommand
             {
                 SetUpEngine = FilmDecoding.Register, Errors = Console.Error, DesktopLayout = options.DesktopLayout, DebugMode = options.Debug,
                 Folders = folders, ContentPath = options.Content, Language = ApplicationState.DetectLanguage(), AuditKeepsGoing = true,
+                TextSize = options.TextSize ?? 100, HighContrast = options.HighContrast,
             });
         var frameTimes = new FrameTimeStats();
         var workTimes = new FrameTimeStats();
@@ -57,6 +58,8 @@ public static class PlayCommand
             DebugMode = options.Debug,
             Folders = folders,
             ContentPath = options.Content,
+            TextSize = options.TextSize ?? 100,
+            HighContrast = options.HighContrast,
             // A tour saves the picture of every stop; what the audit finds is listed and fails the run at its end.
             AuditKeepsGoing = true,
         };

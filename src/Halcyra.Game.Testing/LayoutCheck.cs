@@ -45,7 +45,7 @@ public static class LayoutCheck
     private static string? Overflow(Label label)
     {
         var rect = RectTransform.Of(label.SceneObject).Size;
-        var style = label.Style with { FontSize = label.RenderedFontSize, AutoSize = false };
+        var style = label.DrawnStyle with { FontSize = label.RenderedFontSize, AutoSize = false };
         var renderer = TextRendering.Renderer;
         if (renderer is null) return null;
         var size = renderer.Measure(label.Text, style, style.WordWrap ? Math.Max(1, rect.X) : float.PositiveInfinity);

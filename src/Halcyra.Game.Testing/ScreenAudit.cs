@@ -14,7 +14,8 @@ public static class ScreenAudit
     /// <summary>Canvas units two bounds may share before they count as overlapping.</summary>
     public const float TOLERANCE = 2f;
 
-    /// <summary>The smallest text, in pixels of a 1280 x 720 window.</summary>
+    /// <summary>The smallest text, in pixels of a 1280 x 720 window, at the authored text size; a larger text size
+    /// the player chose raises it as much, so a layout that shrinks the text back to fit is found.</summary>
     public const float MIN_TEXT_PIXELS_AT_720P = 16f;
 
     /// <summary>The least contrast ratio between a control's focused and unfocused look.</summary>
@@ -53,7 +54,7 @@ public static class ScreenAudit
     {
         var drawn = Collect(engine);
         var findings = new List<string>();
-        TextChecks(drawn, findings);
+        TextChecks(drawn, engine.Accessibility.TextScale, findings);
         Overlaps(drawn, findings);
         ClosedPages(drawn, findings);
         Focus(engine, findings);
@@ -111,7 +112,7 @@ public static class ScreenAudit
         return new Rect(x, y, size.X, size.Y);
     }
 
-    private static void TextChecks(List<Drawn> drawn, List<string> findings)
+    private static void TextChecks(List<Drawn> drawn, float textScale, List<string> findings)
     {
         foreach (var d in drawn.Where(d => d.IsText && d.Alpha >= SEEN_ALPHA))
         {
@@ -123,8 +124,9 @@ public static class ScreenAudit
             var canvas = Canvas.RootOf(label.SceneObject);
             if (canvas is null) continue;
             var pixels = label.RenderedFontSize * label.RectTransform.WorldScale.Y * canvas.ComputeScale(1280, 720);
-            if (pixels < MIN_TEXT_PIXELS_AT_720P - 0.05f)
-                findings.Add(Line($"text too small: {Describe(label)} is {pixels:0.#} px at 720p"));
+            var least = MIN_TEXT_PIXELS_AT_720P * (label.FollowsTextScale ? textScale : 1);
+            if (pixels < least - 0.05f)
+                findings.Add(Line($"text too small: {Describe(label)} is {pixels:0.#} px at 720p (wants {least:0.#})"));
         }
     }
 

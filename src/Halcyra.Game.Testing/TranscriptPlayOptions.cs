@@ -37,6 +37,12 @@ public sealed record TranscriptPlayOptions
     /// <summary>The device language the program starts with ("ar-SA", "ja-JP"...); the host's own when null.</summary>
     public string? Language { get; init; }
 
+    /// <summary>The least text size in percent every start of the program draws with, whatever its options say.</summary>
+    public int TextSize { get; init; } = 100;
+
+    /// <summary>Every start of the program draws in high contrast, whatever its options say.</summary>
+    public bool HighContrast { get; init; }
+
     /// <summary>At a tour stop with audit findings, print them and go on to the next stop (the run still fails at its
     /// end) instead of stopping there.</summary>
     public bool AuditKeepsGoing { get; init; }

@@ -235,6 +235,8 @@ public sealed partial class TranscriptPlayer : IDisposable
         var engine = m_Host.Engine;
         m_Options.SetUpEngine?.Invoke(engine);
         if (m_Options.Language is { } language) engine.App.SystemLanguage = language;
+        engine.Accessibility.MinimumTextScale = m_Options.TextSize / 100f;
+        engine.Accessibility.ForcedHighContrast = m_Options.HighContrast;
         engine.Log.MessageLogged += Logged;
         AuthoredContent.Register(engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(engine, typeof(GameLogic).Assembly);

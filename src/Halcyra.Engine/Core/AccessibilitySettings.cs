@@ -3,6 +3,35 @@ namespace Halcyra.Engine;
 /// <summary>The player's comfort settings that every layer honours: the game sets them from its options.</summary>
 public sealed class AccessibilitySettings
 {
+    /// <summary>The largest text scale the interface's layouts are made to carry.</summary>
+    public const float MAX_TEXT_SCALE = 2;
+
+    private float m_TextScale = 1;
+
     /// <summary>Interface movement (zooms, slides, flicker) is left out; fades and colour changes stay.</summary>
     public bool ReducedMotion { get; set; }
+
+    /// <summary>How much larger than authored every interface text and subtitle is drawn (1 to 2); layouts grow
+    /// around the text instead of shrinking it back.</summary>
+    public float TextScale
+    {
+        get => Math.Max(m_TextScale, MinimumTextScale);
+        set => m_TextScale = float.IsNaN(value) ? 1 : Math.Clamp(value, 1, MAX_TEXT_SCALE);
+    }
+
+    /// <summary>A floor under <see cref="TextScale"/> set from the command line, whatever the saved options say.</summary>
+    public float MinimumTextScale { get; set; } = 1;
+
+    /// <summary>Plates and panels opaque, white text on black, a thick focus frame, and a backing under every text
+    /// that lies over the film.</summary>
+    public bool HighContrast
+    {
+        get => m_HighContrast || ForcedHighContrast;
+        set => m_HighContrast = value;
+    }
+
+    private bool m_HighContrast;
+
+    /// <summary>High contrast switched on from the command line, whatever the saved options say.</summary>
+    public bool ForcedHighContrast { get; set; }
 }

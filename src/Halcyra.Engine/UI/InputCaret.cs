@@ -33,7 +33,7 @@ public sealed class InputCaret : Graphic
     {
         if (prefix.Length == 0) return 0;
         var renderer = TextRendering.Renderer;
-        var style = label.Style with { WordWrap = false, AutoSize = false, Alignment = TextAlignment.Left };
-        return renderer?.Measure(prefix, style, float.PositiveInfinity).X ?? prefix.Length * label.FontSize * 0.5f;
+        var style = label.DrawnStyle with { WordWrap = false, AutoSize = false, Alignment = TextAlignment.Left };
+        return renderer?.Measure(prefix, style, float.PositiveInfinity).X ?? prefix.Length * style.FontSize * 0.5f;
     }
 }

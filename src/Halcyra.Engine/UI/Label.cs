@@ -12,6 +12,7 @@ public class Label : Graphic, ILayoutElement
     private (string Text, TextStyle Style, Vector2 Size, float Scale)? m_RenderedKey;
     private (string Text, TextStyle Style, float Width, Vector2 Size)? m_Measured;
     private Texture2D? m_OwnPicture;
+    private (TextStyle Style, float Scale, TextStyle Scaled)? m_Scaled;
 
     public string Text
     {
@@ -61,11 +62,30 @@ public class Label : Graphic, ILayoutElement
     /// cached picture per text: for text that changes often, such as subtitles, so a new line takes no picture memory.</summary>
     public bool RendersInPlace { get; set; }
 
+    /// <summary>Whether the player's text size applies (true for every interface text); a text that stands for
+    /// writing in the picture itself keeps its authored size.</summary>
+    public bool FollowsTextScale { get; set; } = true;
+
+    /// <summary>The style the text is drawn and measured with: the authored one at the player's text size.</summary>
+    public TextStyle DrawnStyle
+    {
+        get
+        {
+            var factor = FollowsTextScale ? Engine.Accessibility.TextScale : 1;
+            if (factor == 1) return m_Style;
+            // Kept, so a label drawn every frame at a large text size makes no new style each time.
+            if (m_Scaled is { } s && ReferenceEquals(s.Style, m_Style) && s.Scale == factor) return s.Scaled;
+            var scaled = m_Style.Scaled(factor);
+            m_Scaled = (m_Style, factor, scaled);
+            return scaled;
+        }
+    }
+
     /// <summary>The last picture the renderer made, null before the first draw or without a renderer.</summary>
     public RenderedText? Rendered => m_Rendered;
 
     /// <summary>The font size the renderer used (after auto-size), or the style's size before the first render.</summary>
-    public float RenderedFontSize => m_Rendered?.FontSize ?? m_Style.FontSize;
+    public float RenderedFontSize => m_Rendered?.FontSize ?? DrawnStyle.FontSize;
 
     /// <summary>Renders now when something changed, at the given canvas scale (pixels per unit).</summary>
     public RenderedText? EnsureRendered(float scale)
@@ -78,12 +98,13 @@ public class Label : Graphic, ILayoutElement
             return null;
         }
         var size = RectTransform.Size;
-        var key = (m_Text, m_Style, size, scale);
+        var style = DrawnStyle;
+        var key = (m_Text, style, size, scale);
         if (m_RenderedKey == key) return m_Rendered;
         m_RenderedKey = key;
         if (size.X <= 0 || size.Y <= 0) m_Rendered = null;
-        else if (RendersInPlace) m_Rendered = renderer.RenderInto(m_OwnPicture ??= new Texture2D("Label " + Name, 1, 1, premultiplied: true), m_Text, m_Style, size, scale);
-        else m_Rendered = renderer.Render(m_Text, m_Style, size, scale);
+        else if (RendersInPlace) m_Rendered = renderer.RenderInto(m_OwnPicture ??= new Texture2D("Label " + Name, 1, 1, premultiplied: true), m_Text, style, size, scale);
+        else m_Rendered = renderer.Render(m_Text, style, size, scale);
         return m_Rendered;
     }
 
@@ -110,9 +131,10 @@ public class Label : Graphic, ILayoutElement
     {
         var renderer = TextRendering.Renderer;
         if (renderer is null || m_Text.Length == 0) return Vector2.Zero;
-        if (m_Measured is { } m && m.Text == m_Text && m.Style == m_Style && m.Width == maxWidth) return m.Size;
-        var size = renderer.Measure(m_Text, m_Style, maxWidth);
-        m_Measured = (m_Text, m_Style, maxWidth, size);
+        var style = DrawnStyle;
+        if (m_Measured is { } m && m.Text == m_Text && m.Style == style && m.Width == maxWidth) return m.Size;
+        var size = renderer.Measure(m_Text, style, maxWidth);
+        m_Measured = (m_Text, style, maxWidth, size);
         return size;
     }
 

@@ -14,6 +14,7 @@ internal static class MenuPages
     public static readonly string[] BACKGROUND_ITEMS = ["Colour_None", "Colour_White", "Colour_Black"];
     public static readonly string[] FOREGROUND_ITEMS = ["Colour_White", "Colour_Black", "Colour_Yellow", "Colour_Green", "Colour_Blue"];
     public static readonly string[] OFF_ON_ITEMS = ["Options_Off", "Options_On"];
+    public static readonly string[] TEXT_SIZE_ITEMS = ["Options_TextSize_100", "Options_TextSize_125", "Options_TextSize_150", "Options_TextSize_200"];
 
     private static Vector2 ButtonSize(bool phone) => phone ? new Vector2(640, 104) : new Vector2(520, 80);
 
@@ -185,6 +186,8 @@ internal static class MenuPages
         c.Add(ListToggle(list, "ChoicesWait", "Options_ChoicesWait", OFF_ON_ITEMS));
         c.Add(ListToggle(list, "SelfVoicing", "Options_SelfVoicing", OFF_ON_ITEMS));
         c.Add(ListToggle(list, "ReducedMotion", "Options_ReducedMotion", OFF_ON_ITEMS));
+        c.Add(ListToggle(list, "TextSize", "Options_TextSize", TEXT_SIZE_ITEMS));
+        c.Add(ListToggle(list, "HighContrast", "Options_HighContrast", OFF_ON_ITEMS));
         c.Add(ListToggle(list, "Analytics", "Options_Analytics", OFF_ON_ITEMS));
         var divider = RectTransform.Create("ResolutionDivider", list);
         divider.SizeDelta = new Vector2(GalleryWidgets.ROW_WIDTH, 4);
@@ -197,7 +200,7 @@ internal static class MenuPages
         return panel;
     }
 
-    public static OptionsPanelMobile PhoneOptions(SceneObject parent, PopupControlDialog languageDialog)
+    public static OptionsPanelMobile PhoneOptions(SceneObject parent, PopupControlDialog languageDialog, PopupControlDialog popupDialog)
     {
         var rect = ListPage(parent, OptionsPanel.NAME, true, out var list);
         var panel = rect.SceneObject.AddComponent<OptionsPanelMobile>();
@@ -212,6 +215,11 @@ internal static class MenuPages
         c.Add(GalleryRows.Switch(list, "ChoicesWait", "Options_ChoicesWait"));
         c.Add(GalleryRows.Switch(list, "SelfVoicing", "Options_SelfVoicing"));
         c.Add(GalleryRows.Switch(list, "ReducedMotion", "Options_ReducedMotion"));
+        var textSize = GalleryRows.Popup<PopupControl>(list, "TextSize", "Options_TextSize", popupDialog);
+        textSize.ListItems.AddRange(TEXT_SIZE_ITEMS);
+        textSize.PopupHeadingLocalizationId = "Options_TextSize";
+        c.Add(textSize);
+        c.Add(GalleryRows.Switch(list, "HighContrast", "Options_HighContrast"));
         c.Add(GalleryRows.Switch(list, "Analytics", "Options_Analytics"));
         c.Add(GalleryRows.Button(list, OptionsPanelMobile.SUBTITLES_CONTROL, "Options_SubtitleSettings"));
         return panel;

@@ -15,6 +15,12 @@ internal static class OptionsEffects
     /// would otherwise store 79.99999 for 80).</summary>
     public static float Stored(float value) => MathF.Round(value);
 
+    /// <summary>The text-size control's entry for a stored percentage (the first entry for one it does not offer).</summary>
+    public static int TextSizeIndex(int percent) => Math.Max(0, Array.IndexOf(OptionsData.TEXT_SIZES, percent));
+
+    /// <summary>The percentage of the text-size control's entry.</summary>
+    public static int TextSizeAt(int index) => OptionsData.TEXT_SIZES[Math.Clamp(index, 0, OptionsData.TEXT_SIZES.Length - 1)];
+
     public static void ShowMenu(PanelManager? manager)
         => manager?.ShowPanel(SceneManager.Instance?.CurrentScene == SceneManager.FRONTEND_SCENE ? MainMenuPanel.NAME : PauseMenuPanel.NAME);
 }

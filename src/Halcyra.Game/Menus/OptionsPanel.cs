@@ -26,6 +26,8 @@ public sealed class OptionsPanel : BasePanel
     private ToggleControl? _SelfVoicing;
     private ToggleControl? _ChoicesWait;
     private ToggleControl? _ReducedMotion;
+    private ToggleControl? _TextSize;
+    private ToggleControl? _HighContrast;
 
     protected override void Awake()
     {
@@ -43,6 +45,8 @@ public sealed class OptionsPanel : BasePanel
         FindControl("SelfVoicing", out _SelfVoicing);
         FindControl("ChoicesWait", out _ChoicesWait);
         FindControl("ReducedMotion", out _ReducedMotion);
+        FindControl("TextSize", out _TextSize);
+        FindControl("HighContrast", out _HighContrast);
         ResolutionDivider?.SetActive(false);
     }
 
@@ -82,6 +86,8 @@ public sealed class OptionsPanel : BasePanel
         if (_SelfVoicing is not null) _SelfVoicing.Index = options.SelfVoicing ? 1 : 0;
         if (_ChoicesWait is not null) _ChoicesWait.Index = options.ChoicesWait ? 1 : 0;
         if (_ReducedMotion is not null) _ReducedMotion.Index = options.ReducedMotion ? 1 : 0;
+        if (_TextSize is not null) _TextSize.Index = OptionsEffects.TextSizeIndex(options.TextSize);
+        if (_HighContrast is not null) _HighContrast.Index = options.HighContrast ? 1 : 0;
     }
 
     private void WriteOptions(OptionsData options)
@@ -99,6 +105,8 @@ public sealed class OptionsPanel : BasePanel
         if (_SelfVoicing is not null) options.SelfVoicing = _SelfVoicing.Index == 1;
         if (_ChoicesWait is not null) options.ChoicesWait = _ChoicesWait.Index == 1;
         if (_ReducedMotion is not null) options.ReducedMotion = _ReducedMotion.Index == 1;
+        if (_TextSize is not null) options.TextSize = OptionsEffects.TextSizeAt(_TextSize.Index);
+        if (_HighContrast is not null) options.HighContrast = _HighContrast.Index == 1;
     }
 
     // The style toggles follow the subtitles switch, and moving down from it reaches the next visible control.

@@ -18,6 +18,8 @@ public sealed class OptionsPanelMobile : BasePanel
     private SwitchControl? _SelfVoicing;
     private SwitchControl? _ChoicesWait;
     private SwitchControl? _ReducedMotion;
+    private PopupControl? _TextSize;
+    private SwitchControl? _HighContrast;
 
     protected override void Awake()
     {
@@ -30,6 +32,8 @@ public sealed class OptionsPanelMobile : BasePanel
         FindControl("SelfVoicing", out _SelfVoicing);
         FindControl("ChoicesWait", out _ChoicesWait);
         FindControl("ReducedMotion", out _ReducedMotion);
+        FindControl("TextSize", out _TextSize);
+        FindControl("HighContrast", out _HighContrast);
     }
 
     public override void Initialize()
@@ -66,6 +70,8 @@ public sealed class OptionsPanelMobile : BasePanel
         if (_SelfVoicing is not null) _SelfVoicing.BoolValue = options.SelfVoicing;
         if (_ChoicesWait is not null) _ChoicesWait.BoolValue = options.ChoicesWait;
         if (_ReducedMotion is not null) _ReducedMotion.BoolValue = options.ReducedMotion;
+        if (_TextSize is not null) _TextSize.Index = OptionsEffects.TextSizeIndex(options.TextSize);
+        if (_HighContrast is not null) _HighContrast.BoolValue = options.HighContrast;
     }
 
     private void SaveModifiedOptions()
@@ -80,6 +86,8 @@ public sealed class OptionsPanelMobile : BasePanel
         if (_SelfVoicing is not null) options.SelfVoicing = _SelfVoicing.BoolValue;
         if (_ChoicesWait is not null) options.ChoicesWait = _ChoicesWait.BoolValue;
         if (_ReducedMotion is not null) options.ReducedMotion = _ReducedMotion.BoolValue;
+        if (_TextSize is not null) options.TextSize = OptionsEffects.TextSizeAt(_TextSize.Index);
+        if (_HighContrast is not null) options.HighContrast = _HighContrast.BoolValue;
         saves.SaveOptionsData();
     }
 

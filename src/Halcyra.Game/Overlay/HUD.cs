@@ -110,6 +110,8 @@ public sealed class HUD : Component
         {
             engine.Speech.Enabled = options.SelfVoicing;
             engine.Accessibility.ReducedMotion = options.ReducedMotion;
+            engine.Accessibility.TextScale = options.TextSize / 100f;
+            engine.Accessibility.HighContrast = options.HighContrast;
         }
         var localization = LocalizationSystem.Instance;
         if (localization is not null && !string.IsNullOrEmpty(options.Language)) localization.CurrentLanguage = options.Language;

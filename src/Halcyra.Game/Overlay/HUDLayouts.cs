@@ -85,7 +85,7 @@ internal static class HUDLayouts
         manager.m_Panels.Add(MenuPages.MainMenu(obj, phone, newGame));
         if (phone)
         {
-            manager.m_Panels.Add(MenuPages.PhoneOptions(obj, languageDialog));
+            manager.m_Panels.Add(MenuPages.PhoneOptions(obj, languageDialog, popupDialog));
             manager.m_Panels.Add(MenuPages.PhoneSubtitles(obj, popupDialog));
         }
         else

@@ -18,7 +18,7 @@ public sealed class LabelOrNothing : Component
         if (!ReferenceEquals(_Measured, Label.Text))
         {
             _Measured = Label.Text;
-            var style = Label.Style;
+            var style = Label.DrawnStyle;
             var needed = TextRendering.Renderer?.Measure(Label.Text, style with { AutoSize = false, FontSize = style.AutoSize ? style.MinFontSize : style.FontSize },
                 float.PositiveInfinity) ?? default;
             var size = Label.RectTransform.Size;

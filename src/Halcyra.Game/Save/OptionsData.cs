@@ -34,6 +34,16 @@ public sealed class OptionsData
     /// <summary>Subtitles name the speaker of each line and describe the sounds that carry the story.</summary>
     public bool Captions;
 
+    /// <summary>The text sizes the player can choose, in percent of the authored size.</summary>
+    public static readonly int[] TEXT_SIZES = [100, 125, 150, 200];
+
+    /// <summary>Every interface text and the subtitles at this percentage of their authored size (one of
+    /// <see cref="TEXT_SIZES"/>).</summary>
+    public int TextSize = 100;
+
+    /// <summary>Opaque plates and panels, white on black, a thick focus frame, a backing under every text over the film.</summary>
+    public bool HighContrast;
+
     /// <summary>The options of a first start, in the language the localisation system starts in.</summary>
     public static OptionsData Default() => new() { Language = LocalizationSystem.Instance?.GetInitialLanguage() ?? "" };
 
@@ -48,6 +58,13 @@ public sealed class OptionsData
         SubtitleSize = Known(SubtitleSize, SubtitleTextSize.Medium, nameof(SubtitleSize), changed);
         SubtitleBackground = Known(SubtitleBackground, SubtitleBackground.Black, nameof(SubtitleBackground), changed);
         SubtitleForeground = Known(SubtitleForeground, SubtitleForeground.White, nameof(SubtitleForeground), changed);
+        if (!TEXT_SIZES.Contains(TextSize))
+        {
+            // A size the build does not offer takes the nearest one it does.
+            var stored = TextSize;
+            TextSize = TEXT_SIZES.MinBy(size => Math.Abs(size - (long)stored));
+            changed.Add(nameof(TextSize));
+        }
         if (Language is null)
         {
             Language = "";

@@ -70,7 +70,7 @@ public sealed class SubtitlePanel : Component
         if (renderer is null || Text is null || BackgroundImage is null || string.IsNullOrEmpty(Text.Text)) return;
         var panel = RectTransform.Of(SceneObject).Size;
         var textArea = Text.RectTransform.Size;
-        var size = renderer.Measure(Text.Text, Text.Style, textArea.X);
+        var size = renderer.Measure(Text.Text, Text.DrawnStyle, textArea.X);
         var box = BackgroundImage.RectTransform;
         box.Place(new Vector2(0.5f, 1), Vector2.Zero,
             new Vector2(Math.Min(panel.X, size.X + 2 * BoxPadding.X), Math.Min(panel.Y, size.Y + 2 * BoxPadding.Y)));

@@ -30,7 +30,7 @@ public class SaveManagerTests
         Assert.Equal(
             "{\"Volume\":100,\"Language\":\"" + (LocalizationSystem.Instance?.GetInitialLanguage() ?? "") + "\",\"Subtitles\":true,\"SubtitleSize\":1,"
             + "\"SubtitleBackground\":2,\"SubtitleForeground\":0,\"Brightness\":0,\"StreamerMode\":false,\"Analytics\":true,"
-            + "\"ChoicesWait\":false,\"SelfVoicing\":false,\"ReducedMotion\":false,\"Captions\":false}",
+            + "\"ChoicesWait\":false,\"SelfVoicing\":false,\"ReducedMotion\":false,\"Captions\":false,\"TextSize\":100,\"HighContrast\":false}",
             JsonRecords.ToJson(options));
         Assert.False(game.Saves.CanContinueStory());
         Assert.False(game.Saves.CanShowDirectory());
@@ -88,6 +88,23 @@ public class SaveManagerTests
         var warning = "[SaveManager] OptionsData held values out of range, brought into range: " + clamped;
         if (clamped is null) Assert.DoesNotContain(game.Messages, m => m.Contains("out of range", StringComparison.Ordinal));
         else Assert.Contains(warning, game.Messages);
+    }
+
+    // A hand-edited or older record may hold a text size the menus do not offer; it takes the nearest offered one.
+    [Theory]
+    [InlineData("{\"TextSize\":150,\"HighContrast\":true}", 150, true, false)]
+    [InlineData("{\"TextSize\":130}", 125, false, true)]
+    [InlineData("{\"TextSize\":0}", 100, false, true)]
+    [InlineData("{\"TextSize\":-2147483648}", 100, false, true)]
+    [InlineData("{\"TextSize\":2147483647}", 200, false, true)]
+    [InlineData("{}", 100, false, false)]
+    public void A_stored_text_size_becomes_one_the_menus_offer(string json, int size, bool highContrast, bool warned)
+    {
+        using var game = new GameSaveHost();
+        game.WriteFile("OptionsData.txt", json);
+        game.LoadAll();
+        Assert.Equal((size, highContrast), (game.Saves.Options!.TextSize, game.Saves.Options.HighContrast));
+        Assert.Equal(warned, game.Messages.Contains("[SaveManager] OptionsData held values out of range, brought into range: TextSize"));
     }
 
     [Fact]

@@ -67,4 +67,17 @@ public sealed record TextStyle
     /// <summary>A box drawn behind the text's lines when its alpha is above 0.</summary>
     public Color BackgroundColor { get; init; } = Color.Clear;
     public float BackgroundPadding { get; init; } = 8;
+
+    /// <summary>The same look with every size (font, auto-size bounds, spacing, outline and backing) times
+    /// <paramref name="factor"/>.</summary>
+    public TextStyle Scaled(float factor) => factor == 1 ? this : this with
+    {
+        FontSize = FontSize * factor,
+        MinFontSize = MinFontSize * factor,
+        MaxFontSize = MaxFontSize * factor,
+        CharacterSpacing = CharacterSpacing * factor,
+        LineSpacing = LineSpacing * factor,
+        OutlineWidth = OutlineWidth * factor,
+        BackgroundPadding = BackgroundPadding * factor,
+    };
 }
