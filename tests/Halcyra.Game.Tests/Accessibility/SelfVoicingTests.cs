@@ -73,6 +73,44 @@ public sealed class SelfVoicingTests : IDisposable
         Assert.DoesNotContain(line.Text, c => c >= '\uFB50' && c <= '\uFEFF');
     }
 
+    // The text size and high contrast rows are spoken like the others, and what the page saves is what the
+    // interface is then drawn with.
+    [Theory]
+    [InlineData("en", false, "Text Size, 150%", "200%", "High Contrast, Off", "On")]
+    [InlineData("fr", false, "Taille du texte, 150\u00a0%", "200\u00a0%", "Contraste élevé, Désactivé", "Activé")]
+    [InlineData("ar", true, "حجم النص, 150٪", null, "تباين عالٍ, إيقاف", null)]
+    [InlineData("ja", true, "文字の大きさ, 150%", null, "ハイコントラスト, オフ", null)]
+    public void The_text_size_and_high_contrast_rows_speak_their_label_and_state_and_what_they_save_is_applied(
+        string language, bool phone, string sizeSpoken, string? sizeChanged, string contrastSpoken, string? contrastChanged)
+    {
+        OpenMainMenu(new OptionsData { Language = language, SelfVoicing = true, TextSize = 150 }, phone);
+        Menu.ShowPanel(OptionsPanel.NAME);
+        Assert.True(Shown(OptionsPanel.NAME));
+        var page = Menu.CurrentPanel!;
+        Speech.Clear();
+        Select(page, "TextSize");
+        if (sizeChanged is not null) Tap(Key.Right);
+        Select(page, "HighContrast");
+        if (contrastChanged is not null) Tap(Key.Right);
+        var said = Speech.Log.Where(l => l != CapturingSpeechSink.STOP_MARK).ToList();
+        Assert.Equal(new[] { sizeSpoken, sizeChanged, contrastSpoken, contrastChanged }.OfType<string>(), said);
+        Assert.All(Speech.Lines, l => Assert.Equal(language, l.Language));
+
+        Tap(Key.Escape);
+        m_Game.Host.StepFrames(5);
+        var saved = SaveManager.Instance!.Options!;
+        var size = sizeChanged is null ? 150 : 200;
+        Assert.Equal((size, contrastChanged is not null), (saved.TextSize, saved.HighContrast));
+        Assert.Equal((size / 100f, contrastChanged is not null), (m_Game.Engine.Accessibility.TextScale, m_Game.Engine.Accessibility.HighContrast));
+    }
+
+    private void Select(BasePanel page, string control)
+    {
+        var row = page.m_ControlList.First(c => c?.SceneObject.Name == control)!;
+        EventSystem.Current!.SetSelectedGameObject(row.SceneObject);
+        m_Game.Host.StepFrames(2);
+    }
+
     [Fact]
     public void Turned_off_in_the_options_nothing_is_spoken()
     {
