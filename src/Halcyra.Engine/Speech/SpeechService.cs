@@ -1,7 +1,8 @@
 namespace Halcyra.Engine;
 
 /// <summary>The engine's voice for the interface (self-voicing): off until the game turns it on; a focus change
-/// interrupts, a notice waits its turn. The host chooses the sink.</summary>
+/// interrupts, a notice waits its turn and, while a line of the film's dialogue is being heard, for that line's end.
+/// The host chooses the sink.</summary>
 public sealed class SpeechService
 {
     private ISpeechSink m_Sink = new SilentSpeechSink();
@@ -24,7 +25,11 @@ public sealed class SpeechService
         set
         {
             value |= m_Forced;
-            if (m_Enabled && !value) m_Sink.Stop();
+            if (m_Enabled && !value)
+            {
+                m_Sink.Stop();
+                m_Held.Clear();
+            }
             m_Enabled = value;
         }
     }
@@ -62,8 +67,41 @@ public sealed class SpeechService
         m_Sink.Speak(text.Trim(), Language);
     }
 
+    /// <summary>Says this once what is being said is finished and no line of the film's dialogue is being heard
+    /// (a notice, a page's text): speech the player did not ask for stays out of the way of the film.</summary>
+    public void QueueAfterDialogue(string? text)
+    {
+        if (!m_Enabled || string.IsNullOrWhiteSpace(text)) return;
+        if (m_Dialogue) m_Held.Enqueue((text.Trim(), Language));
+        else m_Sink.Speak(text.Trim(), Language);
+    }
+
+    /// <summary>True while a line of the film's dialogue is being heard (its subtitle is up and the film plays); the
+    /// game sets it, and clearing it lets the held lines through in order.</summary>
+    public bool DialogueUnderway
+    {
+        get => m_Dialogue;
+        set
+        {
+            m_Dialogue = value;
+            while (!m_Dialogue && m_Held.TryDequeue(out var line))
+            {
+                if (m_Enabled) m_Sink.Speak(line.Text, line.Language);
+            }
+        }
+    }
+
+    private bool m_Dialogue;
+    private readonly Queue<(string Text, string Language)> m_Held = new();
+
+    /// <summary>Lines waiting for the current line of dialogue to end.</summary>
+    public int HeldCount => m_Held.Count;
+
+    /// <summary>Cuts off what is being said and drops what waits, held lines included.</summary>
     public void Stop()
     {
-        if (m_Enabled) m_Sink.Stop();
+        if (!m_Enabled) return;
+        m_Sink.Stop();
+        m_Held.Clear();
     }
 }

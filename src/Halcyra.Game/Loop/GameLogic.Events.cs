@@ -163,7 +163,7 @@ public sealed partial class GameLogic
         if (NotificationText is not null)
             NotificationText.LocalizationId = kind is READABLE_NOTIFICATION or OBJECT_NOTIFICATION ? NOTIFICATION_TEXT_PREFIX + kind : NOTIFICATION_TEXT_PREFIX + "Found";
         this.RestartTask(ref _NotificationTask, NotificationTimer());
-        if (NotificationText is not null) InterfaceVoice.Queue(InterfaceVoice.LabelsOf(NotificationText.SceneObject));
+        if (NotificationText is not null) InterfaceVoice.QueueAfterDialogue(InterfaceVoice.LabelsOf(NotificationText.SceneObject));
         OnNotificationShown?.Invoke(kind);
     }
 

@@ -128,7 +128,22 @@ public sealed partial class GameLogic
         if (!_Subtitles.LoadSubtitles(name)) Debug.LogWarning("Missing subtitle file: " + name);
     }
 
-    private void OnSubtitleChanged(string text) => _ActivePanel?.UpdateSubtitleText(text);
+    private void OnSubtitleChanged(string text)
+    {
+        _DialogueLine = !string.IsNullOrWhiteSpace(SubtitleCaptions.Render(text, false));
+        _ActivePanel?.UpdateSubtitleText(text);
+    }
+
+    // A spoken line is up (a sound caption alone is not dialogue); heard only while the film plays.
+    private bool _DialogueLine;
+
+    // Self-voicing's notices wait for the end of the line being heard, whether or not subtitles are shown.
+    private void HoldSpeechForDialogue()
+    {
+        if (GameEngine.CurrentOrNull?.Speech is not { } speech) return;
+        var heard = _DialogueLine && Time.TimeScale != 0 && Video is { IsPlaying: true, IsPaused: false };
+        if (speech.DialogueUnderway != heard) speech.DialogueUnderway = heard;
+    }
 
     private void LanguageChanged(string languageId)
     {

@@ -151,6 +151,7 @@ public sealed partial class GameLogic : Component
     protected override void OnDestroy()
     {
         StopAllTasks();
+        if (GameEngine.CurrentOrNull?.Speech is { } speech) speech.DialogueUnderway = false;
         if (HUD.ExistingInstance is { } hud)
         {
             hud.OnPause -= OnPause;
@@ -199,6 +200,7 @@ public sealed partial class GameLogic : Component
             UpdateDebug();
         }
         UpdateReload();
+        HoldSpeechForDialogue();
         _PressedPauseButton = false;
         _PressedNotificationButton = false;
         _ControllerDisconnected = false;

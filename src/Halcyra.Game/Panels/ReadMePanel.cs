@@ -32,7 +32,7 @@ public class ReadMePanel : ChoicePanel
     {
         if (InterfaceVoice.Active is null || ContentText is null) return;
         foreach (var paragraph in ContentText.SpokenText.Split(["\n\n", "\r\n\r\n"], StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
-            InterfaceVoice.Queue(paragraph.Replace('\n', ' '));
+            InterfaceVoice.QueueAfterDialogue(paragraph.Replace('\n', ' '));
     }
 
     protected override void Update()

@@ -142,4 +142,52 @@ public sealed class SelfVoicingTests : IDisposable
         Assert.Equal(game.Logic.ActivePanel!.Buttons[0].SpokenText, spoken[1]);
         Assert.NotEqual(CapturingSpeechSink.STOP_MARK, spoken[1]);
     }
+
+    // A pack holding one subtitle file, so the game's own subtitle path shows the lines.
+    private sealed class OneSubtitle(string path) : Halcyra.Video.IAssetPack
+    {
+        public string Name => "Subtitles";
+        public string FilePath => path;
+
+        public bool TryGetAssetLocation(string assetName, out Halcyra.Video.AssetLocation location)
+        {
+            location = new Halcyra.Video.AssetLocation(path, 0, new FileInfo(path).Length);
+            return assetName == "en/first.srt";
+        }
+    }
+
+    [Theory]
+    [InlineData("<v Tomas>Did you hear that?", true)]
+    [InlineData("[waves breaking]", false)]
+    public void A_notice_raised_during_a_line_of_dialogue_waits_for_its_end_but_not_for_a_sound_caption(string cue, bool waits)
+    {
+        var story = new TestStory();
+        var first = story.Video("first", 5000, 2000, defaultTarget: "end");
+        story.Event(first, GameLogic.NOTIFICATION_EVENT, 1500);
+        story.End("end");
+        var srt = Path.Combine(Path.GetTempPath(), "halcyra-voice-" + Guid.NewGuid().ToString("N") + ".srt");
+        File.WriteAllText(srt, "1\n00:00:01,000 --> 00:00:03,000\n" + cue + "\n");
+        try
+        {
+            using var game = new GameLoopHost(story.Document, f => f.Durations["first"] = 10, scene: (logic, root) =>
+            {
+                EventPanels.Build(root, logic);
+                Halcyra.Subtitles.SubtitleLoader.DefaultLocation = Halcyra.Subtitles.SubtitleLocation.AndroidAssetPack;
+                Halcyra.Subtitles.SubtitleLoader.Instance!.AddAndroidAssetPack(new OneSubtitle(srt));
+            });
+            game.Engine.Speech.Forced = true;
+            game.PlayTo(2);
+            var notice = InterfaceVoice.LabelsOf(game.Logic.NotificationText!.SceneObject);
+            Assert.NotEmpty(notice);
+            Assert.Equal(waits, !game.Host.Speech.Log.Contains(notice));
+            Assert.Equal(waits, game.Engine.Speech.DialogueUnderway);
+            game.PlayTo(3.1);
+            Assert.Equal([notice], game.Host.Speech.Log);
+            Assert.False(game.Engine.Speech.DialogueUnderway);
+        }
+        finally
+        {
+            File.Delete(srt);
+        }
+    }
 }

@@ -28,6 +28,14 @@ public static class InterfaceVoice
         speech.Queue(text);
     }
 
+    /// <summary>Says this after what is being said and after the line of the film's dialogue being heard.</summary>
+    public static void QueueAfterDialogue(string? text)
+    {
+        if (Active is not { } speech) return;
+        speech.Language = CurrentLanguage;
+        speech.QueueAfterDialogue(text);
+    }
+
     /// <summary>A localised text of the current language, formatted with the arguments; the key itself when missing.</summary>
     public static string Text(string key, params object[] args)
     {
