@@ -39,4 +39,56 @@ public sealed class SpeechTests
         }
         Assert.Empty(warnings);
     }
+
+    // What the Japanese voice says it pronounces ("-x" prints phonemes): most kanji it says in English as "Chinese
+    // letter" (some it leaves out without a word).
+    private const string LETTER = "ni:z(ja)l'et@";
+
+    private static string Phonemes(string text)
+    {
+        var start = new System.Diagnostics.ProcessStartInfo(EspeakSpeechSink.COMMAND) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-v", "ja", "-q", "-x", "--", text }) start.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        return output;
+    }
+
+    [Theory]
+    [InlineData("言語", "ゲンゴ")]
+    [InlineData("選択肢は待つ", "センタクシワマツ")]
+    [InlineData("ダウンロード中 45% 残り12秒", "ダウンロードチュー 45% ノコリ12ビョー")]
+    [InlineData("3 choices の espeak-ng", "3 choices の espeak-ng")]
+    [InlineData("せんたくし 3こ", "せんたくし 3こ")]
+    [InlineData("新しい\nゲーム", "アタラシイ ゲーム")]
+    public void A_Japanese_line_reaches_the_synthesiser_as_kana_it_can_read_and_other_languages_as_written(string line, string spoken)
+    {
+        Assert.True(EspeakSpeechSink.IsAvailable(JapaneseReadings.COMMAND), "mecab is installed by scripts/setup");
+        var warnings = new List<string>();
+        var text = line;
+        Assert.Equal(spoken, EspeakSpeechSink.TextToSpeak(text, "ja", warnings.Add));
+        Assert.Equal(text, EspeakSpeechSink.TextToSpeak(text, "fr", warnings.Add));
+        Assert.Empty(warnings);
+        Assert.DoesNotContain(LETTER, Phonemes(EspeakSpeechSink.TextToSpeak(text, "ja")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Every_Japanese_interface_text_is_spoken_without_a_kanji_left()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!Directory.Exists(Path.Combine(root, "content", "localization"))) root = Path.GetDirectoryName(root) ?? throw new DirectoryNotFoundException("content/localization");
+        var texts = new List<string>();
+        foreach (var file in Directory.GetFiles(Path.Combine(root, "content", "localization"), "*.json"))
+        {
+            using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+            if (!json.RootElement.TryGetProperty("m_Languages", out var languages)) continue;
+            foreach (var language in languages.EnumerateArray())
+            {
+                if (language.GetProperty("m_Id").GetString() != "ja") continue;
+                texts.AddRange(language.GetProperty("m_Values").EnumerateArray().Select(v => v.GetString() ?? "").Where(t => t.Any(JapaneseReadings.IsKanji)));
+            }
+        }
+        Assert.True(texts.Count > 100, texts.Count + " Japanese texts with kanji");
+        Assert.All(texts, t => Assert.DoesNotContain(EspeakSpeechSink.TextToSpeak(t, "ja"), JapaneseReadings.IsKanji));
+    }
 }

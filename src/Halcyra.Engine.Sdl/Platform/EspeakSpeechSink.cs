@@ -46,6 +46,10 @@ public sealed class EspeakSpeechSink : ISpeechSink, IDisposable
         };
     }
 
+    /// <summary>The text as handed to the synthesiser in that language: Japanese with its kanji given readings.</summary>
+    public static string TextToSpeak(string text, string language, Action<string>? warn = null)
+        => VoiceFor(language) == "ja" ? JapaneseReadings.ToKana(text, warn) : text;
+
     /// <summary>True when the command can be started on this machine.</summary>
     public static bool IsAvailable(string command = COMMAND)
     {
@@ -90,7 +94,7 @@ public sealed class EspeakSpeechSink : ISpeechSink, IDisposable
                 if (m_Disposed) return;
                 line = m_Queue.Dequeue();
             }
-            var wav = Synthesise(line.Text, line.Language);
+            var wav = Synthesise(TextToSpeak(line.Text, line.Language, m_Warn), line.Language);
             // A line cut off while it was synthesised is not played.
             if (wav is null || line.Generation != Volatile.Read(ref m_Generation)) continue;
             try
