@@ -18,8 +18,15 @@ public static class ScreenAudit
     /// the player chose raises it as much, so a layout that shrinks the text back to fit is found.</summary>
     public const float MIN_TEXT_PIXELS_AT_720P = 16f;
 
-    /// <summary>The least contrast ratio between a control's focused and unfocused look.</summary>
-    public const float MIN_FOCUS_CONTRAST = 1.6f;
+    /// <summary>The least contrast ratio between a control's focused and unfocused look when only its plate's colour
+    /// changes: a change a player sees at a glance, not a slight tint.</summary>
+    public const float MIN_FOCUS_CONTRAST = 3f;
+
+    /// <summary>The thinnest a focus marker's bars may be, in pixels of a 1280 x 720 window.</summary>
+    public const float MIN_FOCUS_MARKER_PIXELS_AT_720P = 4f;
+
+    /// <summary>The least contrast between a focus marker and what it is drawn on.</summary>
+    public const float MIN_FOCUS_MARKER_CONTRAST = 3f;
 
     // Below this opacity a picture does not hide what lies under it, and a text is not read.
     private const float SEEN_ALPHA = 0.2f;
@@ -203,13 +210,23 @@ public static class ScreenAudit
         if (own.Count == 0) return;
         // Under a viewer opened over its list, the selected entry is not seen at all.
         if (drawn.Where(d => IsWithin(d.Graphic.SceneObject, selected)).All(d => Hidden(d, drawn))) return;
-        // The authored focus frame, drawn while the control holds the selection.
-        if (own.Any(p => p.StartsWith("/SelectionFrame/", StringComparison.Ordinal))) return;
+        // The authored focus marker, drawn while the control holds the selection: it must be bold.
+        var marker = drawn.Where(d => !d.IsText && IsWithin(d.Graphic.SceneObject, selected) && IsMarker(d.Graphic.SceneObject, selected)).ToList();
+        if (marker.Count > 0)
+        {
+            Bold(selected, marker, findings);
+            return;
+        }
         var others = selected.Parent?.Children.Where(c => c != selected && c.ActiveInHierarchy && c.Components.Any(k => k.GetType() == control.GetType())).ToList() ?? [];
-        if (others.Count > 0 && others.Any(o => own.Except(Relative(drawn, o)).Any())) return;
         if (control is not { TargetGraphic: { } plate } || control.Transition != Transition.ColorTint)
         {
-            if (others.Count > 0) findings.Add(Line($"focus not shown: {PathOf(selected)} looks like the entries around it"));
+            // Without a plate to tint, the entry must draw something bold its neighbours do not.
+            if (others.Count == 0) return;
+            var extra = own.Where(p => others.All(o => !Relative(drawn, o).Contains(p))).ToHashSet(StringComparer.Ordinal);
+            var parts = drawn.Where(d => !d.IsText && IsWithin(d.Graphic.SceneObject, selected)
+                                         && extra.Contains(PathOf(d.Graphic.SceneObject)[PathOf(selected).Length..])).ToList();
+            if (parts.Count > 0) Bold(selected, parts, findings);
+            else findings.Add(Line($"focus not shown: {PathOf(selected)} looks like the entries around it"));
             return;
         }
         var normal = Over(plate.Color * control.Colors.NormalColor, s_Behind);
@@ -217,6 +234,27 @@ public static class ScreenAudit
         var ratio = Contrast(normal, focused);
         if (ratio < MIN_FOCUS_CONTRAST)
             findings.Add(Line($"focus too weak: {PathOf(selected)} looks {ratio:0.00} times unfocused (wants {MIN_FOCUS_CONTRAST:0.0})"));
+    }
+
+    private static bool IsMarker(SceneObject obj, SceneObject control)
+    {
+        for (var node = obj; node is not null && node != control; node = node.Parent)
+            if (node.Name == "SelectionFrame") return true;
+        return false;
+    }
+
+    // A marker is bold when its thickest bar is at least 4 px at 720p and it stands out from the menus' dark.
+    private static void Bold(SceneObject selected, List<Drawn> marker, List<string> findings)
+    {
+        var canvas = Canvas.RootOf(selected);
+        var scale = canvas?.ComputeScale(1280, 720) ?? 1;
+        var thickest = marker.Max(d => Math.Min(d.Bounds.Width, d.Bounds.Height)) * scale;
+        if (thickest < MIN_FOCUS_MARKER_PIXELS_AT_720P - 0.05f)
+            findings.Add(Line($"focus marker too thin: {PathOf(selected)} is {thickest:0.#} px at 720p (wants {MIN_FOCUS_MARKER_PIXELS_AT_720P:0})"));
+        // Its own colour against the dark: a panel fading in or out fades the control and its marker alike.
+        var strongest = marker.Max(d => Contrast(Over(d.Graphic.Color * d.Graphic.TintColor, s_Behind), s_Behind));
+        if (strongest < MIN_FOCUS_MARKER_CONTRAST)
+            findings.Add(Line($"focus marker faint: {PathOf(selected)} stands {strongest:0.00} times out (wants {MIN_FOCUS_MARKER_CONTRAST:0.0})"));
     }
 
     // The drawn parts of a control, by their path below it.

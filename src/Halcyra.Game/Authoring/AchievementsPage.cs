@@ -58,6 +58,7 @@ internal static class AchievementsPage
         var row = rect.SceneObject.AddComponent<AchievementRow>();
         row.TargetGraphic = plate;
         row.Colors = ChoicePanels.ButtonColors;
+        UiBuild.FocusFrame(row);
         row.AchievementId = entry.Id;
         row.Icon = UiBuild.Image(UiBuild.Place("Icon", rect.SceneObject, UiBuild.TopLeft, Vector2.Zero, new Vector2(AchievementRow.ICON, AchievementRow.ICON)), Color.White);
         row.Icon.PreserveAspect = true;

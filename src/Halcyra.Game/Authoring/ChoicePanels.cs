@@ -98,8 +98,6 @@ public static class ChoicePanels
         new Color(0.04f, 0.05f, 0.08f, 0.88f), new Color(0.16f, 0.2f, 0.27f, 0.94f), new Color(0.24f, 0.29f, 0.37f, 1f),
         new Color(0.16f, 0.2f, 0.27f, 0.94f), new Color(0.04f, 0.05f, 0.08f, 0.45f), 1, 0.12f);
 
-    private const float FRAME_WIDTH = 4;
-
     /// <summary>The choice button: a plate whose tint shows its state, and the localised choice text.</summary>
     private static void BuildChoiceButton(SceneObject root)
     {
@@ -113,7 +111,7 @@ public static class ChoicePanels
         button.Colors = ButtonColors;
         button.ChosenColor = Accent;
         button.ChosenTextColor = new Color(0.08f, 0.06f, 0.04f, 1);
-        var frame = UiBuild.SelectionFrame(root, FRAME_WIDTH);
+        var frame = UiBuild.SelectionFrame(root);
         frame.SetActive(false);
         button.SelectionFrame = frame;
         var label = UiBuild.Stretch("Label", root, 20, 6, 20, 6);

@@ -95,6 +95,7 @@ public static class ScreenPanels
         var button = rect.SceneObject.AddComponent<ExplorationChoiceButton>();
         button.TargetGraphic = plate;
         button.Colors = HotspotColors;
+        button.SelectionFrame = UiBuild.SelectionFrame(rect.SceneObject);
         // The choice's text on a dark strip along the hotspot's lower edge.
         var strip = UiBuild.Place("Caption", rect.SceneObject, UiBuild.Bottom, new Vector2(0, -10), new Vector2(300, 52));
         UiBuild.Image(strip, new Color(0, 0, 0, 0.65f));
@@ -172,6 +173,7 @@ public static class ScreenPanels
         var button = rect.SceneObject.AddComponent<ButtonControl>();
         button.TargetGraphic = plate;
         button.Colors = ChoicePanels.ButtonColors;
+        UiBuild.FocusFrame(button);
         button.onClick += panel.Skip;
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 12, 4, 12, 4), SKIP_KEY, "Skip", 30);
     }

@@ -108,31 +108,43 @@ internal static class UiBuild
         return (scroll, text);
     }
 
-    /// <summary>A white frame along the inside of an element's edges, made inactive (its owner shows it).</summary>
-    public static SceneObject SelectionFrame(SceneObject root, float width)
+    /// <summary>The focus marker around an element: a thick light frame along the inside of its edges and a ring in
+    /// the warm accent just outside them, so it reads at a glance over a light plate as over a dark film. Made
+    /// inactive (its owner shows it) and put first among the element's children, so the element's texts draw over it.</summary>
+    public static SceneObject SelectionFrame(SceneObject root)
     {
         var frame = Stretch("SelectionFrame", root).SceneObject;
-        foreach (var (name, anchor, size) in new[]
-        {
-            ("Top", new Vector2(0.5f, 0), new Vector2(-1, width)), ("Bottom", new Vector2(0.5f, 1), new Vector2(-1, width)),
-            ("Left", new Vector2(0, 0.5f), new Vector2(width, -1)), ("Right", new Vector2(1, 0.5f), new Vector2(width, -1)),
-        })
-        {
-            var edge = RectTransform.Create(name, frame);
-            edge.AnchorMin = new Vector2(size.X < 0 ? 0 : anchor.X, size.Y < 0 ? 0 : anchor.Y);
-            edge.AnchorMax = new Vector2(size.X < 0 ? 1 : anchor.X, size.Y < 0 ? 1 : anchor.Y);
-            edge.Pivot = anchor;
-            edge.SizeDelta = new Vector2(size.X < 0 ? 0 : size.X, size.Y < 0 ? 0 : size.Y);
-            Image(edge, new Color(1, 1, 1, 0.95f));
-        }
+        frame.SetAsFirstSibling();
+        Edges(frame, "", 0, FocusMarker.WIDTH, FocusMarker.Frame);
+        Edges(frame, "Ring", -FocusMarker.RING_WIDTH, 0, FocusMarker.Ring);
         frame.SetActive(false);
         return frame;
     }
 
-    /// <summary>Gives a control a white frame that shows while it holds the selection.</summary>
-    public static void FocusFrame(Selectable control, float width = 4)
+    // The four bars of a band between `from` and `to` units inside the element's edges (negative: outside them).
+    private static void Edges(SceneObject frame, string prefix, float from, float to, Color color)
     {
-        var frame = SelectionFrame(control.SceneObject, width);
+        foreach (var (name, min, max, offsetMin, offsetMax) in new[]
+        {
+            ("Top", new Vector2(0, 0), new Vector2(1, 0), new Vector2(from, from), new Vector2(-from, to)),
+            ("Bottom", new Vector2(0, 1), new Vector2(1, 1), new Vector2(from, -to), new Vector2(-from, -from)),
+            ("Left", new Vector2(0, 0), new Vector2(0, 1), new Vector2(from, to), new Vector2(to, -to)),
+            ("Right", new Vector2(1, 0), new Vector2(1, 1), new Vector2(-to, to), new Vector2(-from, -to)),
+        })
+        {
+            var edge = RectTransform.Create(prefix + name, frame);
+            edge.AnchorMin = min;
+            edge.AnchorMax = max;
+            edge.OffsetMin = offsetMin;
+            edge.OffsetMax = offsetMax;
+            Image(edge, color);
+        }
+    }
+
+    /// <summary>Gives a control the focus marker that shows while it holds the selection.</summary>
+    public static void FocusFrame(Selectable control)
+    {
+        var frame = SelectionFrame(control.SceneObject);
         var focus = control.SceneObject.AddComponent<FocusFrame>();
         focus.Control = control;
         focus.Frame = frame;

@@ -157,7 +157,7 @@ internal static class GalleryRows
             var button = root.AddComponent<ButtonControl>();
             button.TargetGraphic = plate;
             button.Colors = Tint;
-            UiBuild.FocusFrame(button, 3);
+            UiBuild.FocusFrame(button);
             PopupControlItem item = languageEntries ? root.AddComponent<LanguagePopupControlItem>() : root.AddComponent<PopupControlItem>();
             item.Button = button;
             item.Label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", root), languageEntries ? "Language_OwnName" : null, "", 30);

@@ -37,6 +37,7 @@ internal static class GalleryWidgets
         var control = row.SceneObject.AddComponent<T>();
         control.TargetGraphic = row.GetComponent<Image>();
         control.Colors = Tint;
+        UiBuild.FocusFrame(control);
         return control;
     }
 

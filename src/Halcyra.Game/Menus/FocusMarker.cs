@@ -1,0 +1,17 @@
+using Halcyra.Engine;
+
+namespace Halcyra.Game;
+
+/// <summary>The look of the focus marker every focusable control shows while it holds the selection. Sized in
+/// interface units (1080 high): the frame is 4 px thick in a 720p window, so a player across the room sees it.</summary>
+public static class FocusMarker
+{
+    /// <summary>The light frame inside the control's edges.</summary>
+    public const float WIDTH = 6;
+
+    /// <summary>The accent ring just outside them.</summary>
+    public const float RING_WIDTH = 4;
+
+    public static readonly Color Frame = new(1, 1, 1, 1);
+    public static readonly Color Ring = ChoicePanels.Accent;
+}
