@@ -32,6 +32,8 @@ public static class GameScene
             // changes the film, never the interface over it).
             var root = UiBuild.Canvas("GameInterface", INTERFACE_SORTING_ORDER).SceneObject;
             root.AddComponent<RightToLeftLayout>();
+            // First, so that every panel, line and notice is drawn over it.
+            var speakerPlate = BuildSpeakerPlate(root, sequence);
             var layout = UiBuild.Stretch("Layout", root);
             UiBuild.Group(layout.SceneObject);
             var defaultPanel = ChoicePanels.BuildDefault(layout.SceneObject);
@@ -49,6 +51,7 @@ public static class GameScene
 
             logic.Document = LoadStory();
             logic.Video = sequence;
+            logic.SpeakerPlate = speakerPlate;
             logic.VideoRenderer = renderer;
             logic.LayoutParent = layout;
             logic.DefaultPanel = defaultPanel;
@@ -65,6 +68,24 @@ public static class GameScene
             EventPanels.Build(root, logic);
             DebugInterface.Build(root, logic);
         });
+    }
+
+    internal static SpeakerPlate BuildSpeakerPlate(SceneObject root, VideoSourceComponent film)
+    {
+        var area = UiBuild.Stretch(SpeakerPlate.NAME, root);
+        area.SceneObject.AddComponent<FilmArea>().Source = film;
+        var speaker = area.SceneObject.AddComponent<SpeakerPlate>();
+        var plate = UiBuild.Place("Plate", area.SceneObject, UiBuild.TopLeft, Vector2.Zero, new Vector2(160, 60));
+        UiBuild.Image(plate, new Color(0.04f, 0.05f, 0.08f, 0.8f));
+        var line = UiBuild.Place("Line", plate.SceneObject, UiBuild.Bottom, Vector2.Zero, new Vector2(0, 3));
+        line.AnchorMin = new Vector2(0.15f, 1);
+        line.AnchorMax = new Vector2(0.85f, 1);
+        UiBuild.Image(line, ChoicePanels.Accent);
+        speaker.NameLabel = UiBuild.Label(UiBuild.Stretch("Name", plate.SceneObject, 10, 2, 10, 4), "", 30);
+        speaker.NameLabel.Style = speaker.NameLabel.Style with { WordWrap = false };
+        speaker.Plate = plate;
+        plate.SceneObject.SetActive(false);
+        return speaker;
     }
 
     // Over the picture and the panels, under the overlay's menus.

@@ -131,7 +131,7 @@ public sealed partial class GameLogic
     private void OnSubtitleChanged(string text)
     {
         _DialogueLine = !string.IsNullOrWhiteSpace(SubtitleCaptions.Render(text, false));
-        _ActivePanel?.UpdateSubtitleText(text);
+        _ActivePanel?.UpdateSubtitleText(NameSpeaker(text));
     }
 
     // A spoken line is up (a sound caption alone is not dialogue); heard only while the film plays.

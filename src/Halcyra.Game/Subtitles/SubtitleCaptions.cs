@@ -17,18 +17,42 @@ public static class SubtitleCaptions
         foreach (var raw in text.Split('\n'))
         {
             var line = raw.TrimEnd('\r');
-            string? speaker = null;
-            if (line.StartsWith(VOICE_TAG, StringComparison.Ordinal) && line.IndexOf('>', StringComparison.Ordinal) is var close and > 3)
-            {
-                speaker = line[VOICE_TAG.Length..close].Trim();
-                line = line[(close + 1)..].TrimStart();
-            }
+            (var speaker, line) = SplitVoice(line);
             if (!captions && IsSoundCaption(line)) continue;
             if (shown.Length > 0) shown.Append('\n');
             if (captions && !string.IsNullOrEmpty(speaker)) shown.Append(speaker).Append(": ");
             shown.Append(line);
         }
         return shown.ToString();
+    }
+
+    /// <summary>The speaker the cue's first voice tag names, or null.</summary>
+    public static string? Speaker(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        foreach (var raw in text.Split('\n'))
+            if (SplitVoice(raw.TrimEnd('\r')).Speaker is { Length: > 0 } speaker) return speaker;
+        return null;
+    }
+
+    /// <summary>The cue with each voice tag turned into the speaker's name leading the line ("Wren: ..."), shown
+    /// whatever the captions option: a voice off the picture has no figure to carry its name.</summary>
+    public static string NameInLine(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        var lines = text.Split('\n').Select(raw =>
+        {
+            var (speaker, line) = SplitVoice(raw.TrimEnd('\r'));
+            return string.IsNullOrEmpty(speaker) ? line : speaker + ": " + line;
+        });
+        return string.Join('\n', lines);
+    }
+
+    private static (string? Speaker, string Line) SplitVoice(string line)
+    {
+        if (line.StartsWith(VOICE_TAG, StringComparison.Ordinal) && line.IndexOf('>', StringComparison.Ordinal) is var close and > 3)
+            return (line[VOICE_TAG.Length..close].Trim(), line[(close + 1)..].TrimStart());
+        return (null, line);
     }
 
     /// <summary>True for a line that only describes a sound.</summary>

@@ -150,6 +150,9 @@ internal static class ArtKit
 
     /// <summary>A standing figure, body and head, in the character's colour. Its name is the game's to draw (the
     /// subtitles' speaker tags, in the player's language), never the picture's.</summary>
+    /// <summary>From a figure's feet to the top of its head, at scale 1.</summary>
+    public const float FigureHeight = 170;
+
     public static void Figure(SKCanvas c, float x, float baseY, float scale, SKColor color)
     {
         var body = new SKPath();

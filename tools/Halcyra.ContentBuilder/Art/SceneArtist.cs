@@ -110,6 +110,7 @@ internal sealed partial class SceneArtist
             var who = _Sources.GetCharacter(Scene.cast[i]);
             Figure(canvas, xs[i], baseY, scale, C(who.color));
             _FigureSpots[who.id] = (xs[i], baseY - 90 * scale, bob);
+            _Picture.Figures.Add(new FigureSpot(who.id, xs[i], baseY - FigureHeight * scale));
         }
     }
 
@@ -213,7 +214,10 @@ internal sealed partial class SceneArtist
             if (!away)
             {
                 for (var i = 0; i < Scene.cast.Count && i < 2; i++)
+                {
                     _FigureSpots[Scene.cast[i]] = (300 + (i == 0 ? 200 : 340), ferryY + 206 - 81, bob);
+                    _Picture.Figures.Add(new FigureSpot(Scene.cast[i], 300 + s_CastX[i], ferryY + 206 - FigureHeight * 0.9f));
+                }
             }
             else
             {

@@ -49,6 +49,7 @@ public static class ContentBuild
 
             var subtitles = phases.Start("Subtitles", films.ScriptedCount);
             films.WriteSubtitles(subtitles);
+            films.WriteSpeakers();
             subtitles.Finish($"{films.ScriptedCount} films in {Sources.Translations.Languages.Length} languages");
 
             var frames = phases.Start("Story-board pictures", films.ScriptedCount);

@@ -10,6 +10,7 @@ public sealed class ContentPaths(string root)
     public string StoryScripts => Path.Combine(Demo, "story");
     public string StoryFile => Path.Combine(Content, "story", "Story.json");
     public string HotspotsFile => Path.Combine(Content, "story", "Hotspots.json");
+    public string SpeakersFile => Path.Combine(Content, "story", "Speakers.json");
     public string LocalizationFile => Path.Combine(Content, "localization", "Story.json");
     public string AchievementsFile => Path.Combine(Content, "achievements", "AchievementDatabase.json");
     public string AchievementTableFile => Path.Combine(Content, "achievements", "AchievementTable.json");

@@ -7,6 +7,9 @@ using Halcyra.ContentBuilder.Voice;
 
 namespace Halcyra.ContentBuilder.Build;
 
+/// <summary>A speaker's place in a film: the top of their head, 0..1 of the picture from its top-left corner.</summary>
+public sealed record SpeakerPlace(string Speaker, double X, double Y);
+
 /// <summary>Speaks every line, lays out each film, draws and mixes it, encodes it and writes its subtitles.</summary>
 public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyDictionary<string, StoryStep.FilmUse> uses, int jobs)
 {
@@ -85,6 +88,7 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
         var timing = Timings[film.name];
         var work = Path.Combine(paths.Work, "films", film.name);
         var picture = SceneArtist.Compose(film, sources, work, timing.Length, timing.Lines, timing.Loop);
+        if (picture.Figures.Count > 0) Figures[film.name] = picture.Figures;
         var sound = Path.Combine(work, "sound.wav");
         Soundtrack.Write(sound, timing, film.scene.place, film.scene.time, film.scene.cast);
         var output = paths.Film(film.name);
@@ -113,6 +117,26 @@ public sealed class FilmStep(DemoSources sources, ContentPaths paths, IReadOnlyD
             File.Delete(sound);
         }
         return made;
+    }
+
+    /// <summary>Where the cast stands in each film that shows any of them, as composed this run.</summary>
+    public ConcurrentDictionary<string, List<FigureSpot>> Figures { get; } = new();
+
+    /// <summary>The speakers' places by film ("story/Speakers.json"), for the game to set their names by them.</summary>
+    public void WriteSpeakers() => Json.Write(paths.SpeakersFile, SpeakerPlaces(Figures));
+
+    /// <summary>The speakers file's text for these figures, as <see cref="WriteSpeakers"/> writes it.</summary>
+    public static string SpeakersText(IReadOnlyDictionary<string, List<FigureSpot>> figures) => Json.Text(SpeakerPlaces(figures));
+
+    /// <summary>Film name to the figures in it, each at the middle of its head's top in 0..1 of the picture, in
+    /// film-name order and the cast's order.</summary>
+    public static SortedDictionary<string, List<SpeakerPlace>> SpeakerPlaces(IReadOnlyDictionary<string, List<FigureSpot>> figures)
+    {
+        ArgumentNullException.ThrowIfNull(figures);
+        var places = new SortedDictionary<string, List<SpeakerPlace>>(StringComparer.Ordinal);
+        foreach (var (film, spots) in figures)
+            places[film] = spots.Select(s => new SpeakerPlace(s.Speaker, Math.Round(s.X / ArtKit.Width, 4), Math.Round(s.HeadTop / ArtKit.Height, 4))).ToList();
+        return places;
     }
 
     /// <summary>One SRT file per story film and language, timed by the voice.</summary>

@@ -54,6 +54,7 @@ public static class StoryStep
     {
         var db = new LocalizationWriter();
         db.Add("GameTitle", "Title of the demo story", sources.Cast.title);
+        foreach (var character in sources.Cast.characters) db.Add("Speaker_" + character.id, "A speaker's name", character.name);
         foreach (var (id, key) in ChoiceKeys(sources, document))
             db.Add("choice" + id, "Choice text: " + sources.Choices[key].en, sources.Choices[key]);
         foreach (var (key, text) in sources.Texts) db.Add(key, "Story text", text);

@@ -13,7 +13,10 @@ public static class Json
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    public static void Write<T>(string path, T value) => WriteText(path, JsonSerializer.Serialize(value, s_Options) + "\n");
+    public static void Write<T>(string path, T value) => WriteText(path, Text(value));
+
+    /// <summary>The text <see cref="Write"/> puts in a file.</summary>
+    public static string Text<T>(T value) => JsonSerializer.Serialize(value, s_Options) + "\n";
 
     public static void WriteText(string path, string text)
     {

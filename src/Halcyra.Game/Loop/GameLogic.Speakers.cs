@@ -1,0 +1,45 @@
+using Halcyra.Localization;
+
+namespace Halcyra.Game;
+
+public sealed partial class GameLogic
+{
+    /// <summary>Localisation keys of the speakers' names: this prefix and the speaker's id.</summary>
+    public const string SPEAKER_LOC_PREFIX = "Speaker_";
+
+    public SpeakerPlate? SpeakerPlate;
+
+    private Dictionary<string, List<SpeakerPlace>>? _SpeakerPlaces;
+
+    /// <summary>The films' speaker places (read from the content on first use unless given).</summary>
+    public Dictionary<string, List<SpeakerPlace>> SpeakerPlaces
+    {
+        get => _SpeakerPlaces ??= SpeakerFile.Load();
+        set => _SpeakerPlaces = value;
+    }
+
+    // Every player learns who speaks, captions or not: a figure in the picture gets its name on a plate by it, and a
+    // voice off the picture is named in the subtitle line.
+    private string NameSpeaker(string text)
+    {
+        var speaker = SubtitleCaptions.Speaker(text);
+        var place = speaker is null ? null : PlaceOf(speaker);
+        if (place is null) SpeakerPlate?.Hide();
+        else SpeakerPlate?.Show(SpeakerName(place.Speaker), place);
+        return speaker is not null && place is null ? SubtitleCaptions.NameInLine(text) : text;
+    }
+
+    // The cue names its speaker in the player's language, as the localised name does.
+    private SpeakerPlace? PlaceOf(string name)
+    {
+        if (Video?.Filename is not { Length: > 0 } film || !SpeakerPlaces.TryGetValue(film, out var places)) return null;
+        foreach (var place in places)
+            if (string.Equals(name, place.Speaker, StringComparison.Ordinal) || string.Equals(name, SpeakerName(place.Speaker), StringComparison.Ordinal))
+                return place;
+        return null;
+    }
+
+    /// <summary>A speaker's name in the player's language (the id where the language has none).</summary>
+    public static string SpeakerName(string id)
+        => LocalizationSystem.Instance?.TryGetText(SPEAKER_LOC_PREFIX + id, out var text, true) == true && !string.IsNullOrEmpty(text) ? text : id;
+}
