@@ -6,6 +6,7 @@ using Halcyra.Engine.UI;
 using Halcyra.Localization;
 using Halcyra.LOOM;
 using Halcyra.UI;
+using Halcyra.Video;
 
 namespace Halcyra.Game;
 
@@ -41,6 +42,51 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
     public static string Text(string key, string english)
         => LocalizationSystem.Instance?.TryGetText(key, out var text, true) == true && !string.IsNullOrEmpty(text) ? text : english;
 
+    // Directional isolates keep a film's name and a time in their own order inside right-to-left text.
+    private const char FIRST_STRONG_ISOLATE = '\u2068';
+    private const char POP_ISOLATE = '\u2069';
+
+    /// <summary>The film players' state in the current language: one line per player with its film, what it is
+    /// doing and its time.</summary>
+    public static string FilmState(VideoSourceComponent? video)
+    {
+        if (video is null) return "";
+        var text = new StringBuilder();
+        if (video is VideoTextureSequence sequence)
+        {
+            PlayerState(text, 1, sequence.m_Video1).Append('\n');
+            PlayerState(text, 2, sequence.m_Video2).Append('\n');
+        }
+        else PlayerState(text, 1, video);
+        return text.ToString();
+    }
+
+    private static StringBuilder PlayerState(StringBuilder text, int number, VideoSourceComponent? player)
+    {
+        text.Append(Text("Debug_Player", "Video{0}:").Replace("{0}", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)).Append(' ');
+        if (player is null || string.IsNullOrEmpty(player.Filename)) return text.Append(Text("Debug_NoFilm", "no film"));
+        text.Append(FIRST_STRONG_ISOLATE).Append(player.Filename).Append(POP_ISOLATE).Append(" · ");
+        var states = new List<string>();
+        if (player.IsLoading) states.Add(Text("Debug_Loading", "Loading"));
+        if (player.IsReady) states.Add(Text("Debug_Ready", "Ready"));
+        if (player.IsPlaying) states.Add(Text("Debug_Playing", "Playing"));
+        if (player.IsPaused) states.Add(Text("Debug_Paused", "Paused"));
+        if (player.IsLooping) states.Add(Text("Debug_Looping", "Looping"));
+        if (player.IsFinished) states.Add(Text("Debug_Finished", "Finished"));
+        text.Append(states.Count == 0 ? Text("Debug_Idle", "Idle") : string.Join(", ", states)).Append(" · ");
+        return text.Append(Text("Debug_Time", "Time {0} / {1}")
+            .Replace("{0}", Isolated(Clock(player.CurrentTime)), StringComparison.Ordinal)
+            .Replace("{1}", Isolated(Clock(player.Duration)), StringComparison.Ordinal));
+    }
+
+    private static string Isolated(string text) => FIRST_STRONG_ISOLATE + text + POP_ISOLATE;
+
+    private static string Clock(double seconds)
+    {
+        var span = double.IsFinite(seconds) ? TimeSpan.FromSeconds(Math.Clamp(seconds, 0, 359999)) : TimeSpan.Zero;
+        return span.ToString(@"mm\:ss\.fff", CultureInfo.InvariantCulture);
+    }
+
     public void Prepare()
     {
         HideMenu();
@@ -55,7 +101,7 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
         if (GameLogic.WasPressed(GameLogic.DEBUG_OVERLAY_ACTION)) _Logic.DebugUI?.SetActive(!_Logic.DebugUI.ActiveSelf);
         if (_Logic.DebugUI is not { ActiveInHierarchy: true }) return;
         var video = _Logic.Video;
-        if (_Logic.DebugSceneInfo is not null) _Logic.DebugSceneInfo.Text = video?.GetDebugInfo() ?? "";
+        if (_Logic.DebugSceneInfo is not null) _Logic.DebugSceneInfo.Text = FilmState(video);
         if (_Logic.DebugExtraInfo is not null)
         {
             var variables = VariableInfo();
@@ -82,7 +128,7 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
             switch (variable.Type)
             {
                 case VariableType.Bool:
-                    _DebugInfo.Append(CultureInfo.InvariantCulture, $"{variable.Name}: {(variable.BooleanValue ? "True" : "False")}\n");
+                    _DebugInfo.Append(CultureInfo.InvariantCulture, $"{variable.Name}: {(variable.BooleanValue ? Text("Debug_True", "True") : Text("Debug_False", "False"))}\n");
                     break;
                 case VariableType.Number:
                     _DebugInfo.Append(CultureInfo.InvariantCulture, $"{variable.Name}: {variable.NumberValue}\n");

@@ -12,18 +12,18 @@ namespace Halcyra.Game.Tests.Tour;
 /// buttons and its line for an unknown variable; in Arabic both screens run from the right.</summary>
 public sealed class DebugScreensTests
 {
-    public static TheoryData<string, string, string, string> Languages() => new()
+    public static TheoryData<string, string, string, string, string> Languages() => new()
     {
-        { "en", "Debug Menu", "Scene Select", "Copy time" },
-        { "fr", "Menu de débogage", "Choix de la scène", "Copier le temps" },
-        { "de", "Debug-Menü", "Szenenauswahl", "Zeit kopieren" },
-        { "ar", "قائمة التصحيح", "اختيار المشهد", "نسخ الوقت" },
-        { "ja", "デバッグメニュー", "シーン選択", "時刻をコピー" },
+        { "en", "Debug Menu", "Scene Select", "Copy time", "Video1: \u2068one\u2069 · Playing · Time \u206800:00.500\u2069 / \u206800:10.000\u2069" },
+        { "fr", "Menu de débogage", "Choix de la scène", "Copier le temps", "Vidéo 1 : \u2068one\u2069 · Lecture · Temps \u206800:00.500\u2069 / \u206800:10.000\u2069" },
+        { "de", "Debug-Menü", "Szenenauswahl", "Zeit kopieren", "Video 1: \u2068one\u2069 · Läuft · Zeit \u206800:00.500\u2069 / \u206800:10.000\u2069" },
+        { "ar", "قائمة التصحيح", "اختيار المشهد", "نسخ الوقت", "الفيديو 1: \u2068one\u2069 · يُعرض · الوقت \u206800:00.500\u2069 / \u206800:10.000\u2069" },
+        { "ja", "デバッグメニュー", "シーン選択", "時刻をコピー", "ビデオ1： \u2068one\u2069 · 再生中 · 時間 \u206800:00.500\u2069 / \u206800:10.000\u2069" },
     };
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void The_debug_menu_and_overlay_speak_the_language_and_mirror_in_arabic(string language, string heading, string sceneSelect, string copyTime)
+    public void The_debug_menu_and_overlay_speak_the_language_and_mirror_in_arabic(string language, string heading, string sceneSelect, string copyTime, string filmState)
     {
         var story = new TestStory();
         var one = story.Video("one", defaultTarget: "two");
@@ -41,6 +41,8 @@ public sealed class DebugScreensTests
             });
             game.Logic.DebugVariableIds = ["nope"];
             game.PlayTo(0.5);
+            // The film's state in the language, its name and times isolated so that they keep their order in Arabic.
+            Assert.Equal(filmState, DebugTools.FilmState(game.Logic.Video));
             Press(game, Key.F1);
             Press(game, Key.F2);
             Assert.True(game.Logic.DebugMenuShown);
@@ -52,6 +54,7 @@ public sealed class DebugScreensTests
             var unknown = game.Logic.VariableInfo();
             Assert.Contains("nope", unknown, StringComparison.Ordinal);
             Assert.Equal(language == "en", unknown.StartsWith("Unknown variable", StringComparison.Ordinal));
+            Assert.Contains(DebugTools.FilmState(game.Logic.Video).Split(" · ")[0], game.Logic.DebugSceneInfo!.Text, StringComparison.Ordinal);
 
             var rightToLeft = language == "ar";
             var entry = game.Logic.DebugButtonParent!.GetComponentsInChildren<DebugButtonControl>().First().m_Label!;
