@@ -28,10 +28,12 @@ public sealed class SpeakerPlate : Component
         ArgumentNullException.ThrowIfNull(place);
         if (Plate is null || NameLabel is null) return;
         NameLabel.Text = name;
-        var height = NameLabel.Style.FontSize * 1.5f + 2 * Padding.Y;
+        // At the player's text size, as the name is drawn.
+        var style = NameLabel.DrawnStyle;
+        var height = style.FontSize * 1.5f + 2 * Padding.Y;
         var width = 160f;
         if (TextRendering.Renderer is { } renderer)
-            width = renderer.Measure(name, NameLabel.Style with { WordWrap = false }, 2000).X + 2 * Padding.X;
+            width = renderer.Measure(name, style with { WordWrap = false }, 2000).X + 2 * Padding.X;
         Plate.AnchorMin = Plate.AnchorMax = new Vector2(place.X, place.Y);
         Plate.Pivot = new Vector2(0.5f, 1);
         Plate.AnchoredPosition = new Vector2(0, -Gap);
