@@ -6,12 +6,16 @@ namespace Halcyra.Engine;
 /// allocate nothing. Dispose returns the array (cleared, so it holds on to nothing).</summary>
 internal readonly struct Snapshot<T> : IDisposable
 {
+    // Not the shared pool: that one drops its arrays after full collections (always, under memory pressure), so a
+    // frame after another part of the process collected would allocate them again.
+    private static readonly ArrayPool<T> s_Pool = ArrayPool<T>.Create();
+
     private readonly T[] m_Items;
 
     public Snapshot(List<T> list)
     {
         Count = list.Count;
-        m_Items = ArrayPool<T>.Shared.Rent(Count);
+        m_Items = s_Pool.Rent(Count);
         list.CopyTo(m_Items);
     }
 
@@ -19,5 +23,5 @@ internal readonly struct Snapshot<T> : IDisposable
 
     public T this[int i] => m_Items[i];
 
-    public void Dispose() => ArrayPool<T>.Shared.Return(m_Items, clearArray: true);
+    public void Dispose() => s_Pool.Return(m_Items, clearArray: true);
 }
