@@ -46,7 +46,7 @@ internal static class LaunchCommandLine
     public static readonly Option<string?> ServicesSignIn = Value("--services-sign-in", "OUTCOME", "with --services phone: the started server's sign-in outcome (success,\n"
         + "canceled, internal-error)", "--services-sign-in needs success, canceled or internal-error", v => v is "success" or "canceled" or "internal-error");
     public static readonly Option<bool> SelfVoicing = Flag("--self-voicing", "speak the focused control, the choices, the countdown and notices aloud\n"
-        + "(espeak-ng), whatever the options say");
+        + "(espeak-ng), whatever the options say; V (a pad's right shoulder button)\nreads the download panel's progress");
     public static readonly Option<string?> TextSize = Value("--text-size", "PERCENT", "draw every interface text and the subtitles at least this large: 100, 125, 150\n"
         + "or 200 (percent), whatever the options say", "--text-size needs 100, 125, 150 or 200", v => v is "100" or "125" or "150" or "200");
     public static readonly Option<bool> HighContrast = Flag("--high-contrast", "opaque plates, white on black, a thick focus frame and a backing under every\n"

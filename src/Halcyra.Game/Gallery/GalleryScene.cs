@@ -151,7 +151,7 @@ public static class GalleryScene
         layout.Spacing = new Vector2(25, 12);
         layout.Constraint = GridConstraint.FixedColumnCount;
         layout.ConstraintCount = 3;
-        foreach (var action in new[] { "Navigate", "Submit", "Cancel", "Restore", "Pause", "Skip", "Debug1", "Debug2", "Directory" })
+        foreach (var action in new[] { "Navigate", "Submit", "Cancel", "Restore", "Pause", "Skip", "Debug1", "Debug2", "Directory", GameInputActions.SAY_PROGRESS })
             Prompt(grid.SceneObject, action);
 
         var language = GalleryRows.Popup<LanguagePopupControl>(list, "LanguagePopup", "Options_Language", languageDialog);

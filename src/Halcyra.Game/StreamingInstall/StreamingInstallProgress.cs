@@ -27,6 +27,9 @@ public sealed class StreamingInstallProgress
     public string ProgressText { get; private set; } = "";
     public string Error { get; private set; } = "";
 
+    /// <summary>The pack's size in bytes; 0 when unknown, ulong.MaxValue when it was already on this machine.</summary>
+    public ulong Size => _Size;
+
     private string ChunkId { get; set; } = "";
 
     /// <summary>The pack's name.</summary>

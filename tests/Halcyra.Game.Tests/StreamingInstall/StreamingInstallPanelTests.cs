@@ -96,6 +96,62 @@ public sealed class StreamingInstallPanelTests : IDisposable
     }
 
     private sealed class Holder : Component;
+
+    [Theory]
+    [InlineData(LanguageId.English, "Downloading the next chapter, 25 percent downloaded, 2.5 megabytes of 10 megabytes. Press V, or Right Shoulder on a pad, to hear the progress",
+        "Downloading the next chapter, 60 percent downloaded, 6 megabytes of 10 megabytes")]
+    [InlineData(LanguageId.French, "Téléchargement du chapitre suivant, 25 pour cent téléchargés, 2,5 mégaoctets sur 10 mégaoctets. Appuyez sur V, ou Right Shoulder sur une manette, pour entendre la progression",
+        "Téléchargement du chapitre suivant, 60 pour cent téléchargés, 6 mégaoctets sur 10 mégaoctets")]
+    [InlineData(LanguageId.Arabic, "جارٍ تنزيل الفصل التالي, تم تنزيل 25 بالمئة، 2,5 ميغابايت من 10 ميغابايت. اضغط V، أو Right Shoulder في ذراع التحكم، لسماع التقدم",
+        "جارٍ تنزيل الفصل التالي, تم تنزيل 60 بالمئة، 6 ميغابايت من 10 ميغابايت")]
+    [InlineData(LanguageId.Japanese, "次のチャプターをダウンロード中, 25パーセントダウンロード済み、10メガバイト中2てん5メガバイト. 進み具合を聞くにはV、コントローラーではRight Shoulderを押してください",
+        "次のチャプターをダウンロード中, 60パーセントダウンロード済み、10メガバイト中6メガバイト")]
+    public void Under_self_voicing_the_panel_says_what_it_shows_and_the_key_or_pad_button_says_the_progress_again(string language, string opened, string asked)
+    {
+        LocalizationSystem.Instance!.CurrentLanguage = language;
+        m_Game.Engine.Speech.Forced = true;
+        var input = m_Game.Engine.Input;
+        input.AddGamepad(1, "pad", GamepadLayout.Xbox);
+        Request.Status = AssetPackStatus.Retrieving;
+        Request.DownloadProgress = 0.25f;
+        Tick();
+        Assert.Equal(opened, Assert.Single(m_Game.Host.Speech.Log));
+        Request.DownloadProgress = 0.6f;
+        Tick();
+        Assert.Single(m_Game.Host.Speech.Log);
+        input.KeyDown(Key.V);
+        m_Game.Host.Step();
+        input.KeyUp(Key.V);
+        m_Game.Host.Step();
+        Assert.Equal([opened, "|", asked], m_Game.Host.Speech.Log);
+        input.GamepadButtonChange(1, GamepadButton.RightShoulder, true);
+        m_Game.Host.Step();
+        input.GamepadButtonChange(1, GamepadButton.RightShoulder, false);
+        m_Game.Host.Step();
+        Assert.Equal([opened, "|", asked, "|", asked], m_Game.Host.Speech.Log);
+        Assert.All(m_Game.Host.Speech.Lines, l => Assert.Equal(language, l.Language));
+    }
+
+    [Fact]
+    public void Without_self_voicing_the_key_says_nothing()
+    {
+        Request.Status = AssetPackStatus.Retrieving;
+        Request.DownloadProgress = 0.25f;
+        Tick();
+        m_Game.Engine.Input.KeyDown(Key.V);
+        m_Game.Host.Step();
+        Assert.Empty(m_Game.Host.Speech.Log);
+    }
+
+    [Theory]
+    [InlineData(0, 10UL << 20, "0 megabytes")]
+    [InlineData(5UL << 19, 10UL << 20, "2.5 megabytes")]
+    [InlineData(999UL << 10, 10UL << 20, "0.9 megabytes")]
+    [InlineData(123UL << 20, 400UL << 20, "123 megabytes")]
+    [InlineData(3UL << 29, 2UL << 30, "1.5 gigabytes")]
+    [InlineData(2UL << 30, 2UL << 30, "2 gigabytes")]
+    public void Amounts_are_said_in_the_unit_of_the_total_with_at_most_one_decimal(ulong bytes, ulong total, string spoken)
+        => Assert.Equal(spoken, StreamingInstallPanel.SpokenAmount(bytes, total));
 }
 
 public sealed class CellularDataDialogTests : IDisposable

@@ -6,6 +6,9 @@ public static class GameInputActions
     public const string KEYBOARD_MOUSE = "Keyboard&Mouse";
     public const string GAMEPAD = "Gamepad";
 
+    /// <summary>Self-voicing reads how far the download the player waits for has come.</summary>
+    public const string SAY_PROGRESS = "SayProgress";
+
     public static InputActionSet CreateDefault()
     {
         var set = new InputActionSet("Player");
@@ -22,6 +25,7 @@ public static class GameInputActions
         set.Add(Button("Debug1", ["<Keyboard>/f1"], ["<Gamepad>/leftStickPress"]));
         set.Add(Button("Debug2", ["<Keyboard>/f2"], ["<Gamepad>/rightStickPress"]));
         set.Add(Button("Directory", ["<Keyboard>/j"], ["<Gamepad>/select"]));
+        set.Add(Button(SAY_PROGRESS, ["<Keyboard>/v"], ["<Gamepad>/rightShoulder"]));
         return set;
     }
 
