@@ -71,7 +71,8 @@ public enum TranscriptAction
     Directory,
 
     /// <summary>"@shot NAME" or "TITLE | shot NAME": a stop of the screen tour: the screen is audited (once the node's
-    /// choices show, for a node line) and, in a window with screenshots, saved as NAME.png.</summary>
+    /// choices show, for a node line) and, in a window with screenshots, saved as NAME.png. "TITLE | shot NAME at
+    /// SECONDS" stops at that time of the node's film instead (a node without choices stops at 2 s otherwise).</summary>
     Shot,
 
     /// <summary>"@key NAME": a tap of that keyboard key (its name in the engine's keys, "F2", "Escape").</summary>
@@ -84,6 +85,9 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
     /// <summary>"phone" or "desktop" for a line that begins "[phone] " or "[desktop] ": played only in that overlay
     /// layout; null for every layout.</summary>
     public string? Layout { get; init; }
+
+    /// <summary>For "TITLE | shot NAME at SECONDS": the film time the stop waits for.</summary>
+    public double? At { get; init; }
 
     /// <summary>Reads a transcript; "#" starts a comment line. Throws <see cref="FormatException"/> naming the bad line.</summary>
     public static List<TranscriptLine> Parse(string text)
@@ -161,6 +165,12 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
                 => TranscriptAction.DebugJump,
             _ => throw new FormatException($"line {number}: unknown action '{command}' (choose TEXT, wait, skip, pause, resume, pad MOVES, read, download, shot NAME, debug chapter|scene NAME)"),
         };
+        if (action == TranscriptAction.Shot && argument!.LastIndexOf(" at ", StringComparison.Ordinal) is var at and > 0)
+        {
+            if (!double.TryParse(argument[(at + 4)..], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) || seconds < 0)
+                throw new FormatException($"line {number}: 'shot NAME at SECONDS' needs a time in seconds, got '{argument[(at + 4)..]}'");
+            return new(number, line, action, title, argument[..at].Trim()) { At = seconds };
+        }
         return new(number, line, action, title, argument);
     }
 }

@@ -53,7 +53,7 @@ public sealed partial class TranscriptPlayer
             TranscriptAction.Read => ReadToEnd(),
             TranscriptAction.DebugJump => DebugJump(line.Argument!),
             TranscriptAction.Download => AwaitDownload(),
-            TranscriptAction.Shot => NodeTourStop(line.Argument!),
+            TranscriptAction.Shot => NodeTourStop(line.Argument!, line.At),
             _ => "unexpected action " + line.Action,
         };
     }

@@ -39,10 +39,17 @@ public sealed partial class TranscriptPlayer
     }
 
     // On a node: once its choices show (the middle of a countdown, or a second after a waiting panel's buttons).
-    private string? NodeTourStop(string name)
+    private string? NodeTourStop(string name, double? at)
     {
         var logic = m_Logic!;
         var node = logic.CurrentNode;
+        if (at is { } time)
+        {
+            if (!StepUntil(() => logic.CurrentNode != node || NodeShowing() && logic.Video!.CurrentTime >= Math.Min(time, logic.Video.Duration - 0.2))
+                || logic.CurrentNode != node)
+                return $"the node's film did not reach {time.ToString(System.Globalization.CultureInfo.InvariantCulture)} s";
+            return Audit(name);
+        }
         if (!StepUntil(() => logic.CurrentNode != node || NodeShowing() && (logic.Choices.Count == 0
                 ? logic.Video!.CurrentTime >= Math.Min(2, logic.Video.Duration - 0.2)
                 : logic.ButtonsActive && ButtonsReady(logic.ActivePanel!) && ChoicesSettled(logic)))
