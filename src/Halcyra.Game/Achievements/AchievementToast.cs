@@ -59,8 +59,10 @@ public sealed class AchievementToast : Component
         var canvas = Canvas.RootOf(Box.SceneObject);
         var own = Box.WorldRect;
         var top = MARGIN;
-        foreach (var obstacle in ToastObstacle.All())
+        var obstacles = ToastObstacle.All();
+        for (var i = 0; i < obstacles.Count; i++)
         {
+            var obstacle = obstacles[i];
             if (obstacle.ShownRect() is not { } r || Canvas.RootOf(obstacle.SceneObject) is not { } other || canvas is null) continue;
             // Both canvases scale one reference resolution, but say so in the toast's units anyway.
             var k = other.ScaleFactor / canvas.ScaleFactor;

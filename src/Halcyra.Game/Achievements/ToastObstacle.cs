@@ -7,7 +7,15 @@ namespace Halcyra.Game;
 /// while it is shown, the toast stacks below it.</summary>
 public sealed class ToastObstacle : Component
 {
-    private static readonly List<ToastObstacle> s_None = [];
+    // Kept by the obstacles themselves as they come and go, so the toast, which looks every frame it is up, neither
+    // searches the scenes nor allocates; one list per engine.
+    private static readonly EngineLocal<List<ToastObstacle>?> s_Enabled = new(null);
+
+    private static List<ToastObstacle> Shown => s_Enabled.Value ??= [];
+
+    protected override void OnEnable() => Shown.Add(this);
+
+    protected override void OnDisable() => Shown.Remove(this);
 
     /// <summary>The part of the screen it takes, in canvas units of its own canvas; null while it is not seen.</summary>
     public Rect? ShownRect()
@@ -18,6 +26,6 @@ public sealed class ToastObstacle : Component
         return RectTransform.Of(SceneObject).WorldRect;
     }
 
-    /// <summary>Every obstacle of the running scenes.</summary>
-    public static IReadOnlyList<ToastObstacle> All() => SceneObject.FindObjectsOfType<ToastObstacle>() is { Count: > 0 } all ? all : s_None;
+    /// <summary>Every enabled obstacle of the running engine.</summary>
+    public static IReadOnlyList<ToastObstacle> All() => Shown;
 }

@@ -44,6 +44,21 @@ public sealed class AchievementToastTests : IDisposable
         Assert.True(toast.Group.Alpha < 0.01f);
     }
 
+    [Fact]
+    public void A_toast_on_show_allocates_nothing_per_frame()
+    {
+        var toast = Toast();
+        AchievementSystem.Instance!.UnlockAchievement("Lamp Lighter");
+        m_Game.Host.BuildDrawLists = true;
+        m_Game.Host.StepSeconds(AchievementToast.FADE_TIME + 0.2);
+        Assert.NotNull(toast.Current);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        m_Game.Host.StepFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.NotNull(toast.Current);
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 
     public static TheoryData<bool> Layouts => new() { false, true };
