@@ -11,6 +11,9 @@ namespace Halcyra.Game;
 public sealed class ButtonRow : Component, IMirrorable
 {
     public bool Vertical;
+
+    /// <summary>A column hangs from the area's top edge instead of centring in it.</summary>
+    public bool FromTop;
     public float Spacing = 24;
 
     /// <summary>The size every item is given before any shrinking.</summary>
@@ -63,7 +66,7 @@ public sealed class ButtonRow : Component, IMirrorable
             height = Math.Min(height, (area.Y - (n - 1) * spacing) / n);
         }
         var size = new Vector2(Math.Min(ItemSize.X, area.X > 0 ? area.X : ItemSize.X), height);
-        var top = -(n * height + (n - 1) * spacing) / 2;
+        var top = FromTop && area.Y > 0 ? -area.Y / 2 : -(n * height + (n - 1) * spacing) / 2;
         for (var i = 0; i < n; i++) places.Add((new Vector2(0, top + height / 2 + i * (height + spacing)), size));
     }
 

@@ -46,16 +46,30 @@ internal static class MenuPages
         var panel = obj.AddComponent<MainMenuPanel>();
         panel.m_FadeInDuration = 0.2f;
         panel.m_FadeOutDuration = 0.15f;
-        panel.m_ControlList.AddRange(Column(obj, phone, phone ? 0.6f : 0.62f,
-            (MainMenuPanel.LOAD_GAME_CONTROL, "MainMenu_Continue"),
-            (MainMenuPanel.NEW_GAME_CONTROL, "MainMenu_NewGame"),
-            (MainMenuPanel.DIRECTORY_CONTROL, "MainMenu_Directory"),
-            (MainMenuPanel.OPTIONS_CONTROL, "MainMenu_Options"),
-            (MainMenuPanel.ACHIEVEMENTS_CONTROL, "MainMenu_Achievements"),
-            (MainMenuPanel.QUIT_CONTROL, "MainMenu_Quit")));
-        // The story's title in the player's language, above the band of entries: the menu film carries no words.
-        var title = UiBuild.Place(MainMenuPanel.TITLE, obj, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1100, 170));
-        UiBuild.LocalizedLabel(title, EventPanels.TITLE_LOC_ID, "", 96, TextAlignment.Center, ChoicePanels.Accent);
+        // One block on the reading side, over the backdrop's shade: the story's title in the player's language (the
+        // menu film carries no words), an accent rule, and the entries hung below it, their words on the same edge.
+        var edge = phone ? 120f : 150f;
+        var titleTop = phone ? 120f : 150f;
+        var titleSize = phone ? new Vector2(1150, 170) : new Vector2(1000, 150);
+        var title = UiBuild.Place(MainMenuPanel.TITLE, obj, UiBuild.TopLeft, new Vector2(edge, titleTop), titleSize);
+        UiBuild.LocalizedLabel(title, EventPanels.TITLE_LOC_ID, "", phone ? 104 : 96, TextAlignment.Left, ChoicePanels.Accent);
+        var ruleTop = titleTop + titleSize.Y + 8;
+        UiBuild.Image(UiBuild.Place("Rule", obj, UiBuild.TopLeft, new Vector2(edge + 4, ruleTop), new Vector2(220, 6)), ChoicePanels.Accent);
+        var size = ButtonSize(phone);
+        var top = ruleTop + (phone ? 56 : 50);
+        var column = UiBuild.Place("Buttons", obj, UiBuild.TopLeft, new Vector2(edge, top), new Vector2(size.X, 1080 - 90 - top));
+        var row = column.SceneObject.AddComponent<ButtonRow>();
+        row.Vertical = true;
+        row.FromTop = true;
+        row.Spacing = ButtonSpacing(phone);
+        row.ItemSize = size;
+        foreach (var (name, key) in new[]
+        {
+            (MainMenuPanel.LOAD_GAME_CONTROL, "MainMenu_Continue"), (MainMenuPanel.NEW_GAME_CONTROL, "MainMenu_NewGame"),
+            (MainMenuPanel.DIRECTORY_CONTROL, "MainMenu_Directory"), (MainMenuPanel.OPTIONS_CONTROL, "MainMenu_Options"),
+            (MainMenuPanel.ACHIEVEMENTS_CONTROL, "MainMenu_Achievements"), (MainMenuPanel.QUIT_CONTROL, "MainMenu_Quit"),
+        })
+            panel.m_ControlList.Add(HUDLayouts.MenuButton(column.SceneObject, name, key, key, size, TextAlignment.Left));
         var version = UiBuild.Place("Version", obj, UiBuild.BottomRight, new Vector2(-30, -24), new Vector2(300, 40));
         version.Pivot = new Vector2(1, 1);
         panel.Version = UiBuild.Label(version, "", 24, TextAlignment.Right, new Color(1, 1, 1, 0.6f));

@@ -30,9 +30,20 @@ internal static class HUDLayouts
         hud.MenuAudio = audio;
 
         var menuCanvas = UiBuild.Canvas("MenuCanvas", 100, root).SceneObject;
-        // A dark band below the title keeps the menu readable over the menu film, which stays visible around it.
-        var hero = UiBuild.Stretch("Hero", menuCanvas, 330, 290, 330, 0);
-        UiBuild.Image(hero, new Color(0.03f, 0.04f, 0.08f, 0.55f));
+        // The main menu's backing over its film: a vignette over the whole screen and a shade on the reading side,
+        // behind the title and the entries, so they read over any frame while the film stays in view.
+        var hero = UiBuild.Stretch("Hero", menuCanvas);
+        UiBuild.Image(hero, Color.White).Sprite = MenuBackdrop.Vignette();
+        var shade = RectTransform.Create("Shade", hero.SceneObject);
+        shade.AnchorMin = Vector2.Zero;
+        shade.AnchorMax = new Vector2(0.62f, 1);
+        shade.SizeDelta = Vector2.Zero;
+        var shadeImage = UiBuild.Image(shade, Color.White);
+        var mirrored = shade.SceneObject.AddComponent<MirroredSprite>();
+        mirrored.Target = shadeImage;
+        mirrored.LeftToRight = shadeImage.Sprite = MenuBackdrop.SideShade(false);
+        mirrored.RightToLeft = MenuBackdrop.SideShade(true);
+        hero.SceneObject.AddComponent<RightToLeftLayout>();
         hud.HeroAnimator = hero.SceneObject.AddComponent<TriggerAnimator>();
         hud.HeroAnimator.DefineState("MainMenu", Color.White, Vector2.One);
         hud.HeroAnimator.DefineState("Settings", new Color(0.75f, 0.75f, 0.85f), new Vector2(1.05f, 1));
@@ -117,7 +128,8 @@ internal static class HUDLayouts
         return manager;
     }
 
-    internal static ButtonControl MenuButton(SceneObject parent, string name, string localizationId, string fallback, Vector2 size)
+    internal static ButtonControl MenuButton(SceneObject parent, string name, string localizationId, string fallback, Vector2 size,
+        TextAlignment alignment = TextAlignment.Center)
     {
         var rect = UiBuild.Place(name, parent, UiBuild.Centre, Vector2.Zero, size);
         // The same plates as the choices: the selected entry shows amber, whatever device moves the selection.
@@ -126,7 +138,9 @@ internal static class HUDLayouts
         button.TargetGraphic = plate;
         button.Colors = ChoicePanels.ButtonColors;
         UiBuild.FocusFrame(button);
-        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, size.Y * 0.42f);
+        // Words on the plate's edge stand clear of the focus frame.
+        var inset = alignment == TextAlignment.Center ? 16 : 36;
+        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, inset, 4, inset, 4), localizationId, fallback, size.Y * 0.42f, alignment);
         return button;
     }
 }
