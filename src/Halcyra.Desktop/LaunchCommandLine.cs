@@ -38,7 +38,8 @@ internal static class LaunchCommandLine
         + "platform-services server on a free loopback port (stopped when the game quits),\nsign in, download chapters two onwards while chapter one plays, and keep saves\n"
         + "as the service's saved games", "--services needs 'phone'", v => v == "phone");
     public static readonly Option<string?> ServicesUrl = Value("--services-url", "URL", "with --services phone: use a server that already runs at URL (http on this\n"
-        + "machine; its token, if it wants one, from HALCYRA_SERVICES_TOKEN)", "--services-url needs an address");
+        + "machine); its access token comes from HALCYRA_SERVICES_TOKEN, or else from the\n"
+        + "token file a server started by this user wrote in its data folder", "--services-url needs an address");
     public static readonly Option<string?> PacksUrl = Value("--packs-url", "URL", "with --services phone: download the chapter packs and their manifest\n"
         + "(Packs.json) from this folder on any web server that honours range\nrequests (http or https); sign-in, achievements and saves stay on the service", "--packs-url needs an address");
     public static readonly Option<string?> ServicesRate = Value("--services-rate", "BYTES", "with --services phone: the started server's delivery rate per second (k, M)",
