@@ -44,6 +44,9 @@ public sealed partial class TranscriptPlayer : IDisposable
     /// <summary>The engine of the current run (null before the first line).</summary>
     public GameEngine? Engine => m_Host?.Engine;
 
+    /// <summary>The host the transcript runs on, for a caller that steps it between lines.</summary>
+    public ITranscriptHost? Host => m_Host;
+
     /// <summary>The running game scene's loop, once a game has started.</summary>
     public GameLogic? Logic => m_Logic;
 

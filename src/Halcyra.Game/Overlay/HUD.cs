@@ -15,6 +15,9 @@ public sealed class HUD : Component
     public const float PAUSE_FADE_OUT = 0.5f;
     public const float MAIN_MENU_FADE = 1f;
 
+    /// <summary>How far the film is dimmed behind the pause menu.</summary>
+    public const float PAUSE_DIM = 0.7f;
+
     private static readonly EngineLocal<bool> s_DebugMode = new(false);
 
     /// <summary>Developer debug mode; nothing in the game sets it.</summary>
@@ -91,9 +94,12 @@ public sealed class HUD : Component
         IsPaused = false;
     }
 
-    // In the front end every page but the main menu stands on its own backdrop, clear of the menu film's title.
     protected override void LateUpdate()
     {
+        // The pause dim comes and goes with the menu over it instead of at the ends of its fades.
+        if (PauseMenuBackground is { ActiveSelf: true } dim && dim.GetComponent<FadeGroup>() is { } dimGroup && _MenuScreenGroup is not null)
+            dimGroup.Alpha = _MenuScreenGroup.Alpha;
+        // In the front end every page but the main menu stands on its own backdrop, clear of the menu film's title.
         if (PageBackdrop is null) return;
         var shown = HeroParent is { ActiveInHierarchy: true } && Menu is { SceneObject.ActiveInHierarchy: true, CurrentPanel: { } page }
                     && page is not MainMenuPanel;

@@ -57,8 +57,12 @@ internal static class HUDLayouts
         hud.PageBackdrop = pageBackdrop.SceneObject;
         pageBackdrop.SceneObject.SetActive(false);
 
+        // The paused film stays in view, dimmed well back behind the pause menu and the pages it opens, its edges
+        // darker still.
         var backdrop = UiBuild.Stretch("PauseBackground", menuCanvas);
-        UiBuild.Image(backdrop, new Color(0, 0, 0, 0.6f), raycastTarget: true);
+        UiBuild.Image(backdrop, new Color(0, 0, 0, HUD.PAUSE_DIM), raycastTarget: true);
+        UiBuild.Image(UiBuild.Stretch("Vignette", backdrop.SceneObject), Color.White).Sprite = MenuBackdrop.Vignette();
+        UiBuild.Group(backdrop.SceneObject);
         hud.PauseMenuBackground = backdrop.SceneObject;
         backdrop.SceneObject.SetActive(false);
 
