@@ -63,7 +63,7 @@ internal sealed unsafe class FilmDecoder : IDisposable
     /// <summary>Play from the start again at the end, seamlessly.</summary>
     public volatile bool Loop;
 
-    /// <summary>Pictures from the next one on as RGBA scaled to fit this box on the worker, aspect kept (0: the
+    /// <summary>Pictures from the next one on as BGRA scaled to fit this box on the worker, aspect kept (0: the
     /// decoded planes), packed as width &lt;&lt; 16 | height so that both change at once. Set it before the first
     /// picture and that one is scaled too.</summary>
     public volatile int ScaledBox;

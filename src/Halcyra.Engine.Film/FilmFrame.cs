@@ -16,7 +16,7 @@ internal sealed unsafe class FilmFrame(FilmFramePool pool)
     public int Height;
     public bool FullRange;
 
-    /// <summary>RGBA already scaled on the worker (one plane) instead of YUV planes.</summary>
+    /// <summary>BGRA already scaled on the worker (one plane) instead of YUV planes.</summary>
     public bool Packed;
 
     /// <summary>Seconds inside the film.</summary>

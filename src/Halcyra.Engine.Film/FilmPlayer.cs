@@ -522,7 +522,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         // The texture shows the decoder's picture in place and gives the one before back; the renderer uploads
         // straight from it.
         frame.ShowOn(m_Frame);
-        // The copy kept when the film closes, made now for this kind of picture (scaled RGBA or planes).
+        // The copy kept when the film closes, made now for this kind of picture (scaled BGRA or planes).
         m_Frame.ReservePlanes();
         m_Pool.Return(m_Current);
         m_Current = frame;

@@ -3,9 +3,9 @@ namespace Halcyra.Engine.Sdl;
 /// <summary>Where a film picture becomes the window's pixels.</summary>
 public enum FilmScaling
 {
-    /// <summary>In the shader, unless <c>HALCYRA_FILM_SCALING=worker</c> (or <c>shader</c>) says otherwise. On
-    /// Mesa's software renderer the worker's path measured no cheaper for the game (bench/window-cpu/run, the
-    /// game case prints both), so it is not chosen by itself.</summary>
+    /// <summary>On the film's worker when the OpenGL renderer draws in software (Mesa's llvmpipe or softpipe), where
+    /// it costs the game well under half the CPU of the shader's path (bench/window-cpu/run, the game case prints
+    /// both); in the shader on a GPU. <c>HALCYRA_FILM_SCALING=worker</c> (or <c>shader</c>) overrides either.</summary>
     Auto,
 
     /// <summary>The renderer uploads the decoded planes and converts them in a shader while drawing.</summary>

@@ -63,7 +63,7 @@ public sealed unsafe class SdlHost : IDisposable
         m_Events = new SdlEventPump(Engine.Input, Display);
         m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio);
         m_DebugText = new DebugTextOverlay(Engine.Folders.GameDataPath);
-        ScalesFilmsOnWorkers = ChooseFilmScaling(Options.FilmScaling) == FilmScaling.Worker;
+        ScalesFilmsOnWorkers = ChooseFilmScaling(Options.FilmScaling, Renderer.RendererName) == FilmScaling.Worker;
         Debug.Log($"Window {Display.Width}x{Display.Height} on the {SdlRuntime.VideoDriver} video driver, {Renderer.Description}");
         SDL_StartTextInput(m_Window);
         if (Options.StartFullScreen) Display.SetMode(FullScreenMode.FullScreenWindow);
@@ -147,12 +147,15 @@ public sealed unsafe class SdlHost : IDisposable
     }
 
     /// <summary>The path a setting asks for; for <see cref="FilmScaling.Auto"/>, the one <c>HALCYRA_FILM_SCALING</c>
-    /// names, else the shader's.</summary>
-    public static FilmScaling ChooseFilmScaling(FilmScaling setting)
+    /// names, else the worker's on a software renderer (named by the driver's renderer string) and the shader's on
+    /// any other.</summary>
+    public static FilmScaling ChooseFilmScaling(FilmScaling setting, string renderer)
     {
         if (setting != FilmScaling.Auto) return setting;
         var asked = Environment.GetEnvironmentVariable("HALCYRA_FILM_SCALING");
-        return string.Equals(asked, "worker", StringComparison.OrdinalIgnoreCase) ? FilmScaling.Worker : FilmScaling.Shader;
+        if (string.Equals(asked, "worker", StringComparison.OrdinalIgnoreCase)) return FilmScaling.Worker;
+        if (string.Equals(asked, "shader", StringComparison.OrdinalIgnoreCase)) return FilmScaling.Shader;
+        return GlRenderer.IsSoftware(renderer) ? FilmScaling.Worker : FilmScaling.Shader;
     }
 
     // The game hides the pointer while a pad is in use; SDL is told only when that changes.

@@ -51,7 +51,7 @@ typedef struct {
     double pts;       /* seconds from the film's start */
     double duration;  /* seconds this frame is shown */
     int full_range;
-    int packed;       /* 1: one plane of RGBA rows at y (already scaled), u and v unused */
+    int packed;       /* 1: one plane of BGRA rows at y (already scaled), u and v unused */
 } HfVideoFrame;
 
 typedef struct {
@@ -81,7 +81,7 @@ typedef struct {
     SwrContext *swr;
     struct SwsContext *sws;
     int conv_w, conv_h, conv_fmt;
-    /* Pictures scaled and converted to RGBA on the decoding thread (0: planes as decoded). */
+    /* Pictures scaled and converted to BGRA on the decoding thread (0: planes as decoded). */
     int out_w, out_h;
     struct SwsContext *scale;
     int scale_src_w, scale_src_h, scale_src_fmt, scale_dst_w, scale_dst_h, scale_range;
@@ -402,8 +402,8 @@ static int ensure_conv(HfFilm *f, int w, int h, int fmt)
     return 0;
 }
 
-/* From now on, pictures come as RGBA scaled to w x h (a software renderer then draws them as they are); 0 x 0
- * gives the decoded planes again. Called on the decoding thread, between pictures. */
+/* From now on, pictures come as BGRA (the order a window keeps its pixels in) scaled to w x h (a software
+ * renderer then draws them as they are); 0 x 0 gives the decoded planes again. Called on the decoding thread, between pictures. */
 HF_EXPORT void hf_set_scaled_output(HfFilm *f, int w, int h)
 {
     f->out_w = w > 0 && h > 0 ? w : 0;
@@ -416,7 +416,7 @@ static int ensure_scale(HfFilm *f, AVFrame *fr, int full_range)
         && f->scale_dst_w == f->out_w && f->scale_dst_h == f->out_h && f->scale_range == full_range) return 0;
     sws_freeContext(f->scale);
     /* Chroma interpolated to every pixel, as the shader's texture sampling does, so both paths show one picture. */
-    f->scale = sws_getContext(fr->width, fr->height, fr->format, f->out_w, f->out_h, AV_PIX_FMT_RGBA,
+    f->scale = sws_getContext(fr->width, fr->height, fr->format, f->out_w, f->out_h, AV_PIX_FMT_BGRA,
                               SWS_BILINEAR | SWS_FULL_CHR_H_INT, NULL, NULL, NULL);
     if (!f->scale) return -1;
     /* The same colours as the renderer's shader: BT.709, the picture's own range, full-range output. */
@@ -440,7 +440,7 @@ HF_EXPORT AVFrame *hf_take_video(HfFilm *f, HfVideoFrame *out)
     out->duration = fr->pkt_duration > 0 ? fr->pkt_duration * av_q2d(st->time_base) : f->frame_duration;
     out->full_range = fr->color_range == AVCOL_RANGE_JPEG || fr->format == AV_PIX_FMT_YUVJ420P;
     if (f->out_w > 0) {
-        taken->format = AV_PIX_FMT_RGBA;
+        taken->format = AV_PIX_FMT_BGRA;
         taken->width = f->out_w;
         taken->height = f->out_h;
         if (ensure_scale(f, fr, out->full_range) < 0 || av_frame_get_buffer(taken, 32) < 0) {

@@ -26,6 +26,12 @@ public sealed unsafe class GlRenderer : IDisposable
     private Texture? m_BatchTexture;
     private Material? m_BatchMaterial;
     private bool m_BatchBound;
+    private bool m_BatchOpaque;
+    private uint m_CopyFramebuffer;
+    private bool m_Replacing;
+    // A base target's clear, held back until its first drawing: a picture covering it all makes the clear needless,
+    // and a software renderer pays for every pixel it writes.
+    private Color? m_PendingClear;
     private bool m_GlErrorReported;
     private bool m_InWindow;
     private bool m_FrameComposed;
@@ -41,8 +47,19 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Textures.Materialise = Materialise;
         m_Final = m_Frame;
         m_Target = new TargetState(m_Frame, 1, 1, 0, 0, false);
-        Description = $"OpenGL {gl.GetStringS(StringName.Version)} on {gl.GetStringS(StringName.Renderer)}";
+        RendererName = gl.GetStringS(StringName.Renderer) ?? "";
+        Description = $"OpenGL {gl.GetStringS(StringName.Version)} on {RendererName}";
     }
+
+    /// <summary>The driver's renderer string (GL_RENDERER).</summary>
+    public string RendererName { get; }
+
+    /// <summary>True for a renderer that draws on the CPU: Mesa's llvmpipe, softpipe and its older software
+    /// rasteriser name themselves so.</summary>
+    public static bool IsSoftware(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The driver's version and renderer names, for the log.</summary>
     public string Description { get; }
@@ -71,6 +88,9 @@ public sealed unsafe class GlRenderer : IDisposable
     public long FramesDrawn { get; private set; }
 
     public long FramesSkipped { get; private set; }
+
+    /// <summary>Ready pictures copied onto their target as they are instead of drawn as quads.</summary>
+    public long PicturesCopied { get; private set; }
 
     /// <summary>GL objects currently held for engine textures.</summary>
     public int TextureCount => m_Textures.Count;
@@ -188,7 +208,8 @@ public sealed unsafe class GlRenderer : IDisposable
     {
         m_Targets.Clear();
         m_Clips.Clear();
-        Bind(new TargetState(null, m_Signature.Width, m_Signature.Height, 0, 0, true), m_Signature.Clear);
+        Bind(new TargetState(null, m_Signature.Width, m_Signature.Height, 0, 0, true), null);
+        m_PendingClear = m_Signature.Clear;
     }
 
     // The last drawn frame again, from its record: the targets its passes drew still hold what they drew then
@@ -318,6 +339,7 @@ public sealed unsafe class GlRenderer : IDisposable
         var full = new Rect(0, 0, width, height);
         // Each pass replaces the picture, so blending is off.
         m_Gl.Disable(EnableCap.Blend);
+        m_Replacing = true;
         for (var i = 0; i < effects.Count; i++)
         {
             BeginBase(dest, null);
@@ -325,6 +347,7 @@ public sealed unsafe class GlRenderer : IDisposable
             EndBase();
             (source, dest) = (dest, source);
         }
+        m_Replacing = false;
         m_Gl.Enable(EnableCap.Blend);
         m_Final = source;
     }
@@ -333,11 +356,13 @@ public sealed unsafe class GlRenderer : IDisposable
     {
         m_Targets.Clear();
         m_Clips.Clear();
-        Bind(new TargetState(target, target.Width, target.Height, m_Textures.Target(target).Framebuffer, 0, false), clear);
+        Bind(new TargetState(target, target.Width, target.Height, m_Textures.Target(target).Framebuffer, 0, false), null);
+        m_PendingClear = clear;
     }
 
     private void EndBase()
     {
+        ClearPending();
         m_Batch.Flush();
         while (m_Targets.Count > 0) m_Target = m_Targets.Pop();
         m_Clips.Clear();
@@ -419,6 +444,7 @@ public sealed unsafe class GlRenderer : IDisposable
 
     private void Execute(in DrawCommand c)
     {
+        if (m_PendingClear is not null && c.Kind != DrawCommandKind.Quad) ClearPending();
         switch (c.Kind)
         {
             case DrawCommandKind.Quad:
@@ -458,6 +484,25 @@ public sealed unsafe class GlRenderer : IDisposable
     }
 
     private static Rect Full(TargetState t) => new(0, 0, t.Width, t.Height);
+
+    // Clears the base target now unless nothing was drawn into it yet and this quad hides all of it.
+    private void ClearPending(in DrawCommand covering = default, Texture? texture = null)
+    {
+        if (m_PendingClear is not { } clear) return;
+        m_PendingClear = null;
+        if (texture is not null && m_Clips.Count == m_Target.ClipBase && Opaque(covering, texture) && Covers(covering.Destination, m_Target)) return;
+        var scissor = m_Clips.Count > m_Target.ClipBase;
+        if (scissor) m_Gl.Disable(EnableCap.ScissorTest);
+        m_Gl.ClearColor(clear.R * clear.A, clear.G * clear.A, clear.B * clear.A, clear.A);
+        m_Gl.Clear(ClearBufferMask.ColorBufferBit);
+        if (scissor) ApplyClip();
+    }
+
+    private static bool Covers(Rect r, TargetState t) => r.X <= 0 && r.Y <= 0 && r.XMax >= t.Width && r.YMax >= t.Height;
+
+    // Film pictures have no transparent pixels: drawn at full strength they replace what lies under them, so they
+    // need no blending (which reads every pixel back first).
+    private static bool Opaque(in DrawCommand c, Texture texture) => texture is YuvTexture && c.Material is null && c.Color.A >= 1f;
 
     private void Bind(TargetState target, Color? clear)
     {
@@ -500,6 +545,8 @@ public sealed unsafe class GlRenderer : IDisposable
         // would otherwise break its batch at every plate.
         if (c.Texture is null && c.Material is null && m_BatchBound && m_BatchMaterial is null && !m_Batch.IsFull)
         {
+            // The batch is drawn at its end: blended throughout once anything in it shows what lies under it.
+            if (m_BatchOpaque && c.Color.A < 1f) SetOpaque(false);
             m_Batch.Add(c.Destination, s_Flat, c.Color);
             return;
         }
@@ -508,12 +555,58 @@ public sealed unsafe class GlRenderer : IDisposable
         // A target whose picture pass was left undone shows the picture itself.
         if (c.Material is null && texture is RenderTexture { BackendData: GlTextureData { Alias: { IsReleased: false } picture } data }
             && data.Owner == m_Textures) texture = picture;
+        ClearPending(c, texture);
+        var opaque = Opaque(c, texture);
+        if (opaque && texture is YuvTexture { Packed: true } && OneToOne(c, texture))
+        {
+            CopyPicture(texture, c.Destination);
+            return;
+        }
         if (!m_BatchBound || texture != m_BatchTexture || c.Material != m_BatchMaterial || m_Batch.IsFull)
         {
             m_Batch.Flush();
             BindBatch(texture, c.Material);
+            SetOpaque(opaque);
         }
+        else if (m_BatchOpaque && !opaque) SetOpaque(false);
         m_Batch.Add(c.Destination, c.Source, c.Color, c.UV1);
+    }
+
+    private void SetOpaque(bool opaque)
+    {
+        if (m_Replacing) return;
+        if (opaque) m_Gl.Disable(EnableCap.Blend);
+        else m_Gl.Enable(EnableCap.Blend);
+        m_BatchOpaque = opaque;
+    }
+
+    // A whole picture on whole pixels at its own size: every pixel takes one texel as it is.
+    private static bool OneToOne(in DrawCommand c, Texture texture)
+    {
+        var d = c.Destination;
+        return c.Source == Rect.Unit && d.X == MathF.Floor(d.X) && d.Y == MathF.Floor(d.Y)
+               && MathF.Abs(d.Width - texture.Width) < 0.01f && MathF.Abs(d.Height - texture.Height) < 0.01f;
+    }
+
+    // A ready picture at its own size is copied onto the target instead of drawn: no texture filtering, no
+    // fragment program, which on a software renderer is a copy of rows. The scissor clips it as it would a quad.
+    private void CopyPicture(Texture picture, Rect destination)
+    {
+        m_Batch.Flush();
+        m_BatchBound = false;
+        var data = m_Textures.Prepare(picture);
+        if (m_CopyFramebuffer == 0) m_CopyFramebuffer = m_Gl.GenFramebuffer();
+        m_Gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, m_CopyFramebuffer);
+        m_Gl.FramebufferTexture2D(FramebufferTarget.ReadFramebuffer, FramebufferAttachment.ColorAttachment0, TextureTarget.Texture2D, data.Texture, 0);
+        m_Gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, m_Target.Framebuffer);
+        int x = (int)destination.X, y = (int)destination.Y, w = picture.Width, h = picture.Height;
+        // Pictures keep their top row first, as targets do; the window's rows run upward.
+        if (m_Target.Window)
+            m_Gl.BlitFramebuffer(0, 0, w, h, x, m_Target.Height - y, x + w, m_Target.Height - y - h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        else
+            m_Gl.BlitFramebuffer(0, 0, w, h, x, y, x + w, y + h, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, m_Target.Framebuffer);
+        PicturesCopied++;
     }
 
     private void BindBatch(Texture texture, Material? material)
@@ -580,6 +673,7 @@ public sealed unsafe class GlRenderer : IDisposable
 
     public void Dispose()
     {
+        if (m_CopyFramebuffer != 0) m_Gl.DeleteFramebuffer(m_CopyFramebuffer);
         m_Batch.Dispose();
         m_Meshes.Dispose();
         m_Shaders.Dispose();

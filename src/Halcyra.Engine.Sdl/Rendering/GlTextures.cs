@@ -202,7 +202,9 @@ internal sealed unsafe class GlTextures : IDisposable
             var resized = d.Width != t.Width || d.Height != t.Height;
             if (t.Packed)
             {
-                // Already the window's colours and size: one RGBA texture, drawn as it is.
+                // Already the window's colours and size: one texture, drawn as it is. Its rows come in the order the
+                // window's pixels keep (blue first) and the format is left to the driver, so that it stores them as
+                // they are: a software renderer otherwise converts each picture with a drawing pass of its own.
                 if (t.ShowsLentPicture)
                 {
                     var p = t.Planes;
@@ -211,7 +213,7 @@ internal sealed unsafe class GlTextures : IDisposable
                 }
                 else
                 {
-                    Image(d.Texture, t.Y, t.Width, t.Height, InternalFormat.Rgba8, PixelFormat.Rgba, resized);
+                    Image(d.Texture, t.Y, t.Width, t.Height, InternalFormat.Rgba, PixelFormat.Bgra, resized);
                 }
             }
             else if (t.ShowsLentPicture)
@@ -259,9 +261,9 @@ internal sealed unsafe class GlTextures : IDisposable
         Bind(texture);
         m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, rowPixels == width ? 0 : rowPixels);
         if (allocate)
-            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, data);
+            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba, (uint)width, (uint)height, 0, PixelFormat.Bgra, PixelType.UnsignedByte, data);
         else
-            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Rgba, PixelType.UnsignedByte, data);
+            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Bgra, PixelType.UnsignedByte, data);
         UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
         UploadBytes += (long)width * height * 4;
     }

@@ -48,8 +48,8 @@ public sealed class YuvTexture : Texture
     public int ChromaWidth => (Width + 1) / 2;
     public int ChromaHeight => (Height + 1) / 2;
 
-    /// <summary>One plane of RGBA rows (a picture already converted and scaled, by a film's worker for a software
-    /// renderer) instead of the three YUV planes: <see cref="Y"/> then holds RGBA, four bytes a pixel.</summary>
+    /// <summary>One plane of BGRA rows (a picture already converted and scaled, by a film's worker for a software
+    /// renderer) instead of the three YUV planes: <see cref="Y"/> then holds blue, green, red and alpha, four bytes a pixel.</summary>
     public bool Packed { get; private set; }
 
     /// <summary>Full-range (JPEG) rather than limited-range (TV) levels.</summary>
@@ -118,17 +118,17 @@ public sealed class YuvTexture : Texture
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x));
         if (Packed)
         {
-            // BT.709 luma of the RGBA pixel, on the limited range the planes would hold.
+            // BT.709 luma of the BGRA pixel, on the limited range the planes would hold.
             int r, g, b;
             if (m_Picture != IntPtr.Zero)
             {
                 var at = y * m_Planes.YStride + x * 4;
-                (r, g, b) = (Marshal.ReadByte(m_Planes.Y, at), Marshal.ReadByte(m_Planes.Y, at + 1), Marshal.ReadByte(m_Planes.Y, at + 2));
+                (b, g, r) = (Marshal.ReadByte(m_Planes.Y, at), Marshal.ReadByte(m_Planes.Y, at + 1), Marshal.ReadByte(m_Planes.Y, at + 2));
             }
             else
             {
                 var at = (y * Width + x) * 4;
-                (r, g, b) = (m_Y![at], m_Y[at + 1], m_Y[at + 2]);
+                (b, g, r) = (m_Y![at], m_Y[at + 1], m_Y[at + 2]);
             }
             return (byte)Math.Clamp(16 + (0.2126 * r + 0.7152 * g + 0.0722 * b) * 219 / 255, 0, 255);
         }
