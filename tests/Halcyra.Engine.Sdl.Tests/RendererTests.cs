@@ -278,4 +278,84 @@ public class RendererTests
         Assert.True(host.Renderer.FreeOrphanedTextures() >= 4);
         Assert.True(host.Renderer.TextureCount <= withPictures - 4);
     }
+
+    // A ready picture (as a film's worker makes it for a software renderer): quadrants red, green, blue and white
+    // in BGRA rows, with a translucent black plate over its middle.
+    [SdlTheory]
+    [InlineData(0, 0, 320, 200, true)]      // the whole window at its own size: copied, no clear needed
+    [InlineData(40, 30, 320, 200, true)]    // its own size, moved and partly outside: copied, the rest cleared
+    [InlineData(0, 0, 160, 100, false)]     // another size: drawn through the texture
+    public void A_ready_picture_at_its_own_size_is_copied_and_shows_what_drawing_it_would(int x, int y, int w, int h, bool copied)
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        const int pw = 320, ph = 200;
+        var memory = Marshal.AllocHGlobal(pw * ph * 4);
+        try
+        {
+            var bytes = new byte[pw * ph * 4];
+            for (var py = 0; py < ph; py++)
+                for (var px = 0; px < pw; px++)
+                {
+                    var (r, g, b) = Quadrant(px, py, pw, ph);
+                    var at = (py * pw + px) * 4;
+                    (bytes[at], bytes[at + 1], bytes[at + 2], bytes[at + 3]) = ((byte)b, (byte)g, (byte)r, 255);
+                }
+            Marshal.Copy(bytes, 0, memory, bytes.Length);
+            var picture = new YuvTexture("Ready", pw, ph);
+            picture.ShowLent(pw, ph, true, new YuvPlanes(memory, pw * 4, IntPtr.Zero, 0, IntPtr.Zero, 0), memory, new CountingOwner(), packed: true);
+            var plate = new Rect(100, 80, 120, 40);
+            host.Engine.Rendering.ClearColor = new Color(0.2f, 0.2f, 0.2f);
+            host.Engine.Rendering.Register(new TestDrawing(list =>
+            {
+                list.DrawQuad(picture, new Rect(x, y, w, h), Color.White);
+                list.FillRect(plate, new Color(0, 0, 0, 0.5f));
+            }));
+
+            var before = host.Renderer.PicturesCopied;
+            var frameList = host.Engine.Rendering.BuildFrame(320, 200);
+            host.Renderer.RenderFrame(frameList, 320, 200, host.Engine.Rendering.ClearColor);
+            var window = host.Renderer.ReadWindow(320, 200);
+            // Read back composed off screen from the same record: the copy into a target, whose rows run the other way.
+            var composed = host.Renderer.ReadFrame();
+            Assert.Equal(copied ? 2 : 0, host.Renderer.PicturesCopied - before);
+            foreach (var image in new[] { window, composed })
+                for (var sy = 5; sy < 200; sy += 10)
+                    for (var sx = 5; sx < 320; sx += 10)
+                    {
+                        var (r, g, b) = (51, 51, 51);
+                        if (sx >= x && sx < x + w && sy >= y && sy < y + h)
+                            (r, g, b) = Quadrant((sx - x) * pw / w, (sy - y) * ph / h, pw, ph);
+                        if (plate.Contains(sx, sy)) (r, g, b) = (r / 2, g / 2, b / 2);
+                        AssertPixel(image, sx, sy, r, g, b);
+                    }
+            Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(memory);
+        }
+    }
+
+    private static (int R, int G, int B) Quadrant(int x, int y, int width, int height)
+        => (x < width / 2, y < height / 2) switch
+        {
+            (true, true) => (255, 0, 0),
+            (false, true) => (0, 255, 0),
+            (true, false) => (0, 0, 255),
+            _ => (255, 255, 255),
+        };
+
+    [Theory]
+    [InlineData(FilmScaling.Auto, "llvmpipe (LLVM 15.0.6, 256 bits)", FilmScaling.Worker)]
+    [InlineData(FilmScaling.Auto, "softpipe", FilmScaling.Worker)]
+    [InlineData(FilmScaling.Auto, "Mesa Intel(R) UHD Graphics 620 (KBL GT2)", FilmScaling.Shader)]
+    [InlineData(FilmScaling.Auto, "AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.6, DRM 3.49)", FilmScaling.Shader)]
+    [InlineData(FilmScaling.Shader, "llvmpipe (LLVM 15.0.6, 256 bits)", FilmScaling.Shader)]
+    [InlineData(FilmScaling.Worker, "NVIDIA GeForce RTX 3060/PCIe/SSE2", FilmScaling.Worker)]
+    public void Films_are_scaled_on_their_worker_on_a_software_renderer_unless_a_setting_says_otherwise(FilmScaling setting, string renderer, FilmScaling chosen)
+    {
+        // The variable overrides Auto; these cases are about the renderer, so they hold only where it is unset.
+        if (Environment.GetEnvironmentVariable("HALCYRA_FILM_SCALING") is { Length: > 0 } && setting == FilmScaling.Auto) return;
+        Assert.Equal(chosen, SdlHost.ChooseFilmScaling(setting, renderer));
+    }
 }
