@@ -26,4 +26,25 @@ public sealed class StartUpTests : IDisposable
         Assert.True(m_Game.Host.StepUntil(() => manager.CurrentScene == SceneManager.FRONTEND_SCENE && !manager.IsLoading, 60 * 60));
         Assert.Empty(m_Game.Errors);
     }
+
+    [Fact]
+    public void The_splash_film_opens_before_the_overlay_is_built_and_the_overlay_follows_its_first_picture()
+    {
+        var scenes = m_Game.Engine.Scenes;
+        scenes.LoadScene(SplashScene.NAME);
+        SplashScreen? splash = null;
+        Assert.True(m_Game.Host.StepUntil(() => (splash = scenes.ActiveScene.FindComponent<SplashScreen>()) is { Video.Filename: not null }, 60));
+        // The frame that opened the film built no overlay and started no platform.
+        Assert.Null(HUD.ExistingInstance);
+        Assert.False(splash!.IsStarted);
+        var shown = false;
+        splash.Video!.OnFirstFrame += _ => shown = HUD.ExistingInstance is null;
+        Assert.True(m_Game.Host.StepUntil(() => HUD.ExistingInstance is not null, 600));
+        Assert.True(shown, "the overlay was built before the film's first picture");
+        // The overlay covers the rest of the start in black and fades in as before; the film then hands over.
+        Assert.True(m_Game.Host.StepUntil(() => splash.IsStarted, 600));
+        var manager = SceneManager.Instance!;
+        Assert.True(m_Game.Host.StepUntil(() => manager.CurrentScene == SceneManager.FRONTEND_SCENE && !manager.IsLoading, 60 * 60));
+        Assert.Empty(m_Game.Errors);
+    }
 }
