@@ -8,16 +8,21 @@ namespace Halcyra.Desktop;
 
 /// <summary>Reads the content's records once on a worker thread while the window opens, and drops what it read:
 /// the first reading of each kind of record builds the JSON converter's description of the type by reflection,
-/// which took a good part of the overlay's first frame (and so of the first film's start). The game reads the
-/// files again itself; nothing read here is kept or shared.</summary>
+/// which took a good part of the overlay's first frame (and so of the first film's start). The game reads these
+/// files again itself; only the story's reading is kept, for the game to take (<see cref="ShippedStory"/>).</summary>
 public static class ContentWarmUp
 {
-    public static Task Begin(string? contentRoot) => contentRoot is null ? Task.CompletedTask : Task.Run(() => Read(contentRoot));
+    public static Task Begin(string? contentRoot)
+    {
+        if (contentRoot is null) return Task.CompletedTask;
+        // Kept, unlike the rest: the game takes this reading.
+        ShippedStory.BeginReading(contentRoot);
+        return Task.Run(() => Read(contentRoot));
+    }
 
     private static void Read(string root)
     {
         // A file that cannot be read is the game's business to report when it reads it; here it just costs nothing.
-        Try(() => DocumentFile.TryLoad(Path.Combine(root, GameScene.STORY_FILE)));
         Try(() => JsonRecords.TryFromJson<AchievementDatabase>(File.ReadAllText(Path.Combine(root, "achievements", "AchievementDatabase.json")), out _, out _));
         // The picture decoder's own first use (sprites and content pictures are PNG).
         var sprites = Path.Combine(root, "sprites");

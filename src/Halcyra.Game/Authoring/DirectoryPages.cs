@@ -23,7 +23,7 @@ public static class DirectoryPages
     {
         ArgumentNullException.ThrowIfNull(manager);
         ArgumentNullException.ThrowIfNull(menu);
-        var story = DocumentFile.TryLoad(Path.Combine(Application.GameDataPath, GameScene.STORY_FILE)).Document;
+        var story = ShippedStory.Load().Document;
         var catalog = DirectoryCatalog.Load(story);
         var pictures = new ContentPictures();
         manager.m_Panels.Add(Hub(menu, phone, catalog, pictures));

@@ -146,8 +146,7 @@ public static class GameScene
 
     private static Document LoadStory()
     {
-        var path = Path.Combine(Application.GameDataPath, STORY_FILE);
-        var result = DocumentFile.TryLoad(path);
+        var result = ShippedStory.Load();
         if (result.Document is not null) return result.Document;
         Debug.LogError("Story document could not be loaded: " + result.ErrorText);
         return new Document();

@@ -47,4 +47,23 @@ public sealed class StartUpTests : IDisposable
         Assert.True(m_Game.Host.StepUntil(() => manager.CurrentScene == SceneManager.FRONTEND_SCENE && !manager.IsLoading, 60 * 60));
         Assert.Empty(m_Game.Errors);
     }
+
+    [Fact]
+    public void A_start_from_the_splash_into_a_new_game_parses_the_story_once_for_the_directory_and_the_game()
+    {
+        var scenes = m_Game.Engine.Scenes;
+        scenes.LoadScene(SplashScene.NAME);
+        Assert.True(m_Game.Host.StepUntil(() => HUD.ExistingInstance?.Menu?.CurrentPanel is MainMenuPanel { IsInteractable: true }, 60 * 60),
+            string.Join("\n", m_Game.Messages));
+        // The overlay's directory pages have read it by now.
+        Assert.Equal(1, ShippedStory.Parses);
+        m_Game.Engine.Input.KeyDown(Key.Enter);
+        m_Game.Host.Step();
+        m_Game.Engine.Input.KeyUp(Key.Enter);
+        Assert.True(m_Game.Host.StepUntil(() => SceneManager.Instance is { CurrentScene: GameScene.NAME, IsLoading: false }, 60 * 30));
+        var logic = scenes.ActiveScene.FindComponent<GameLogic>()!;
+        Assert.NotEmpty(logic.Document!.Chapters);
+        Assert.Equal(1, ShippedStory.Parses);
+        Assert.Empty(m_Game.Errors);
+    }
 }
