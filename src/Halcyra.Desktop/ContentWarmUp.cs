@@ -1,47 +1,87 @@
+using System.Text.Json;
 using Halcyra.Achievements;
+using Halcyra.Core;
 using Halcyra.Engine;
+using Halcyra.Engine.Text;
 using Halcyra.Game;
-using Halcyra.LOOM;
 using Halcyra.Localization;
+using Halcyra.UI;
 
 namespace Halcyra.Desktop;
 
-/// <summary>Reads the content's records once on a worker thread while the window opens, and drops what it read:
-/// the first reading of each kind of record builds the JSON converter's description of the type by reflection,
-/// which took a good part of the overlay's first frame (and so of the first film's start). The game reads these
-/// files again itself; only the story's reading is kept, for the game to take (<see cref="ShippedStory"/>).</summary>
+/// <summary>Reads what the overlay's first build needs on worker threads while the window opens and the splash film
+/// starts: the story, the directory's pictures and models, and the fonts are kept for the game to take; the other
+/// records are read and dropped, since the first reading of each kind of record builds the JSON converter's
+/// description of the type by reflection, which took a good part of the overlay's first frame.</summary>
 public static class ContentWarmUp
 {
+    private const string DIRECTORY_FOLDER = "directory";
+
     public static Task Begin(string? contentRoot)
     {
         if (contentRoot is null) return Task.CompletedTask;
-        // Kept, unlike the rest: the game takes this reading.
         ShippedStory.BeginReading(contentRoot);
-        return Task.Run(() => Read(contentRoot));
+        // Side by side: one after another they took longer than the window takes to open.
+        return Task.WhenAll(
+            Task.Run(() => TextSystem.Preload(Path.Combine(contentRoot, "fonts"))),
+            Task.Run(() => BeginDirectory(contentRoot)),
+            Task.Run(() => Records(contentRoot)));
     }
 
-    private static void Read(string root)
+    // The pictures and models the directory's files name, each decoded on a worker of its own.
+    private static void BeginDirectory(string root)
+    {
+        var named = new List<string>();
+        var folder = Path.Combine(root, DIRECTORY_FOLDER);
+        if (Directory.Exists(folder))
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json")) Try(() => named.AddRange(NamedFiles(File.ReadAllBytes(file))));
+        Try(() => named.AddRange(NamedFiles(File.ReadAllBytes(Path.Combine(root, InterfacePictures.FILE)))));
+        var inside = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        var files = named.Select(n => Path.GetFullPath(Path.Combine(root, n))).Where(p => p.StartsWith(inside, StringComparison.Ordinal) && File.Exists(p))
+            .Distinct(StringComparer.Ordinal).ToList();
+        SpriteDatabaseLoader.BeginDecoding(files.Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)));
+        ModelFile.BeginLoading(files.Where(f => f.EndsWith(".glb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase)),
+            SpriteDatabaseLoader.DecodePng);
+    }
+
+    // Every string of the document that names a file (a relative path with an extension, no other meaning is needed).
+    private static IEnumerable<string> NamedFiles(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var found = new List<string>();
+        void Walk(JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    foreach (var p in e.EnumerateObject()) Walk(p.Value);
+                    break;
+                case JsonValueKind.Array:
+                    foreach (var item in e.EnumerateArray()) Walk(item);
+                    break;
+                case JsonValueKind.String when e.GetString() is { Length: > 0 } s && Path.HasExtension(s) && !Path.IsPathRooted(s):
+                    found.Add(s);
+                    break;
+            }
+        }
+        Walk(document.RootElement);
+        return found;
+    }
+
+    private static void Records(string root)
     {
         // A file that cannot be read is the game's business to report when it reads it; here it just costs nothing.
         Try(() => JsonRecords.TryFromJson<AchievementDatabase>(File.ReadAllText(Path.Combine(root, "achievements", "AchievementDatabase.json")), out _, out _));
-        // The picture decoder's own first use (sprites and content pictures are PNG).
-        var sprites = Path.Combine(root, "sprites");
-        if (Directory.Exists(sprites))
-            foreach (var file in Directory.EnumerateFiles(sprites, "*.png", SearchOption.AllDirectories).Take(1))
-                Try(() => SkiaSharp.SKBitmap.Decode(file)?.Dispose());
-        // The directory's first 3D object: the model reader's own first use.
-        var models = Path.Combine(root, "build", "directory", "models");
-        if (Directory.Exists(models))
-            foreach (var file in Directory.EnumerateFiles(models, "*.glb").Take(1))
-                Try(() => ModelFile.TryLoad(file, out _));
+        // Its description only: reading it could warn (a secret in the file), and the game reads it at once anyway.
+        JsonRecords.Options.GetTypeInfo(typeof(PlatformSettings));
         var localization = Path.Combine(root, "localization");
-        if (Directory.Exists(localization))
-        {
-            foreach (var file in Directory.EnumerateFiles(localization, "*.json").Take(1))
-                Try(() => JsonRecords.TryFromJson<LocalizationDatabase>(File.ReadAllText(file), out _, out _));
-            foreach (var file in Directory.EnumerateFiles(Path.Combine(localization, "languages"), "*.json").Take(1))
+        if (!Directory.Exists(localization)) return;
+        foreach (var file in Directory.EnumerateFiles(localization, "*.json").Take(1))
+            Try(() => JsonRecords.TryFromJson<LocalizationDatabase>(File.ReadAllText(file), out _, out _));
+        var languages = Path.Combine(localization, "languages");
+        if (Directory.Exists(languages))
+            foreach (var file in Directory.EnumerateFiles(languages, "*.json").Take(1))
                 Try(() => JsonRecords.TryFromJson<LanguageDefinition>(File.ReadAllText(file), out _, out _));
-        }
     }
 
     private static void Try(Action read)
@@ -50,7 +90,7 @@ public static class ContentWarmUp
         {
             read();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
         }
     }

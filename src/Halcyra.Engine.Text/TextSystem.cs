@@ -55,6 +55,29 @@ public static class TextSystem
         }
     }
 
+    /// <summary>Reads the folder's fonts into the process's cache, where <see cref="Install"/> finds them: called on a
+    /// worker thread while the window opens (reading the larger font files takes tens of milliseconds). What cannot be
+    /// read is left for <see cref="Install"/> to report.</summary>
+    public static void Preload(string fontsFolder)
+    {
+        ArgumentNullException.ThrowIfNull(fontsFolder);
+        if (!Directory.Exists(fontsFolder)) return;
+        var key = Path.GetFullPath(fontsFolder);
+        lock (s_FontsLock)
+        {
+            if (s_Fonts.ContainsKey(key)) return;
+            try
+            {
+                var missing = new List<string>();
+                var fonts = FontLibrary.Load(fontsFolder, missing);
+                if (missing.Count == 0) s_Fonts[key] = fonts;
+            }
+            catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     /// <summary>The fonts folder of the running game's data, or of the content folder found above the program.</summary>
     public static string? FindFontsFolder()
     {

@@ -36,12 +36,28 @@ public sealed class ModelFile
     /// <summary>Half the bounding box's diagonal (at least a tiny positive size).</summary>
     public float Radius => Math.Max(1e-4f, (BoundsMax - BoundsMin).Length() / 2);
 
-    /// <summary>Reads the file; null with the reason in <paramref name="error"/> when it is missing, unreadable or
+    /// <summary>The kind of <see cref="EarlyReads"/> entry that holds a model read ahead.</summary>
+    public const string EARLY_MODEL = "model";
+
+    /// <summary>Starts reading the model files on worker threads, for <see cref="TryLoad"/> to take.</summary>
+    public static void BeginLoading(IEnumerable<string> paths, Func<string, byte[], Texture2D?>? decodeImage = null)
+    {
+        ArgumentNullException.ThrowIfNull(paths);
+        foreach (var path in paths) EarlyReads.Begin(EARLY_MODEL, path, p => TryRead(p, out _, decodeImage));
+    }
+
+    /// <summary>Reads the file (or takes its reading begun early); null with the reason in <paramref name="error"/> when it is missing, unreadable or
     /// holds no triangles. Embedded base-colour images become textures through <paramref name="decodeImage"/>
     /// (the engine decodes no images itself); without it the parts keep their flat colours.</summary>
     public static ModelFile? TryLoad(string path, out string error, Func<string, byte[], Texture2D?>? decodeImage = null)
     {
         ArgumentNullException.ThrowIfNull(path);
+        error = "";
+        return EarlyReads.TryTake<ModelFile>(EARLY_MODEL, path, out var early) ? early : TryRead(path, out error, decodeImage);
+    }
+
+    private static ModelFile? TryRead(string path, out string error, Func<string, byte[], Texture2D?>? decodeImage)
+    {
         if (!File.Exists(path))
         {
             error = "file not found";

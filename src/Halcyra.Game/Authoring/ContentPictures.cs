@@ -25,7 +25,7 @@ public sealed class ContentPictures
             Debug.LogError("[ContentPictures] Picture path outside the content folder refused: " + relativePath);
         else if (!File.Exists(full))
             Debug.LogError("[ContentPictures] Picture not found: " + relativePath);
-        else if (SpriteDatabaseLoader.DecodePng(Path.GetFileNameWithoutExtension(full), File.ReadAllBytes(full)) is { } texture)
+        else if (SpriteDatabaseLoader.DecodeFile(full) is { } texture)
             sprite = new Sprite(Path.GetFileNameWithoutExtension(full), texture, null, border);
         else
             Debug.LogError("[ContentPictures] Picture could not be decoded: " + relativePath);

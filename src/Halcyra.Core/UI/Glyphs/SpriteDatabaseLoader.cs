@@ -74,13 +74,27 @@ public static class SpriteDatabaseLoader
             Debug.LogError("Sprite path outside the sprites folder refused: " + relative);
         else if (!File.Exists(full))
             Debug.LogError("Sprite picture not found: " + relative);
-        else if (DecodePng(Path.GetFileNameWithoutExtension(full), File.ReadAllBytes(full)) is { } texture)
+        else if (DecodeFile(full) is { } texture)
             sprite = new Sprite(Path.GetFileNameWithoutExtension(full), texture);
         else
             Debug.LogError("Sprite picture could not be decoded: " + relative);
         cache[relative] = sprite;
         return sprite;
     }
+
+    /// <summary>The kind of <see cref="EarlyReads"/> entry that holds a decoded picture file.</summary>
+    public const string EARLY_PICTURE = "picture";
+
+    /// <summary>Starts decoding the picture files on worker threads, for <see cref="DecodeFile"/> to take.</summary>
+    public static void BeginDecoding(IEnumerable<string> fullPaths)
+    {
+        ArgumentNullException.ThrowIfNull(fullPaths);
+        foreach (var path in fullPaths) EarlyReads.Begin(EARLY_PICTURE, path, p => DecodePng(Path.GetFileNameWithoutExtension(p), File.ReadAllBytes(p)));
+    }
+
+    /// <summary>The PNG file decoded (named after the file), taken from a decoding begun early when there is one.</summary>
+    public static Texture2D? DecodeFile(string fullPath)
+        => EarlyReads.TryTake<Texture2D>(EARLY_PICTURE, fullPath, out var early) ? early : DecodePng(Path.GetFileNameWithoutExtension(fullPath), File.ReadAllBytes(fullPath));
 
     /// <summary>Decodes a PNG into a straight-alpha RGBA texture, or null.</summary>
     public static Texture2D? DecodePng(string name, byte[] bytes)
