@@ -134,6 +134,9 @@ public static class ScreenAudit
             var least = MIN_TEXT_PIXELS_AT_720P * (label.FollowsTextScale ? textScale : 1);
             if (pixels < least - 0.05f)
                 findings.Add(Line($"text too small: {Describe(label)} is {pixels:0.#} px at 720p (wants {least:0.#})"));
+            // A larger text size must make room, not shrink the text below the size it has at the authored one.
+            else if (textScale > 1 && label.FollowsTextScale && label.RenderedFontSize < label.Style.FontSize - 0.05f)
+                findings.Add(Line($"text shrunk back: {Describe(label)} is drawn at {label.RenderedFontSize:0.#}, authored at {label.Style.FontSize:0.#}"));
         }
     }
 

@@ -11,6 +11,7 @@ public class Label : Graphic, ILayoutElement
     private RenderedText? m_Rendered;
     private (string Text, TextStyle Style, Vector2 Size, float Scale)? m_RenderedKey;
     private (string Text, TextStyle Style, float Width, Vector2 Size)? m_Measured;
+    private (string Text, TextStyle Style, float Width, Vector2 Size)? m_MeasuredFull;
     private Texture2D? m_OwnPicture;
     private (TextStyle Style, float Scale, TextStyle Scaled)? m_Scaled;
 
@@ -71,7 +72,7 @@ public class Label : Graphic, ILayoutElement
     {
         get
         {
-            var factor = FollowsTextScale ? Engine.Accessibility.TextScale : 1;
+            var factor = FollowsTextScale ? Engine.Accessibility.FactorFor(m_Style.FontSize) : 1;
             if (factor == 1) return m_Style;
             // Kept, so a label drawn every frame at a large text size makes no new style each time.
             if (m_Scaled is { } s && ReferenceEquals(s.Style, m_Style) && s.Scale == factor) return s.Scaled;
@@ -135,6 +136,21 @@ public class Label : Graphic, ILayoutElement
         if (m_Measured is { } m && m.Text == m_Text && m.Style == style && m.Width == maxWidth) return m.Size;
         var size = renderer.Measure(m_Text, style, maxWidth);
         m_Measured = (m_Text, style, maxWidth, size);
+        return size;
+    }
+
+    /// <summary>The size the text needs at its full drawn size (before any auto-size shrinks it), wrapping at
+    /// <paramref name="maxWidth"/>: what a layout that grows around its text makes room for.</summary>
+    public Vector2 MeasureFull(float maxWidth)
+    {
+        var style = DrawnStyle;
+        if (!style.AutoSize) return Measure(maxWidth);
+        var renderer = TextRendering.Renderer;
+        if (renderer is null || m_Text.Length == 0) return Vector2.Zero;
+        var full = style with { AutoSize = false, FontSize = Math.Min(style.MaxFontSize, Math.Max(style.FontSize, style.MinFontSize)) };
+        if (m_MeasuredFull is { } m && m.Text == m_Text && m.Style == full && m.Width == maxWidth) return m.Size;
+        var size = renderer.Measure(m_Text, full, maxWidth);
+        m_MeasuredFull = (m_Text, full, maxWidth, size);
         return size;
     }
 

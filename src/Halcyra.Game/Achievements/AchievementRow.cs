@@ -59,24 +59,60 @@ public sealed class AchievementRow : BaseControl
         Arrange(rightToLeft);
     }
 
+    private bool _RightToLeft;
+    private (float Scale, string Name, string Description, float Height) _Arranged;
+
     /// <summary>Icon at the start of the reading direction, state at its end.</summary>
     public void Arrange(bool rightToLeft)
     {
+        _RightToLeft = rightToLeft;
+        _Arranged = default;
+        Arrange();
+    }
+
+    // At a larger text size the name and the description stack at their full size and the row grows to hold them.
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (_Arranged.Scale != Engine.Accessibility.TextScale || _Arranged.Name != NameText?.Label.Text || _Arranged.Description != DescriptionText?.Label.Text) Arrange();
+    }
+
+    private void Arrange()
+    {
+        var scale = Engine.Accessibility.TextScale;
+        var rightToLeft = _RightToLeft;
         var start = rightToLeft ? UiBuild.TopRight : UiBuild.TopLeft;
         var end = rightToLeft ? UiBuild.TopLeft : UiBuild.TopRight;
         var sign = rightToLeft ? -1 : 1;
-        Icon?.RectTransform.Place(start, new Vector2(sign * MARGIN, (HEIGHT - ICON) / 2), new Vector2(ICON, ICON));
+        var stateWidth = STATE_WIDTH * scale;
         var textStart = MARGIN * 2 + ICON;
-        var textEnd = MARGIN * 2 + STATE_WIDTH;
-        var alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
+        var textEnd = MARGIN * 2 + stateWidth;
+        var rect = RectTransform.Of(SceneObject);
+        var textWidth = Math.Max(1, rect.Size.X - textStart - textEnd);
         // Arabic lines stand taller than Latin ones at the same size; the name's box leaves room for them.
-        Place(NameText, rightToLeft ? textEnd : textStart, 4, rightToLeft ? textStart : textEnd, HEIGHT - 82, alignment);
-        Place(DescriptionText, rightToLeft ? textEnd : textStart, 72, rightToLeft ? textStart : textEnd, 6, alignment);
+        var nameHeight = 78f;
+        var descriptionHeight = 72f;
+        if (scale > 1)
+        {
+            nameHeight = Math.Max(nameHeight * scale, (NameText?.Label.MeasureFull(textWidth).Y ?? 0) + 8);
+            descriptionHeight = Math.Max(descriptionHeight, (DescriptionText?.Label.MeasureFull(textWidth).Y ?? 0) + 8);
+        }
+        var height = Math.Max(HEIGHT, 4 + nameHeight - 10 + descriptionHeight + 6);
+        if (scale > 1)
+        {
+            rect.SizeDelta = rect.SizeDelta with { Y = height };
+            if (SceneObject.GetComponent<LayoutElement>() is { } element) element.PreferredHeight = height;
+        }
+        Icon?.RectTransform.Place(start, new Vector2(sign * MARGIN, (HEIGHT - ICON) / 2), new Vector2(ICON, ICON));
+        var alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
+        Place(NameText, rightToLeft ? textEnd : textStart, 4, rightToLeft ? textStart : textEnd, height - 4 - nameHeight, alignment);
+        Place(DescriptionText, rightToLeft ? textEnd : textStart, height - 6 - descriptionHeight, rightToLeft ? textStart : textEnd, 6, alignment);
         if (StateText is not null)
         {
-            StateText.Label.RectTransform.Place(end, new Vector2(-sign * MARGIN, 0), new Vector2(STATE_WIDTH, HEIGHT));
+            StateText.Label.RectTransform.Place(end, new Vector2(-sign * MARGIN, 0), new Vector2(stateWidth, height));
             StateText.Label.Style = StateText.Label.Style with { Alignment = rightToLeft ? TextAlignment.Left : TextAlignment.Right };
         }
+        _Arranged = (scale, NameText?.Label.Text ?? "", DescriptionText?.Label.Text ?? "", height);
     }
 
     private static void Place(LocalizedRichText? text, float left, float top, float right, float bottom, TextAlignment alignment)

@@ -17,6 +17,9 @@ public sealed class AchievementToast : Component
     public const float FADE_TIME = 0.3f;
     public const float WIDTH = 660;
     public const float HEIGHT = 128;
+
+    /// <summary>The widest the toast grows at a larger text size.</summary>
+    public const float MAX_WIDTH = 1200;
     public const float ICON = 96;
     public const float MARGIN = 40;
 
@@ -48,7 +51,7 @@ public sealed class AchievementToast : Component
             _System.AchievementUnlocked += Enqueue;
         }
         if (_Waiting.Count > 0 && _Showing is not { IsDone: false }) _Showing = StartTask(ShowNext());
-        if (Current is not null && IsRightToLeft() != _RightToLeft) Arrange(IsRightToLeft());
+        if (Current is not null && (IsRightToLeft() != _RightToLeft || Engine.Accessibility.TextScale != _Scale)) Arrange(IsRightToLeft());
         if (Current is not null) StackBelowObstacles();
     }
 
@@ -67,7 +70,7 @@ public sealed class AchievementToast : Component
             // Both canvases scale one reference resolution, but say so in the toast's units anyway.
             var k = other.ScaleFactor / canvas.ScaleFactor;
             var rect = new Rect(r.X * k, r.Y * k, r.Width * k, r.Height * k);
-            if (rect.XMax <= own.X || rect.X >= own.XMax || rect.Y > top + HEIGHT + GAP) continue;
+            if (rect.XMax <= own.X || rect.X >= own.XMax || rect.Y > top + Box.SizeDelta.Y + GAP) continue;
             top = Math.Max(top, rect.YMax + GAP);
         }
         if (Math.Abs(Box.AnchoredPosition.Y - top) > 0.5f) Box.AnchoredPosition = new Vector2(Box.AnchoredPosition.X, top);
@@ -103,14 +106,29 @@ public sealed class AchievementToast : Component
         }
     }
 
+    private float _Scale = 1;
+
     private void Arrange(bool rightToLeft)
     {
         _RightToLeft = rightToLeft;
         var sign = rightToLeft ? -1 : 1;
-        Icon?.RectTransform.Place(rightToLeft ? UiBuild.TopRight : UiBuild.TopLeft, new Vector2(sign * 16, (HEIGHT - ICON) / 2), new Vector2(ICON, ICON));
         var start = 32 + ICON;
+        // At a larger text size the box widens (up to the room the screen has) and grows to hold both lines whole.
+        var scale = _Scale = Engine.Accessibility.TextScale;
+        var width = Math.Min(WIDTH * scale, MAX_WIDTH);
+        var textWidth = width - start - 20;
+        var headingHeight = HEIGHT * 0.44f - 12;
+        var nameHeight = HEIGHT * 0.6f - 12;
+        if (scale > 1)
+        {
+            headingHeight = Math.Max(headingHeight * scale, (HeadingText?.Label.MeasureFull(textWidth).Y ?? 0) + 4);
+            nameHeight = Math.Max(nameHeight * scale, (NameText?.Label.MeasureFull(textWidth).Y ?? 0) + 4);
+        }
+        var height = Math.Max(HEIGHT, 12 + headingHeight + nameHeight + 12 - HEIGHT * 0.04f);
+        if (Box is not null) Box.SizeDelta = new Vector2(width, height);
+        Icon?.RectTransform.Place(rightToLeft ? UiBuild.TopRight : UiBuild.TopLeft, new Vector2(sign * 16, (HEIGHT - ICON) / 2), new Vector2(ICON, ICON));
         var alignment = rightToLeft ? TextAlignment.Right : TextAlignment.Left;
-        foreach (var (text, top, bottom) in new[] { (HeadingText, 12f, HEIGHT * 0.56f), (NameText, HEIGHT * 0.4f, 12f) })
+        foreach (var (text, top, bottom) in new[] { (HeadingText, 12f, height - 12 - headingHeight), (NameText, height - 12 - nameHeight, 12f) })
         {
             if (text is null) continue;
             text.Label.RectTransform.Stretch(rightToLeft ? 20 : start, top, rightToLeft ? start : 20, bottom);

@@ -40,7 +40,11 @@ internal static class AchievementsPage
         top += 76;
 
         var bottom = phone ? 170f : 140f;
-        var (_, content) = UiBuild.ScrollList(obj, top, width, 1080 - top - bottom, 10, 6);
+        var (scroll, content) = UiBuild.ScrollList(obj, top, width, 1080 - top - bottom, 10, 6);
+        // At a larger text size the title and the count grow downwards and the list starts lower.
+        if (panel.TitleText is not null) UiBuild.HeadingAbove(panel.TitleText.Label.RectTransform, panel.CountText.Label.RectTransform);
+        else if (parent.Find("Heading") is { } heading) UiBuild.HeadingAbove(RectTransform.Of(heading), panel.CountText.Label.RectTransform);
+        UiBuild.HeadingAbove(panel.CountText.Label.RectTransform, scroll.Viewport);
 
         foreach (var entry in AchievementDatabase.FromContent()?.Achievements ?? [])
             panel.m_ControlList.Add(Row(content.SceneObject, entry, width, phone));

@@ -23,6 +23,19 @@ public sealed class ButtonRow : Component, IMirrorable
 
     public void SetMirrored(bool mirrored) => RightToLeft = mirrored;
 
+    /// <summary>How much wider the items get at the largest text size, relative to how much taller.</summary>
+    public float WidthShare = 0.5f;
+
+    // The item size at the player's text size: taller by the text scale, wider by part of it.
+    private Vector2 Item
+    {
+        get
+        {
+            var scale = Engine.Accessibility.TextScale;
+            return scale == 1 ? ItemSize : new Vector2(ItemSize.X * (1 + (scale - 1) * WidthShare), ItemSize.Y * scale);
+        }
+    }
+
     protected override void LateUpdate() => Arrange();
 
     // Kept between frames: the row arranges itself every frame and must not allocate.
@@ -58,14 +71,15 @@ public sealed class ButtonRow : Component, IMirrorable
     // One above the other, centred; spacing then height give way when the column is taller than the area.
     private void Column(int n, Vector2 area, List<(Vector2 Centre, Vector2 Size)> places)
     {
+        var item = Item;
         var spacing = Spacing;
-        var height = ItemSize.Y;
+        var height = item.Y;
         if (area.Y > 0 && n * height + (n - 1) * spacing > area.Y)
         {
             spacing = Spacing / 2;
             height = Math.Min(height, (area.Y - (n - 1) * spacing) / n);
         }
-        var size = new Vector2(Math.Min(ItemSize.X, area.X > 0 ? area.X : ItemSize.X), height);
+        var size = new Vector2(Math.Min(item.X, area.X > 0 ? area.X : item.X), height);
         var top = FromTop && area.Y > 0 ? -area.Y / 2 : -(n * height + (n - 1) * spacing) / 2;
         for (var i = 0; i < n; i++) places.Add((new Vector2(0, top + height / 2 + i * (height + spacing)), size));
     }
@@ -73,7 +87,8 @@ public sealed class ButtonRow : Component, IMirrorable
     // Rows of as many items as fit the width, the last row on the area's centre line and the others above it.
     private void Rows(int n, Vector2 area, List<(Vector2 Centre, Vector2 Size)> places)
     {
-        var width = ItemSize.X;
+        var item = Item;
+        var width = item.X;
         var perRow = area.X > 0 ? Math.Max(1, (int)((area.X + Spacing) / (width + Spacing))) : n;
         var rows = (n + perRow - 1) / perRow;
         if (rows > MaxRows)
@@ -83,12 +98,12 @@ public sealed class ButtonRow : Component, IMirrorable
             width = (area.X - (perRow - 1) * Spacing) / perRow;
         }
         // Rows as even as possible, the longer ones first.
-        var size = new Vector2(width, ItemSize.Y);
+        var size = new Vector2(width, item.Y);
         var index = 0;
         for (var r = 0; r < rows; r++)
         {
             var inRow = n / rows + (r < n % rows ? 1 : 0);
-            var y = -(rows - 1 - r) * (ItemSize.Y + Spacing * 0.66f);
+            var y = -(rows - 1 - r) * (item.Y + Spacing * 0.66f);
             var along = inRow * width + (inRow - 1) * Spacing;
             for (var k = 0; k < inRow; k++, index++)
             {

@@ -31,6 +31,7 @@ internal static class DebugInterface
         UiBuild.Image(screen, Panel, raycastTarget: true);
         logic.DebugScreen = screen.SceneObject;
         logic.DebugHeading = UiBuild.Label(UiBuild.Place("Heading", screen.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1200, 80)), "", 44);
+        logic.DebugHeading.FollowsTextScale = false;
         var view = UiBuild.Place("Entries", screen.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 160), new Vector2(1100, 860));
         view.SceneObject.AddComponent<RectMask>();
         var content = RectTransform.Create("Content", view.SceneObject);
@@ -55,6 +56,8 @@ internal static class DebugInterface
             new Color(0.1f, 0.1f, 0.1f, 0.5f), 1, 0.1f);
         UiBuild.FocusFrame(button);
         button.m_Label = UiBuild.Label(UiBuild.Stretch("Label", obj, 24, 0, 24, 0), "", 30, TextAlignment.Left);
+        // A developer's tool, dense by design: the player's text size is for the game's own screens.
+        button.m_Label.FollowsTextScale = false;
     }
 
     private static void BuildOverlay(SceneObject root, GameLogic logic)
@@ -65,6 +68,7 @@ internal static class DebugInterface
         info.Style = info.Style with { VerticalAlignment = TextVerticalAlignment.Top };
         var extra = UiBuild.Label(UiBuild.Place("ExtraInfo", overlay.SceneObject, UiBuild.TopLeft, new Vector2(20, 180), new Vector2(860, 246)), "", 24, TextAlignment.Left);
         extra.Style = extra.Style with { VerticalAlignment = TextVerticalAlignment.Top };
+        info.FollowsTextScale = extra.FollowsTextScale = false;
         logic.DebugSceneInfo = info;
         logic.DebugExtraInfo = extra;
 

@@ -92,6 +92,7 @@ internal static class EventPanels
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 28, 6, 100, 6), NOTIFICATION_LOC_ID,
             "Added to your directory", 30, TextAlignment.Left);
         Fit(label.Label, 30);
+        Grows(rect);
         Glyph(rect, GameLogic.DIRECTORY_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0));
         return (rect.SceneObject, label);
     }
@@ -112,6 +113,7 @@ internal static class EventPanels
         var text = UiBuild.LocalizedLabel(UiBuild.Stretch("Body", rect.SceneObject, 92, 6, 100, 6), TUTORIAL_SKIP_LOC_ID,
             "Press skip to pass scenes you have already seen", 28, TextAlignment.Left);
         Fit(text.Label, 28);
+        Grows(rect);
         return (rect.SceneObject, text, Glyph(rect, GameInput.SKIP_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0)), icon);
     }
 
@@ -127,6 +129,7 @@ internal static class EventPanels
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 24, 6, 100, 6), SKIP_CREDITS_LOC_ID, "Skip the credits", 30,
             TextAlignment.Left);
         Fit(label.Label, 30);
+        Grows(rect);
         Glyph(rect, GameInput.SKIP_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0));
         return rect.SceneObject;
     }
@@ -140,6 +143,14 @@ internal static class EventPanels
         edge.Pivot = new Vector2(0, 0.5f);
         edge.SizeDelta = new Vector2(6, 0);
         UiBuild.Image(edge, ChoicePanels.Accent);
+    }
+
+    // At a larger text size a notice widens (its lines wrap past that) and grows downwards to hold them.
+    private static void Grows(RectTransform plate)
+    {
+        var grow = plate.SceneObject.AddComponent<GrowsWithText>();
+        grow.Width = true;
+        grow.MaxWidth = 1000;
     }
 
     private static void Fit(Label label, float size)

@@ -73,6 +73,7 @@ internal static class MenuPages
         var version = UiBuild.Place("Version", obj, UiBuild.BottomRight, new Vector2(-30, -24), new Vector2(300, 40));
         version.Pivot = new Vector2(1, 1);
         panel.Version = UiBuild.Label(version, "", 24, TextAlignment.Right, new Color(1, 1, 1, 0.6f));
+        version.SceneObject.AddComponent<GrowsWithText>().Width = true;
         var gamertag = UiBuild.Place("Gamertag", obj, UiBuild.TopRight, new Vector2(-30, 24), new Vector2(400, 40));
         gamertag.Pivot = new Vector2(1, 0);
         panel.Gamertag = UiBuild.Label(gamertag, "", 24, TextAlignment.Right);
@@ -144,11 +145,17 @@ internal static class MenuPages
         // The pages of settings sit on a plate of their own: behind them may be the menu film or the paused film.
         UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject), new Color(0.02f, 0.03f, 0.06f, 0.88f));
         var top = phone ? 170f : 150f;
-        list = UiBuild.ScrollList(rect.SceneObject, top, GalleryWidgets.ROW_WIDTH, 820 - top + 110, 10, 6).Content.SceneObject;
+        var (scroll, content) = UiBuild.ScrollList(rect.SceneObject, top, GalleryWidgets.ROW_WIDTH, 820 - top + 110, 10, 6);
+        list = content.SceneObject;
         if (!phone)
         {
-            UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1200, 80)),
+            var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1200, 80)),
                 "MainMenu_Options", "Options", 48, TextAlignment.Center, GalleryWidgets.Accent);
+            UiBuild.HeadingAbove(title.Label.RectTransform, scroll.Viewport);
+        }
+        else if (parent.Find("Heading") is { } heading)
+        {
+            UiBuild.HeadingAbove(RectTransform.Of(heading), scroll.Viewport);
         }
         return rect;
     }
@@ -285,5 +292,12 @@ internal static class MenuPages
         manager.m_ButtonContainer = container;
         (manager.m_CancelButton, manager.m_CancelButtonText) = GalleryScene.ActionButton(container.SceneObject, "Cancel");
         (manager.m_RestoreButton, manager.m_RestoreButtonText) = GalleryScene.ActionButton(container.SceneObject, "Restore");
+        // The row grows a little taller and as wide as the buttons need, kept clear of the lists above it.
+        var grow = container.SceneObject.AddComponent<GrowsWithText>();
+        grow.Width = true;
+        grow.MaxWidth = 1800;
+        grow.HeightShare = 0.5f;
+        grow.Texts.Add(manager.m_CancelButtonText.Label);
+        grow.Texts.Add(manager.m_RestoreButtonText.Label);
     }
 }

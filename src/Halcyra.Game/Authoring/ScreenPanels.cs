@@ -101,6 +101,7 @@ public static class ScreenPanels
         UiBuild.Image(strip, new Color(0, 0, 0, 0.65f));
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", strip.SceneObject, 10, 2, 10, 2), null, spot.Name, 30);
         label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
+        strip.SceneObject.AddComponent<GrowsWithText>().Width = true;
         button.Text = label;
         rect.SceneObject.SetActive(false);
         return button;
@@ -176,5 +177,6 @@ public static class ScreenPanels
         UiBuild.FocusFrame(button);
         button.onClick += panel.Skip;
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 12, 4, 12, 4), SKIP_KEY, "Skip", 30);
+        rect.SceneObject.AddComponent<GrowsWithText>().Width = true;
     }
 }

@@ -108,6 +108,31 @@ internal static class UiBuild
         return (scroll, text);
     }
 
+    /// <summary>A heading's box grows downwards with the text size, and <paramref name="below"/> (a list under it)
+    /// starts lower as it does.</summary>
+    public static void HeadingAbove(RectTransform heading, RectTransform? below)
+    {
+        if (heading.SceneObject.GetComponent<GrowsWithText>() is null) heading.SceneObject.AddComponent<GrowsWithText>();
+        if (below is null) return;
+        var stack = below.SceneObject.AddComponent<StacksBelow>();
+        stack.Above = heading;
+        stack.Capture();
+    }
+
+    /// <summary>Every label under <paramref name="root"/> that sits in a box of its own height (a title, a heading,
+    /// a hint, a button's caption) gets a box that grows with the text size; labels that fill a row or a plate
+    /// follow what holds them.</summary>
+    public static void GrowLabelBoxes(SceneObject root)
+    {
+        foreach (var label in root.GetComponentsInChildren<Label>(true))
+        {
+            var rect = label.RectTransform;
+            if (rect.AnchorMin.Y != rect.AnchorMax.Y || label.SceneObject.GetComponent<GrowsWithText>() is not null) continue;
+            if (label.SceneObject.Parent?.GetComponent<LayoutGroup>() is not null) continue;
+            label.SceneObject.AddComponent<GrowsWithText>();
+        }
+    }
+
     /// <summary>The focus marker around an element: a thick light frame along the inside of its edges and a ring in
     /// the warm accent just outside them, so it reads at a glance over a light plate as over a dark film. Made
     /// inactive (its owner shows it) and put first among the element's children, so the element's texts draw over it.</summary>

@@ -94,7 +94,13 @@ internal static class GalleryRows
         slider.HandleRect = handle;
         slider.Value = 0.8f;
         control.m_SliderObject = slider;
-        control.m_Value = ValueLabel(UiBuild.Place("Number", area.SceneObject, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 56)), "", 30);
+        // As tall as the row, so a larger text size has the room the row grows by.
+        var number = RectTransform.Create("Number", area.SceneObject);
+        number.AnchorMin = new Vector2(1, 0);
+        number.AnchorMax = Vector2.One;
+        number.Pivot = new Vector2(1, 0.5f);
+        number.SizeDelta = new Vector2(120, 0);
+        control.m_Value = ValueLabel(number, "", 30);
         control.m_UIScale = 100;
         control.m_UIFormatString = "{0:0}%";
         control.m_RepeatMinSteps = 4;
@@ -147,10 +153,16 @@ internal static class GalleryRows
         column.ChildControlHeight = false;
         column.ChildForceExpandWidth = true;
         dialog.ItemParent = items;
+        var fit = dim.SceneObject.AddComponent<DialogBoxFit>();
+        fit.Box = box;
+        fit.Heading = dialog.Heading.Label;
+        fit.Items = items;
+        fit.Spacing = column.Spacing;
         dialog.ItemTemplate = new Template(languageEntries ? "GalleryLanguageItem" : "GalleryPopupItem", root =>
         {
             var rect = RectTransform.Of(root);
             rect.SizeDelta = new Vector2(560, 64);
+            root.AddComponent<GrowsWithText>();
             var plate = root.AddComponent<Image>();
             plate.Color = Plate;
             if (sounds is not null) ForwardingAudioHandler.Add(root, sounds);

@@ -86,6 +86,14 @@ public static class GalleryScene
         prompt.m_ActionName = action;
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 72, 0, 12, 0), null, "", 28, TextAlignment.Left);
         label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 28, WordWrap = false };
+        var grow = rect.SceneObject.AddComponent<GrowsWithText>();
+        grow.Width = true;
+        grow.MaxWidth = 880;
+        grow.HeightShare = 0.5f;
+        grow.Texts.Add(label.Label);
+        var glyphGrow = glyphText.SceneObject.AddComponent<GrowsWithText>();
+        glyphGrow.Width = true;
+        glyphGrow.MaxWidth = 160;
         return (button, label);
     }
 

@@ -29,6 +29,8 @@ internal static class GalleryWidgets
         element.PreferredWidth = ROW_WIDTH;
         var plate = rect.SceneObject.AddComponent<Image>();
         plate.Color = Plate;
+        // At a larger text size the row grows around its caption and value; the page's list scrolls.
+        rect.SceneObject.AddComponent<GrowsWithText>();
         return rect;
     }
 

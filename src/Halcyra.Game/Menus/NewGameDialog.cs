@@ -22,6 +22,9 @@ public sealed class NewGameDialog : BaseControl
     public float MessageTop = 175;
     public float AnswersHeight = 200;
 
+    /// <summary>How much lower the message starts per step of text scale (the heading's growth).</summary>
+    public float HeadingGrowth = 50;
+
     private Action<bool>? _Callback;
 
     /// <summary>True while submit would answer no (after an arrow moved to it).</summary>
@@ -70,9 +73,14 @@ public sealed class NewGameDialog : BaseControl
         var rect = RectTransform.Of(label.SceneObject);
         var width = rect.SizeDelta.X;
         var height = MathF.Ceiling(label.Measure(width).Y) + 8;
-        if (Math.Abs(rect.SizeDelta.Y - height) < 0.5f && Math.Abs(rect.AnchoredPosition.Y - MessageTop) < 0.5f) return;
-        rect.Place(new Vector2(0.5f, 0), new Vector2(0, MessageTop), new Vector2(width, height));
-        Box.SizeDelta = new Vector2(Box.SizeDelta.X, MessageTop + height + AnswersHeight);
+        // At a larger text size the heading and the answers take more of the box.
+        var grown = Engine.Accessibility.TextScale - 1;
+        var top = MessageTop + grown * HeadingGrowth;
+        var answers = AnswersHeight + grown * (YesButton is { } yes ? yes.SceneObject.Parent?.GetComponent<ButtonRow>()?.ItemSize.Y ?? 0 : 0);
+        if (Math.Abs(rect.SizeDelta.Y - height) < 0.5f && Math.Abs(rect.AnchoredPosition.Y - top) < 0.5f
+            && Math.Abs(Box.SizeDelta.Y - (top + height + answers)) < 0.5f) return;
+        rect.Place(new Vector2(0.5f, 0), new Vector2(0, top), new Vector2(width, height));
+        Box.SizeDelta = new Vector2(Box.SizeDelta.X, top + height + answers);
     }
 
     public override void OnMove(AxisEventData eventData)

@@ -116,7 +116,9 @@ internal static class HUDLayouts
             MenuPages.ShrinkToFit(page.SceneObject);
             page.SceneObject.AddComponent<RightToLeftLayout>();
         }
+        var first = manager.m_Panels.Count;
         DirectoryPages.AddTo(manager, obj, phone);
+        foreach (var page in manager.m_Panels.Skip(first)) UiBuild.GrowLabelBoxes(page!.SceneObject);
         // Above the pages (whose plates would cover them): the heading, the action buttons, then the dialogs.
         var above = new List<SceneObject>();
         if (manager is MobilePanelManager { HeadingText: { } headingText }) above.Add(headingText.SceneObject);
