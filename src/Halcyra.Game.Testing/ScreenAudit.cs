@@ -61,7 +61,7 @@ public static class ScreenAudit
     {
         var drawn = Collect(engine);
         var findings = new List<string>();
-        TextChecks(drawn, engine.Accessibility.TextScale, findings);
+        TextChecks(drawn, engine.Accessibility, findings);
         Overlaps(drawn, findings);
         ClosedPages(drawn, findings);
         Focus(engine, findings);
@@ -119,8 +119,9 @@ public static class ScreenAudit
         return new Rect(x, y, size.X, size.Y);
     }
 
-    private static void TextChecks(List<Drawn> drawn, float textScale, List<string> findings)
+    private static void TextChecks(List<Drawn> drawn, AccessibilitySettings accessibility, List<string> findings)
     {
+        var textScale = accessibility.TextScale;
         foreach (var d in drawn.Where(d => d.IsText && d.Alpha >= SEEN_ALPHA))
         {
             var label = (Label)d.Graphic;
@@ -135,7 +136,7 @@ public static class ScreenAudit
             if (pixels < least - 0.05f)
                 findings.Add(Line($"text too small: {Describe(label)} is {pixels:0.#} px at 720p (wants {least:0.#})"));
             // A larger text size must make room, not shrink the text below the size it has at the authored one.
-            else if (textScale > 1 && label.FollowsTextScale && label.RenderedFontSize < label.Style.FontSize - 0.05f)
+            else if (label.FollowsTextScale && accessibility.FactorFor(label.Style.FontSize) > 1 && label.RenderedFontSize < label.Style.FontSize - 0.05f)
                 findings.Add(Line($"text shrunk back: {Describe(label)} is drawn at {label.RenderedFontSize:0.#}, authored at {label.Style.FontSize:0.#}"));
         }
     }
