@@ -10,9 +10,9 @@ using Halcyra.UI;
 namespace Halcyra.Desktop;
 
 /// <summary>Reads what the overlay's first build needs on worker threads while the window opens and the splash film
-/// starts: the story, the directory's pictures and models, and the fonts are kept for the game to take; the other
-/// records are read and dropped, since the first reading of each kind of record builds the JSON converter's
-/// description of the type by reflection, which took a good part of the overlay's first frame.</summary>
+/// starts: the story, the directory's pictures and models, the input glyphs' pictures and the fonts are kept for the
+/// game to take; the other records are read and dropped, since the first reading of each kind of record builds the
+/// JSON converter's description of the type by reflection, which took a good part of the overlay's first frame.</summary>
 public static class ContentWarmUp
 {
     private const string DIRECTORY_FOLDER = "directory";
@@ -24,24 +24,33 @@ public static class ContentWarmUp
         // Side by side: one after another they took longer than the window takes to open.
         return Task.WhenAll(
             Task.Run(() => TextSystem.Preload(Path.Combine(contentRoot, "fonts"))),
-            Task.Run(() => BeginDirectory(contentRoot)),
+            Task.Run(() => BeginPictures(contentRoot)),
             Task.Run(() => Records(contentRoot)));
     }
 
-    // The pictures and models the directory's files name, each decoded on a worker of its own.
-    private static void BeginDirectory(string root)
+    // The pictures and models the directory's files name, and the pictures of the input glyphs (the game scene's
+    // prompts), each decoded on a worker of its own.
+    private static void BeginPictures(string root)
     {
-        var named = new List<string>();
-        var folder = Path.Combine(root, DIRECTORY_FOLDER);
-        if (Directory.Exists(folder))
-            foreach (var file in Directory.EnumerateFiles(folder, "*.json")) Try(() => named.AddRange(NamedFiles(File.ReadAllBytes(file))));
-        Try(() => named.AddRange(NamedFiles(File.ReadAllBytes(Path.Combine(root, InterfacePictures.FILE)))));
-        var inside = Path.GetFullPath(root).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        var files = named.Select(n => Path.GetFullPath(Path.Combine(root, n))).Where(p => p.StartsWith(inside, StringComparison.Ordinal) && File.Exists(p))
-            .Distinct(StringComparer.Ordinal).ToList();
+        var directory = Path.Combine(root, DIRECTORY_FOLDER);
+        var documents = new List<string> { Path.Combine(root, InterfacePictures.FILE) };
+        if (Directory.Exists(directory)) documents.AddRange(Directory.EnumerateFiles(directory, "*.json"));
+        var files = NamedFiles(root, documents);
+        var sprites = Path.Combine(root, SpriteDatabaseLoader.FOLDER);
+        if (Directory.Exists(sprites)) files.AddRange(NamedFiles(sprites, Directory.EnumerateFiles(sprites, "*.json")));
         SpriteDatabaseLoader.BeginDecoding(files.Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)));
         ModelFile.BeginLoading(files.Where(f => f.EndsWith(".glb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase)),
             SpriteDatabaseLoader.DecodePng);
+    }
+
+    // The existing files that the documents name, relative to (and inside) the folder.
+    private static List<string> NamedFiles(string folder, IEnumerable<string> documents)
+    {
+        var named = new List<string>();
+        foreach (var file in documents) Try(() => named.AddRange(NamedFiles(File.ReadAllBytes(file))));
+        var inside = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        return named.Select(n => Path.GetFullPath(Path.Combine(folder, n))).Where(p => p.StartsWith(inside, StringComparison.Ordinal) && File.Exists(p))
+            .Distinct(StringComparer.Ordinal).ToList();
     }
 
     // Every string of the document that names a file (a relative path with an extension, no other meaning is needed).

@@ -43,6 +43,9 @@ public static class WindowRunner
             // The file has every line; holding them in memory too would grow for as long as the game runs.
             engine.Log.KeepEntries = false;
             if (!GameStart.Boot(engine, options)) return 2;
+            // Started straight into another scene than the splash, the overlay is built before the window's first frame,
+            // while nothing is on screen yet: built in that scene's first frame, it held the frame up far too long.
+            if (options.Scene is { } scene && scene != Halcyra.Game.SplashScene.NAME) _ = Halcyra.Game.HUD.Instance;
             StartupStamp.WatchForContent(host);
             StartupStamp.WatchForMainMenu(host);
             if (options.Frames is { } frames)
