@@ -219,8 +219,15 @@ public sealed class RawInput
 
     private readonly record struct ButtonChange(ButtonId Button, bool Down);
 
+    private int m_KindsUsed;
+
+    /// <summary>The device kinds that delivered input so far, in the enum's order.</summary>
+    public IReadOnlyList<InputDeviceKind> KindsUsed
+        => Enum.GetValues<InputDeviceKind>().Where(k => k != InputDeviceKind.None && (m_KindsUsed & (1 << (int)k)) != 0).ToArray();
+
     private void Used(InputDeviceKind kind)
     {
+        m_KindsUsed |= 1 << (int)kind;
         if (LastDevice == kind) return;
         LastDevice = kind;
         LastDeviceChanged?.Invoke(kind);

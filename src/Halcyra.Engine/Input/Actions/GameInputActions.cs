@@ -9,6 +9,15 @@ public static class GameInputActions
     /// <summary>Self-voicing reads how far the download the player waits for has come.</summary>
     public const string SAY_PROGRESS = "SayProgress";
 
+    /// <summary>The actions read together: on the menu pages, while a film plays, and on the download panel. A control
+    /// shared by two actions of one group presses both.</summary>
+    public static readonly IReadOnlyList<IReadOnlyList<string>> SCREENS =
+    [
+        ["Navigate", "Submit", "Cancel", "Restore"],
+        ["Navigate", "Submit", "Pause", "Skip", "Directory", "Debug1", "Debug2"],
+        ["Navigate", "Submit", "Cancel", SAY_PROGRESS],
+    ];
+
     public static InputActionSet CreateDefault()
     {
         var set = new InputActionSet("Player");

@@ -124,6 +124,9 @@ public sealed class InputControl
         ["dpad/right"] = GamepadButton.DPadRight,
     };
 
+    /// <summary>The path name of a pad button ("buttonSouth", "dpad/up").</summary>
+    public static string PadButtonName(GamepadButton button) => s_PadButtons.First(p => p.Value == button).Key;
+
     private static InputControl? GamepadControl(string path, string layout, string name)
     {
         Func<Gamepad, bool>? filter = layout == InputLayouts.GAMEPAD ? null : p => InputLayouts.IsBasedOn(InputLayouts.ForGamepad(p.Layout), layout);
