@@ -139,18 +139,18 @@ internal static class MenuPages
     }
 
     /// <summary>A scrolling column of option rows between the heading and the action buttons.</summary>
-    private static RectTransform ListPage(SceneObject parent, string name, bool phone, out SceneObject list)
+    private static RectTransform ListPage(SceneObject parent, string name, bool phone, out SceneObject list, string titleKey = "MainMenu_Options", float below = 0)
     {
         var rect = Page(parent, name);
         // The pages of settings sit on a plate of their own: behind them may be the menu film or the paused film.
         UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject), new Color(0.02f, 0.03f, 0.06f, 0.88f));
         var top = phone ? 170f : 150f;
-        var (scroll, content) = UiBuild.ScrollList(rect.SceneObject, top, GalleryWidgets.ROW_WIDTH, 820 - top + 110, 10, 6);
+        var (scroll, content) = UiBuild.ScrollList(rect.SceneObject, top, GalleryWidgets.ROW_WIDTH, 820 - top + 110 - below, 10, 6);
         list = content.SceneObject;
         if (!phone)
         {
             var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(1200, 80)),
-                "MainMenu_Options", "Options", 48, TextAlignment.Center, GalleryWidgets.Accent);
+                titleKey, "Options", 48, TextAlignment.Center, GalleryWidgets.Accent);
             UiBuild.HeadingAbove(title.Label.RectTransform, scroll.Viewport);
         }
         else if (parent.Find("Heading") is { } heading)
@@ -158,6 +158,60 @@ internal static class MenuPages
             UiBuild.HeadingAbove(RectTransform.Of(heading), scroll.Viewport);
         }
         return rect;
+    }
+
+    /// <summary>The controls page: a row per action, and a line under the rows for what happened last.</summary>
+    public static ControlsPanel Controls(SceneObject parent, bool phone)
+    {
+        const float message = 80;
+        var rect = ListPage(parent, ControlsPanel.NAME, phone, out var list, "Options_Controls", message);
+        var panel = rect.SceneObject.AddComponent<ControlsPanel>();
+        LeaveAndRestore(panel);
+        foreach (var unit in ControlsPanel.UNITS) panel.m_ControlList.Add(BindingRow(list, unit, phone));
+        var place = UiBuild.Place("Message", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 820 + 110 - message / 2 + 4), new Vector2(GalleryWidgets.ROW_WIDTH, message - 8));
+        panel.Message = UiBuild.LocalizedLabel(place, null, "", phone ? 30 : 28);
+        panel.Message.Label.Style = panel.Message.Label.Style with { WordWrap = true };
+        return panel;
+    }
+
+    private static BindingRow BindingRow(SceneObject list, string unit, bool phone)
+    {
+        var row = GalleryWidgets.Row(list, unit.Replace('/', '_'));
+        var control = GalleryWidgets.Control<BindingRow>(row);
+        control.Unit = unit;
+        control.Caption = GalleryWidgets.Caption(row, "Controls_" + unit.Replace('/', '_'), phone ? 34 : 32);
+        var value = GalleryWidgets.ValueArea(row);
+        control.Keys.AddRange(Slots(UiBuild.Stretch("Keys", value.SceneObject, 0, 0, 200, 0), 3));
+        control.Pad.AddRange(Slots(UiBuild.Stretch("Pad", value.SceneObject, 330, 0, 0, 0), 2));
+        var prompt = UiBuild.LocalizedLabel(UiBuild.Stretch("Prompt", value.SceneObject), "Controls_Press", "", 28, TextAlignment.Center, GalleryWidgets.Accent);
+        control.Prompt = prompt.Label;
+        prompt.SceneObject.SetActive(false);
+        return control;
+    }
+
+    // Glyph places in a row: the picture when the device has one, else the control's name.
+    private static IEnumerable<SpriteOrText> Slots(RectTransform area, int count)
+    {
+        var row = area.SceneObject.AddComponent<HorizontalLayoutGroup>();
+        row.ChildAlignment = TextAnchor.MiddleCenter;
+        row.Spacing = 8;
+        row.ChildControlWidth = row.ChildControlHeight = false;
+        for (var i = 0; i < count; i++)
+        {
+            var slot = RectTransform.Create("Slot" + i, area.SceneObject);
+            slot.SizeDelta = new Vector2(96, 56);
+            // A light backing: some pad pictures (the d-pad) are dark and would vanish on a dark row.
+            UiBuild.Image(UiBuild.Place("Backing", slot.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(56, 56)), new Color(1, 1, 1, 0.14f));
+            var picture = UiBuild.Place("Picture", slot.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(48, 48));
+            var image = picture.SceneObject.AddComponent<Image>();
+            image.RaycastTarget = false;
+            var name = UiBuild.Label(UiBuild.Place("Name", slot.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(96, 44)), "", 22, TextAlignment.Center, GalleryWidgets.Accent);
+            name.Style = name.Style with { AutoSize = true, MinFontSize = 16, MaxFontSize = 22, WordWrap = false };
+            var prompt = slot.SceneObject.AddComponent<SpriteOrText>();
+            prompt.m_ImageElement = image;
+            prompt.m_TextElementLegacy = name;
+            yield return prompt;
+        }
     }
 
     private static void LeaveAndRestore(BasePanel panel)
@@ -209,6 +263,7 @@ internal static class MenuPages
         c.Add(ListToggle(list, "ReducedMotion", "Options_ReducedMotion", OFF_ON_ITEMS));
         c.Add(ListToggle(list, "TextSize", "Options_TextSize", TEXT_SIZE_ITEMS));
         c.Add(ListToggle(list, "HighContrast", "Options_HighContrast", OFF_ON_ITEMS));
+        c.Add(GalleryRows.Button(list, OptionsPanel.CONTROLS_CONTROL, "Options_Controls"));
         c.Add(ListToggle(list, "Analytics", "Options_Analytics", OFF_ON_ITEMS));
         var divider = RectTransform.Create("ResolutionDivider", list);
         divider.SizeDelta = new Vector2(GalleryWidgets.ROW_WIDTH, 4);
@@ -243,6 +298,7 @@ internal static class MenuPages
         c.Add(GalleryRows.Switch(list, "HighContrast", "Options_HighContrast"));
         c.Add(GalleryRows.Switch(list, "Analytics", "Options_Analytics"));
         c.Add(GalleryRows.Button(list, OptionsPanelMobile.SUBTITLES_CONTROL, "Options_SubtitleSettings"));
+        c.Add(GalleryRows.Button(list, OptionsPanel.CONTROLS_CONTROL, "Options_Controls"));
         return panel;
     }
 

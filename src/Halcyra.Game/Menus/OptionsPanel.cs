@@ -10,6 +10,7 @@ namespace Halcyra.Game;
 public sealed class OptionsPanel : BasePanel
 {
     public const string NAME = "Options";
+    public const string CONTROLS_CONTROL = "Controls";
 
     public SceneObject? ResolutionDivider;
 
@@ -48,6 +49,24 @@ public sealed class OptionsPanel : BasePanel
         FindControl("TextSize", out _TextSize);
         FindControl("HighContrast", out _HighContrast);
         ResolutionDivider?.SetActive(false);
+    }
+
+    public override void Initialize()
+    {
+        base.Initialize();
+        if (m_ControlList.FirstOrDefault(c => c?.SceneObject.Name == CONTROLS_CONTROL) is ButtonControl button) button.onClick += OpenControls;
+    }
+
+    /// <summary>Opens the controls page, saving the options first.</summary>
+    public void OpenControls()
+    {
+        var saves = SaveManager.Instance;
+        if (saves?.Options is { } options)
+        {
+            WriteOptions(options);
+            saves.SaveOptionsData();
+        }
+        Manager?.ShowPanel(ControlsPanel.NAME);
     }
 
     public override void Activate()

@@ -40,6 +40,7 @@ public sealed class OptionsPanelMobile : BasePanel
     {
         base.Initialize();
         if (m_ControlList.FirstOrDefault(c => c?.SceneObject.Name == SUBTITLES_CONTROL) is ButtonControl button) button.onClick += Subtitles;
+        if (m_ControlList.FirstOrDefault(c => c?.SceneObject.Name == OptionsPanel.CONTROLS_CONTROL) is ButtonControl controls) controls.onClick += OpenControls;
     }
 
     public override void Activate()
@@ -96,6 +97,13 @@ public sealed class OptionsPanelMobile : BasePanel
     {
         SaveModifiedOptions();
         Manager?.ShowPanel(SubtitleOptionsPanel.NAME);
+    }
+
+    /// <summary>Opens the controls page, saving the other options first.</summary>
+    public void OpenControls()
+    {
+        SaveModifiedOptions();
+        Manager?.ShowPanel(ControlsPanel.NAME);
     }
 
     public override void OnSubmit(BaseEventData? eventData) { }

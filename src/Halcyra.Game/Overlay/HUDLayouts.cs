@@ -107,11 +107,12 @@ internal static class HUDLayouts
         {
             manager.m_Panels.Add(MenuPages.DesktopOptions(obj));
         }
+        manager.m_Panels.Add(MenuPages.Controls(obj, phone));
         manager.m_Panels.Add(MenuPages.Pause(obj, phone));
         manager.m_Panels.Add(AchievementsPage.Build(obj, phone));
         // The menu's own pages and dialogs shrink their labels to fit (the directory's and achievements' pages lay
         // out their own).
-        foreach (var page in manager.m_Panels.Where(p => p is MainMenuPanel or OptionsPanel or OptionsPanelMobile or SubtitleOptionsPanel or PauseMenuPanel))
+        foreach (var page in manager.m_Panels.Where(p => p is MainMenuPanel or OptionsPanel or OptionsPanelMobile or SubtitleOptionsPanel or ControlsPanel or PauseMenuPanel))
         {
             MenuPages.ShrinkToFit(page.SceneObject);
             page.SceneObject.AddComponent<RightToLeftLayout>();

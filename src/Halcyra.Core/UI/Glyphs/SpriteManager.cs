@@ -73,6 +73,9 @@ public sealed partial class SpriteManager : MonoSingletonTemplate<SpriteManager>
         if (m_CacheNeedsUpdating) UpdateCaches();
     }
 
+    /// <summary>The player's bindings changed: the caches are rebuilt at the end of the frame (and the prompts told).</summary>
+    public void BindingsChanged() => m_CacheNeedsUpdating = true;
+
     public void SetPlayerInput(PlayerInput? playerInput)
     {
         if (m_PlayerInput is not null) m_PlayerInput.ControlsChanged -= OnControlsChanged;

@@ -7,6 +7,9 @@ public sealed class InputActionSet
 {
     public const string OVERRIDES_FILENAME = "InputBindings.json";
 
+    /// <summary>Added to the file's name for the copy kept of a file that could not be read whole.</summary>
+    public const string BROKEN_SUFFIX = ".broken";
+
     private static readonly JsonDocumentOptions s_Document = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     private readonly List<InputAction> m_Actions = new();
@@ -14,6 +17,17 @@ public sealed class InputActionSet
     public InputActionSet(string name = "Player") => Name = name;
 
     public string Name { get; }
+
+    /// <summary>What went wrong when the bindings file was last read (null when it was read whole or is missing).</summary>
+    public InputOverridesProblem? LoadProblem { get; private set; }
+
+    private List<string>? m_Warnings;
+
+    private void Warn(string message)
+    {
+        Debug.LogWarning(message);
+        m_Warnings?.Add(message);
+    }
     public bool Enabled { get; set; } = true;
     public IReadOnlyList<InputAction> Actions => m_Actions;
 
@@ -66,12 +80,12 @@ public sealed class InputActionSet
             var binding = action?.Bindings.FirstOrDefault(b => b.Id == o.m_Binding);
             if (binding is null || binding.IsComposite)
             {
-                Debug.LogWarning($"Input binding override skipped: no binding '{o.m_Binding}' in action '{o.m_Action}'");
+                Warn($"Input binding override skipped: no binding '{o.m_Binding}' in action '{o.m_Action}'");
                 continue;
             }
             if (string.IsNullOrEmpty(o.m_Path) || InputControl.Parse(o.m_Path) is null)
             {
-                Debug.LogWarning($"Input binding override skipped: unknown control '{o.m_Path}'");
+                Warn($"Input binding override skipped: unknown control '{o.m_Path}'");
                 continue;
             }
             binding.OverridePath = o.m_Path;
@@ -81,7 +95,7 @@ public sealed class InputActionSet
     }
 
     // Entry by entry, so that one empty or malformed entry costs only itself.
-    private static List<InputBindingOverride> ReadOverrideEntries(string json)
+    private List<InputBindingOverride> ReadOverrideEntries(string json)
     {
         var entries = new List<InputBindingOverride>();
         try
@@ -90,13 +104,13 @@ public sealed class InputActionSet
             if (document.RootElement.ValueKind != JsonValueKind.Object
                 || !document.RootElement.TryGetProperty(nameof(InputBindingOverrides.m_Overrides), out var list))
             {
-                Debug.LogWarning("Input binding overrides could not be read: no " + nameof(InputBindingOverrides.m_Overrides) + " in an object");
+                Warn("Input binding overrides could not be read: no " + nameof(InputBindingOverrides.m_Overrides) + " in an object");
                 return entries;
             }
             if (list.ValueKind == JsonValueKind.Null) return entries;
             if (list.ValueKind != JsonValueKind.Array)
             {
-                Debug.LogWarning("Input binding overrides could not be read: " + nameof(InputBindingOverrides.m_Overrides) + " is not a list");
+                Warn("Input binding overrides could not be read: " + nameof(InputBindingOverrides.m_Overrides) + " is not a list");
                 return entries;
             }
             var index = 0;
@@ -119,32 +133,61 @@ public sealed class InputActionSet
                 {
                     error = "a " + element.ValueKind + " instead of an entry";
                 }
-                if (entry is null) Debug.LogWarning($"Input binding override {index} skipped: {error}");
+                if (entry is null) Warn($"Input binding override {index} skipped: {error}");
                 else entries.Add(entry);
                 index++;
             }
         }
         catch (JsonException e)
         {
-            Debug.LogWarning("Input binding overrides could not be read: " + e.Message);
+            Warn("Input binding overrides could not be read: " + e.Message);
         }
         return entries;
     }
 
-    /// <summary>Reads the player's overrides from the config folder; a missing file is no error.</summary>
+    /// <summary>Reads the player's overrides from the config folder; a missing file is no error. A file that cannot be
+    /// read whole keeps what it could give, and is copied aside first (the next save replaces it), so nothing the
+    /// player had is lost; <see cref="LoadProblem"/> says what happened.</summary>
     public int LoadOverrides(AppFolders folders)
     {
         ArgumentNullException.ThrowIfNull(folders);
+        LoadProblem = null;
         var path = Path.Combine(folders.ConfigPath, OVERRIDES_FILENAME);
         if (!File.Exists(path)) return 0;
+        m_Warnings = new List<string>();
         try
         {
-            return LoadOverridesFromJson(File.ReadAllText(path));
+            var applied = LoadOverridesFromJson(File.ReadAllText(path));
+            if (m_Warnings.Count > 0)
+            {
+                var problems = m_Warnings.Count;
+                LoadProblem = new InputOverridesProblem(m_Warnings[0], problems, applied, KeepAside(path));
+            }
+            return applied;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogWarning("Input binding overrides could not be read: " + e.Message);
+            Warn("Input binding overrides could not be read: " + e.Message);
+            LoadProblem = new InputOverridesProblem(m_Warnings[^1], m_Warnings.Count, 0, null);
             return 0;
+        }
+        finally
+        {
+            m_Warnings = null;
+        }
+    }
+
+    private string? KeepAside(string path)
+    {
+        try
+        {
+            File.Copy(path, path + BROKEN_SUFFIX, true);
+            return OVERRIDES_FILENAME + BROKEN_SUFFIX;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Warn("Input binding overrides could not be kept aside: " + e.Message);
+            return null;
         }
     }
 
@@ -156,6 +199,10 @@ public sealed class InputActionSet
         AtomicFile.Write(Path.Combine(folders.ConfigPath, OVERRIDES_FILENAME), System.Text.Encoding.UTF8.GetBytes(SaveOverridesAsJson()));
     }
 }
+
+/// <summary>A bindings file read only in part: the first reason, how many entries or parts failed, how many applied,
+/// and the name of the copy kept of the file (null when it could not be copied).</summary>
+public sealed record InputOverridesProblem(string Reason, int Problems, int Applied, string? KeptAs);
 
 /// <summary>The stored form of the player's binding overrides.</summary>
 public sealed class InputBindingOverrides
