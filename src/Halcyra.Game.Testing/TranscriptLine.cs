@@ -75,6 +75,10 @@ public enum TranscriptAction
     /// SECONDS" stops at that time of the node's film instead (a node without choices stops at 2 s otherwise).</summary>
     Shot,
 
+    /// <summary>"@device keyboard|mouse|pad": every later line is played with that device alone, and no other may be
+    /// heard.</summary>
+    Device,
+
     /// <summary>"@key NAME": a tap of that keyboard key (its name in the engine's keys, "F2", "Escape").</summary>
     Key,
 }
@@ -141,6 +145,8 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             if (!Enum.TryParse<Halcyra.Engine.Key>(key, false, out _)) throw new FormatException($"line {number}: no key '{key}'");
             return new(number, line, TranscriptAction.Key, null, key);
         }
+        if (line.StartsWith("@device ", StringComparison.Ordinal) && line["@device ".Length..].Trim() is { Length: > 0 } device)
+            return new(number, line, TranscriptAction.Device, null, device);
         if (line.StartsWith("@language ", StringComparison.Ordinal))
             return new(number, line, TranscriptAction.Language, null, line["@language ".Length..].Trim());
         var bar = line.LastIndexOf('|');

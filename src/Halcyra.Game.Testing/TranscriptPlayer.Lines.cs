@@ -113,6 +113,8 @@ public sealed partial class TranscriptPlayer
             return "the window closed before the button was pressed";
         m_Output.WriteLine($"  press: {ButtonText(logic, button)}");
         if (m_Options.ScreenshotEveryNode) ShotAfterPress(logic);
+        if (m_Device == TranscriptDevice.Mouse) return ClickButton(button);
+        if (m_Device != TranscriptDevice.Any) return DevicePress(button);
         return m_Options.PressWithPointer ? ClickButton(button) : PressButton(button);
     }
 
@@ -139,7 +141,9 @@ public sealed partial class TranscriptPlayer
                     && before < logic.ChoiceStartTime - GameLogic.TRANSITION_DURATION;
         m_Output.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"  skip at {before:F2} s: {(seeks ? $"the film jumps to the window at {logic.ChoiceStartTime:F2} s" : "the choice is taken")}"));
-        logic.SkipButtonPressed();
+        if (m_Device == TranscriptDevice.Pad) TapPad(GamepadButton.West);
+        else if (m_Device == TranscriptDevice.Keyboard) Tap(Key.Tab);
+        else logic.SkipButtonPressed();
         Step();
         // Ten seconds: in the window a seek on a loaded machine can take several (headless it takes a few frames).
         var done = seeks
@@ -153,7 +157,9 @@ public sealed partial class TranscriptPlayer
         var logic = m_Logic!;
         if (!StepUntil(() => NodeShowing() && logic.Video is { IsPlaying: true } && logic.Video.CurrentTime > 0.5))
             return "the film never played";
-        logic.PauseButtonPressed();
+        if (m_Device == TranscriptDevice.Pad) TapPad(GamepadButton.Start);
+        else if (m_Device == TranscriptDevice.Keyboard) Tap(Key.P);
+        else logic.PauseButtonPressed();
         var hud = HUD.Instance!;
         if (!StepUntil(() => hud.IsPaused && !hud.IsPauseMenuChanging, 120)) return "the pause menu did not open";
         var before = logic.Video!.CurrentTime;

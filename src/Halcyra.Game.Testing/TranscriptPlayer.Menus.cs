@@ -65,6 +65,7 @@ public sealed partial class TranscriptPlayer
             return $"no entry '{text}' on {root.Name}; the entries are: {string.Join(", ", entries.Select(c => "'" + ShownText(c) + "'"))}";
         }
         m_Output.WriteLine($"  press: {text} ({entry.SceneObject.Name})");
+        if (m_Device != TranscriptDevice.Any) return DevicePress(entry) ?? AfterMenuInput();
         Select(entry);
         Tap(Key.Enter);
         return AfterMenuInput();
@@ -81,6 +82,15 @@ public sealed partial class TranscriptPlayer
     private string? PressActionButton(Button button, string text)
     {
         m_Output.WriteLine($"  press: {text} ({button.SceneObject.Name})");
+        // Keys and pads have these buttons' actions of their own.
+        if (m_Device is TranscriptDevice.Keyboard or TranscriptDevice.Pad)
+        {
+            if (button == Menu?.CancelButton) Cancel();
+            else if (button == Menu?.RestoreButton && m_Device == TranscriptDevice.Pad) TapPad(GamepadButton.North);
+            else if (button == Menu?.RestoreButton) Tap(Key.R);
+            else return Unplayable("the on-screen '" + text + "'");
+            return AfterMenuInput();
+        }
         var failure = Click(RectTransform.Of(button.SceneObject));
         return failure ?? AfterMenuInput();
     }
@@ -92,7 +102,8 @@ public sealed partial class TranscriptPlayer
         if (value is null) return "expected '@set NAME VALUE'";
         var control = Menu!.CurrentPanel!.ControlList.FirstOrDefault(c => c?.SceneObject.Name == name);
         if (control is null || !control.IsActiveAndInteractable()) return $"no control '{name}' on {Menu.CurrentPanel.SceneObject.Name}";
-        Select(control);
+        if (m_Device == TranscriptDevice.Any) Select(control);
+        else if (MoveFocusTo(control) is { } unreached) return unreached;
         string? failure = control switch
         {
             PopupControl popup => ChooseInPopup(popup, value),
@@ -120,7 +131,13 @@ public sealed partial class TranscriptPlayer
     {
         if (!MenuSettled()) return "no menu is shown";
         m_Output.WriteLine("  back from " + (OpenDialog()?.SceneObject.Name ?? Menu!.CurrentPanel!.SceneObject.Name));
-        Tap(Key.Escape);
+        if (m_Device == TranscriptDevice.Mouse)
+        {
+            if (OpenDialog() is not null || Menu!.CancelButton is not { } back || !back.SceneObject.ActiveInHierarchy) return Unplayable("a back with no on-screen button");
+            return Click(RectTransform.Of(back.SceneObject)) ?? AfterMenuInput();
+        }
+        if (m_Device == TranscriptDevice.Pad) Cancel();
+        else Tap(Key.Escape);
         return AfterMenuInput();
     }
 
@@ -185,16 +202,22 @@ public sealed partial class TranscriptPlayer
         for (var i = 0; i < limit && ShownValue(control) != value; i++)
         {
             var before = ShownValue(control);
-            Tap(Key.Right);
+            StepValue(MoveDirection.Right);
             if (ShownValue(control) == before) break;
         }
         for (var i = 0; i < limit && ShownValue(control) != value; i++)
         {
             var before = ShownValue(control);
-            Tap(Key.Left);
+            StepValue(MoveDirection.Left);
             if (ShownValue(control) == before) break;
         }
         return ShownValue(control) == value ? null : $"'{control.SceneObject.Name}' cannot show '{value}' (it shows '{ShownValue(control)}')";
+    }
+
+    private void StepValue(MoveDirection direction)
+    {
+        if (m_Device == TranscriptDevice.Pad) Move(direction);
+        else Tap(direction == MoveDirection.Right ? Key.Right : Key.Left);
     }
 
     // Submit opens the list; the entry that the control then shows is selected and submitted.

@@ -98,7 +98,7 @@ public sealed partial class TranscriptPlayer : IDisposable
             string? failure;
             try
             {
-                failure = PlayLine(line);
+                failure = DeviceGate(line) ?? PlayLine(line) ?? OtherDeviceHeard();
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
@@ -118,6 +118,12 @@ public sealed partial class TranscriptPlayer : IDisposable
         if (m_AuditFindings > 0)
         {
             m_Errors.WriteLine($"the screen audit found {m_AuditFindings} problem(s) at {m_AuditStops} stop(s)");
+            PrintFrameTimes();
+            return 1;
+        }
+        if (DeviceSummary() is { } wrongDevice)
+        {
+            m_Errors.WriteLine("MISMATCH at the end: " + wrongDevice);
             PrintFrameTimes();
             return 1;
         }
@@ -142,6 +148,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.DebugMode => SwitchDebugModeOn(),
         TranscriptAction.Shot when line.NodeTitle is null => TourStop(line.Argument!),
         TranscriptAction.Key => TapKey(line.Argument!),
+        TranscriptAction.Device => UseDevice(line.Argument!),
         _ => PlayNodeLine(line),
     };
 
@@ -228,6 +235,7 @@ public sealed partial class TranscriptPlayer : IDisposable
 
     private void StartHost()
     {
+        NoteKindsHeard();
         m_Host?.Dispose();
         var folders = m_Options.Folders ?? AppFolders.ForTemporaryUser(m_Root, m_Options.ContentPath);
         OverlayLayout.PreferDefaultLayout = m_Options.DesktopLayout;
@@ -237,6 +245,7 @@ public sealed partial class TranscriptPlayer : IDisposable
             m_Output.WriteLine("screenshots: this host draws no picture; none are saved");
         var engine = m_Host.Engine;
         m_Options.SetUpEngine?.Invoke(engine);
+        PlugInPad();
         if (m_Options.Language is { } language) engine.App.SystemLanguage = language;
         engine.Accessibility.MinimumTextScale = m_Options.TextSize / 100f;
         engine.Accessibility.ForcedHighContrast = m_Options.HighContrast;

@@ -91,6 +91,45 @@ public sealed class TranscriptTests(ITestOutputHelper output)
     }
 }
 
+public sealed class SingleDeviceTranscriptTests(ITestOutputHelper output)
+{
+    // Input of another device between two lines (what a player's other hand would do) fails the next line.
+    [Theory]
+    [InlineData("pad", "keyboard")]
+    [InlineData("keyboard", "mouse")]
+    [InlineData("mouse", "pad")]
+    public void A_single_device_play_fails_when_another_device_is_heard(string device, string other)
+    {
+        using var text = new StringWriter();
+        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register });
+        Assert.Equal(0, player.Play(TranscriptLine.Parse($"@device {device}\n@start\n@press Options\n@back\n")));
+        var input = player.Engine!.Input;
+        switch (other)
+        {
+            case "keyboard": input.KeyDown(Key.A); break;
+            case "mouse": input.MouseMove(10, 10); break;
+            default: input.AddGamepad(99, "Other", GamepadLayout.Xbox); input.GamepadButtonChange(99, GamepadButton.North, true); break;
+        }
+        var code = player.Play(TranscriptLine.Parse("@press Options\n"));
+        output.WriteLine(text.ToString());
+        Assert.Equal(1, code);
+        var heard = other == "pad" ? "Gamepad" : char.ToUpperInvariant(other[0]) + other[1..];
+        Assert.Contains($"a {device}-only play heard {heard} input", text.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("mouse", "@new")]
+    [InlineData("pad", "@key Enter")]
+    [InlineData("keyboard", "@debug")]
+    public void A_line_that_acts_through_code_or_another_device_is_refused_in_a_single_device_play(string device, string line)
+    {
+        using var text = new StringWriter();
+        using var player = new TranscriptPlayer(text, new TranscriptPlayOptions { SetUpEngine = FilmDecoding.Register });
+        Assert.Equal(1, player.Play(TranscriptLine.Parse($"@device {device}\n{line}\n")));
+        Assert.Contains($"'{line}' is not played with the {device} alone", text.ToString(), StringComparison.Ordinal);
+    }
+}
+
 public sealed class TranscriptLayoutTests
 {
     [Theory]
