@@ -150,6 +150,8 @@ public sealed class OptionsPanel : BasePanel
             WriteOptions(options);
             saves.SaveOptionsData();
         }
+        // Entered again from a menu, the page opens at its top; back from one of its own pages, it resumes there.
+        ActiveIndex = 0;
         OptionsEffects.ShowMenu(Manager);
     }
 

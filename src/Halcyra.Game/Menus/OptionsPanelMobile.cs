@@ -112,6 +112,8 @@ public sealed class OptionsPanelMobile : BasePanel
     {
         base.OnCancel(eventData);
         SaveModifiedOptions();
+        // Entered again from a menu, the page opens at its top; back from one of its own pages, it resumes there.
+        ActiveIndex = 0;
         OptionsEffects.ShowMenu(Manager);
     }
 
