@@ -16,7 +16,7 @@ public sealed class ControlsPanel : BasePanel
 
     /// <summary>The rows in order: the actions and directions a player rebinds.</summary>
     public static readonly string[] UNITS =
-        ["Navigate/up", "Navigate/down", "Navigate/left", "Navigate/right", "Submit", "Cancel", "Restore", "Pause", "Skip", "Directory", "Debug1", "Debug2"];
+        ["Navigate/up", "Navigate/down", "Navigate/left", "Navigate/right", "Submit", "Cancel", "Restore", "Pause", "Skip", "Directory", GameInputActions.SAY_PROGRESS, "Debug1", "Debug2"];
 
     private static readonly string[] s_DebugUnits = ["Debug1", "Debug2"];
 

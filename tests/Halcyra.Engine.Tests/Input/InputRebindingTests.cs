@@ -17,7 +17,10 @@ public sealed class InputRebindingTests
     [InlineData("Navigate/up", InputFamily.Keyboard, "<Keyboard>/downArrow", null, null)]
     [InlineData("Navigate/up", InputFamily.Keyboard, "<Keyboard>/enter", null, null)]
     [InlineData("Submit", InputFamily.Gamepad, "<Gamepad>/buttonWest", "Submit", "Skip")]
-    [InlineData("Submit", InputFamily.Gamepad, "<Gamepad>/rightShoulder", null, null)]
+    [InlineData("Submit", InputFamily.Gamepad, "<Gamepad>/leftShoulder", null, null)]
+    // The download panel reads its progress key beside submit and cancel.
+    [InlineData("Cancel", InputFamily.Gamepad, "<Gamepad>/rightShoulder", "Cancel", "SayProgress")]
+    [InlineData("SayProgress", InputFamily.Keyboard, "<Keyboard>/p", null, null)]
     [InlineData("Skip", InputFamily.Gamepad, "<Gamepad>/dpad/up", "Skip", "Navigate/up")]
     [InlineData("Cancel", InputFamily.Gamepad, "<Gamepad>/start", null, null)]
     public void A_rebinding_is_refused_only_when_an_action_would_have_no_control_of_its_own(string unit, InputFamily family, string path, string? refused, string? by)

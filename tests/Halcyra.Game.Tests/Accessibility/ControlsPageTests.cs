@@ -112,12 +112,12 @@ public sealed class ControlsPageTests : IDisposable
     {
         m_Game.Engine.Input.AddGamepad(PAD, "Pad", GamepadLayout.Xbox);
         OpenControls(phone: false);
-        // Back moves from B to the right shoulder: the pad's B then abandons no more, the shoulder leaves the page.
-        Rebind("Cancel", () => Tap(GamepadButton.RightShoulder), () => Tap(GamepadButton.South));
-        Assert.Equal("<Gamepad>/rightShoulder", Actions.FindAction("Cancel")!.Bindings[^1].EffectivePath);
-        Assert.Equal("Back is now RB. Saved.", Page.MessageText);
+        // Back moves from B to the left shoulder: the pad's B then abandons no more, the shoulder leaves the page.
+        Rebind("Cancel", () => Tap(GamepadButton.LeftShoulder), () => Tap(GamepadButton.South));
+        Assert.Equal("<Gamepad>/leftShoulder", Actions.FindAction("Cancel")!.Bindings[^1].EffectivePath);
+        Assert.Equal("Back is now LB. Saved.", Page.MessageText);
         // Waiting, the cancel control (now the shoulder) keeps Skip's button, and so does Escape.
-        Rebind("Skip", () => Tap(GamepadButton.RightShoulder), () => Tap(GamepadButton.South));
+        Rebind("Skip", () => Tap(GamepadButton.LeftShoulder), () => Tap(GamepadButton.South));
         Assert.Equal("Unchanged.", Page.MessageText);
         Rebind("Skip", () => Tap(Key.Escape), () => Tap(Key.Enter));
         Assert.Equal("<Gamepad>/buttonWest", Actions.FindAction("Skip")!.Bindings[^1].EffectivePath);
@@ -125,7 +125,7 @@ public sealed class ControlsPageTests : IDisposable
         // The pad's directions are its sticks and d-pad: nothing to rebind there.
         Rebind("Navigate/up", () => Tap(GamepadButton.North), () => Tap(GamepadButton.South));
         Assert.Equal("Move Up on the pad is the sticks and the d-pad; they cannot be changed.", Page.MessageText);
-        Tap(GamepadButton.RightShoulder);
+        Tap(GamepadButton.LeftShoulder);
         Assert.True(Shown(OptionsPanel.NAME));
     }
 
