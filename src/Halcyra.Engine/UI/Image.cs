@@ -45,10 +45,27 @@ public class Image : Graphic, ILayoutElement
     public float FlexibleWidth => -1;
     public float FlexibleHeight => -1;
 
+    /// <summary>Keeps its own colour in high contrast (a focus marker, a slider's fill, a switch's knob); every
+    /// other flat plate or panel is then drawn opaque black.</summary>
+    public bool KeepsColourInHighContrast { get; set; }
+
+    /// <summary>The colour the element is drawn with before group opacity: in high contrast a flat plate (no
+    /// picture) is opaque black whatever its colour or state, so white text on it always reads; a clear one (a
+    /// pointer's hit area) stays clear.</summary>
+    public Color ContrastColor
+    {
+        get
+        {
+            var color = DrawColor;
+            if (KeepsColourInHighContrast || ActiveSprite is not null || color.A <= 0.01f || !Engine.Accessibility.HighContrast) return color;
+            return new Color(0, 0, 0, TintColor.A);
+        }
+    }
+
     protected internal override void Draw(UIDrawContext context)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var color = context.Fade(DrawColor);
+        var color = context.Fade(ContrastColor);
         var rect = context.ToPixels(RectTransform.WorldRect);
         if (color.A <= 0 || rect.Width <= 0 || rect.Height <= 0) return;
         var sprite = ActiveSprite;

@@ -13,7 +13,7 @@ public class Label : Graphic, ILayoutElement
     private (string Text, TextStyle Style, float Width, Vector2 Size)? m_Measured;
     private (string Text, TextStyle Style, float Width, Vector2 Size)? m_MeasuredFull;
     private Texture2D? m_OwnPicture;
-    private (TextStyle Style, float Scale, TextStyle Scaled)? m_Scaled;
+    private (TextStyle Style, float Scale, bool Contrast, TextStyle Scaled)? m_Scaled;
 
     public string Text
     {
@@ -67,17 +67,27 @@ public class Label : Graphic, ILayoutElement
     /// writing in the picture itself keeps its authored size.</summary>
     public bool FollowsTextScale { get; set; } = true;
 
-    /// <summary>The style the text is drawn and measured with: the authored one at the player's text size.</summary>
+    /// <summary>The style the text is drawn and measured with: the authored one at the player's text size, and
+    /// white on black in high contrast.</summary>
     public TextStyle DrawnStyle
     {
         get
         {
-            var factor = FollowsTextScale ? Engine.Accessibility.FactorFor(m_Style.FontSize) : 1;
-            if (factor == 1) return m_Style;
+            var accessibility = Engine.Accessibility;
+            var factor = FollowsTextScale ? accessibility.FactorFor(m_Style.FontSize) : 1;
+            var contrast = accessibility.HighContrast;
+            if (factor == 1 && !contrast) return m_Style;
             // Kept, so a label drawn every frame at a large text size makes no new style each time.
-            if (m_Scaled is { } s && ReferenceEquals(s.Style, m_Style) && s.Scale == factor) return s.Scaled;
+            if (m_Scaled is { } s && ReferenceEquals(s.Style, m_Style) && s.Scale == factor && s.Contrast == contrast) return s.Scaled;
             var scaled = m_Style.Scaled(factor);
-            m_Scaled = (m_Style, factor, scaled);
+            // High contrast: white text on its own black backing, wherever it lies (over the film included).
+            if (contrast)
+                scaled = scaled with
+                {
+                    Color = new Color(1, 1, 1, scaled.Color.A), BackgroundColor = Color.Black, OutlineWidth = 0,
+                    BackgroundPadding = Math.Max(scaled.BackgroundPadding, 6),
+                };
+            m_Scaled = (m_Style, factor, contrast, scaled);
             return scaled;
         }
     }

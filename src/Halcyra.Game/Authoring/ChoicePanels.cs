@@ -55,6 +55,7 @@ public static class ChoicePanels
         var background = UiBuild.Stretch("Background", timer.SceneObject);
         UiBuild.Image(background, new Color(0, 0, 0, 0.55f));
         var fill = UiBuild.Image(UiBuild.Stretch("Fill", background.SceneObject), Accent);
+        fill.KeepsColourInHighContrast = true;
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         panel.TimerParent = timer.SceneObject;

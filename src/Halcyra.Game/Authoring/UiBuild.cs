@@ -140,15 +140,24 @@ internal static class UiBuild
     {
         var frame = Stretch("SelectionFrame", root).SceneObject;
         frame.SetAsFirstSibling();
-        Edges(frame, "", 0, FocusMarker.WIDTH, FocusMarker.Frame);
-        Edges(frame, "Ring", -FocusMarker.RING_WIDTH, 0, FocusMarker.Ring);
+        var normal = new List<SceneObject>();
+        normal.AddRange(Edges(frame, "", 0, FocusMarker.WIDTH, FocusMarker.Frame));
+        normal.AddRange(Edges(frame, "Ring", -FocusMarker.RING_WIDTH, 0, FocusMarker.Ring));
+        // High contrast: twice as thick, white inside a black ring, over the black plates and any picture alike.
+        var contrast = Stretch("HighContrast", frame).SceneObject;
+        Edges(contrast, "", 0, FocusMarker.HIGH_CONTRAST_WIDTH, Color.White);
+        Edges(contrast, "Ring", -FocusMarker.HIGH_CONTRAST_RING_WIDTH, 0, Color.Black);
+        var swap = frame.AddComponent<HighContrastSwap>();
+        swap.Normal.AddRange(normal);
+        swap.Contrast = contrast;
         frame.SetActive(false);
         return frame;
     }
 
     // The four bars of a band between `from` and `to` units inside the element's edges (negative: outside them).
-    private static void Edges(SceneObject frame, string prefix, float from, float to, Color color)
+    private static List<SceneObject> Edges(SceneObject frame, string prefix, float from, float to, Color color)
     {
+        var edges = new List<SceneObject>();
         foreach (var (name, min, max, offsetMin, offsetMax) in new[]
         {
             ("Top", new Vector2(0, 0), new Vector2(1, 0), new Vector2(from, from), new Vector2(-from, to)),
@@ -162,8 +171,10 @@ internal static class UiBuild
             edge.AnchorMax = max;
             edge.OffsetMin = offsetMin;
             edge.OffsetMax = offsetMax;
-            Image(edge, color);
+            Image(edge, color).KeepsColourInHighContrast = true;
+            edges.Add(edge.SceneObject);
         }
+        return edges;
     }
 
     /// <summary>Gives a control the focus marker that shows while it holds the selection.</summary>

@@ -50,7 +50,9 @@ internal static class GalleryRows
         indicator.m_IndicatorTemplate = new Template("Dot", root =>
         {
             RectTransform.Of(root).SizeDelta = new Vector2(10, 10);
-            root.AddComponent<Image>().RaycastTarget = false;
+            var dot = root.AddComponent<Image>();
+            dot.RaycastTarget = false;
+            dot.KeepsColourInHighContrast = true;
         });
     }
 
@@ -62,6 +64,8 @@ internal static class GalleryRows
         var area = ValueArea(row);
         var track = UiBuild.Place("Track", area.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(120, 48));
         control.m_Background = UiBuild.Image(track, Color.White, raycastTarget: true);
+        // The track's colour says on or off, and the knob must show on it: both keep their colours in high contrast.
+        control.m_Background.KeepsColourInHighContrast = true;
         control.m_BackgroundColorOff = new Color(0.25f, 0.28f, 0.34f);
         control.m_BackgroundColorOn = new Color(0.85f, 0.6f, 0.15f);
         control.m_SwitchButton = track.SceneObject.AddComponent<Button>();
@@ -69,7 +73,7 @@ internal static class GalleryRows
         control.m_KnobOffPosition = UiBuild.Place("Off", track.SceneObject, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(1, 1));
         control.m_KnobOnPosition = UiBuild.Place("On", track.SceneObject, new Vector2(0, 0.5f), new Vector2(94, 0), new Vector2(1, 1));
         control.m_Knob = UiBuild.Place("Knob", track.SceneObject, new Vector2(0, 0.5f), new Vector2(26, 0), new Vector2(40, 40));
-        UiBuild.Image(control.m_Knob, new Color(0.95f, 0.95f, 0.97f));
+        UiBuild.Image(control.m_Knob, new Color(0.95f, 0.95f, 0.97f)).KeepsColourInHighContrast = true;
         control.m_KnobAnimationTime = 0.12f;
         return control;
     }
@@ -85,11 +89,11 @@ internal static class GalleryRows
         var slider = track.SceneObject.AddComponent<Slider>();
         slider.Transition = Transition.None;
         var fill = UiBuild.Stretch("Fill", track.SceneObject);
-        UiBuild.Image(fill, Accent);
+        UiBuild.Image(fill, Accent).KeepsColourInHighContrast = true;
         var handleArea = UiBuild.Stretch("HandleArea", track.SceneObject);
         var handle = RectTransform.Create("Handle", handleArea.SceneObject);
         handle.SizeDelta = new Vector2(18, 14);
-        UiBuild.Image(handle, Color.White);
+        UiBuild.Image(handle, Color.White).KeepsColourInHighContrast = true;
         slider.FillRect = fill;
         slider.HandleRect = handle;
         slider.Value = 0.8f;
