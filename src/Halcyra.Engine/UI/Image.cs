@@ -50,14 +50,14 @@ public class Image : Graphic, ILayoutElement
     public bool KeepsColourInHighContrast { get; set; }
 
     /// <summary>The colour the element is drawn with before group opacity: in high contrast a flat plate (no
-    /// picture) is opaque black whatever its colour or state, so white text on it always reads; a clear one (a
+    /// picture, no material of its own: a film keeps its picture) is opaque black whatever its colour or state, so white text on it always reads; a clear one (a
     /// pointer's hit area) stays clear.</summary>
     public Color ContrastColor
     {
         get
         {
             var color = DrawColor;
-            if (KeepsColourInHighContrast || ActiveSprite is not null || color.A <= 0.01f || !Engine.Accessibility.HighContrast) return color;
+            if (KeepsColourInHighContrast || ActiveSprite is not null || Material is not null || color.A <= 0.01f || !Engine.Accessibility.HighContrast) return color;
             return new Color(0, 0, 0, TintColor.A);
         }
     }

@@ -103,7 +103,8 @@ public sealed class ButtonRow : Component, IMirrorable
         for (var r = 0; r < rows; r++)
         {
             var inRow = n / rows + (r < n % rows ? 1 : 0);
-            var y = -(rows - 1 - r) * (item.Y + Spacing * 0.66f);
+            // Taller items at a larger text size keep the bottom row's lower edge where it was authored.
+            var y = -(rows - 1 - r) * (item.Y + Spacing * 0.66f) - (item.Y - ItemSize.Y) / 2;
             var along = inRow * width + (inRow - 1) * Spacing;
             for (var k = 0; k < inRow; k++, index++)
             {

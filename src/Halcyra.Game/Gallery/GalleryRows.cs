@@ -105,6 +105,8 @@ internal static class GalleryRows
         number.Pivot = new Vector2(1, 0.5f);
         number.SizeDelta = new Vector2(120, 0);
         control.m_Value = ValueLabel(number, "", 30);
+        // "100 %" stays on one line: at a larger text size it shrinks a little within its column rather than wrap.
+        control.m_Value.Style = control.m_Value.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
         control.m_UIScale = 100;
         control.m_UIFormatString = "{0:0}%";
         control.m_RepeatMinSteps = 4;
