@@ -10,18 +10,26 @@ public sealed partial class GameLogic
     public SpeakerPlate? SpeakerPlate;
 
     private Dictionary<string, List<SpeakerPlace>>? _SpeakerPlaces;
+    private bool _SpeakerPlacesRead;
 
-    /// <summary>The films' speaker places (read from the content on first use unless given).</summary>
-    public Dictionary<string, List<SpeakerPlace>> SpeakerPlaces
+    /// <summary>The films' speaker places (read from the content on first use unless given); null for content that
+    /// does not say where its speakers stand.</summary>
+    public Dictionary<string, List<SpeakerPlace>>? SpeakerPlaces
     {
-        get => _SpeakerPlaces ??= SpeakerFile.Load();
-        set => _SpeakerPlaces = value;
+        get
+        {
+            if (!_SpeakerPlacesRead) (_SpeakerPlaces, _SpeakerPlacesRead) = (SpeakerFile.Load(), true);
+            return _SpeakerPlaces;
+        }
+        set => (_SpeakerPlaces, _SpeakerPlacesRead) = (value, true);
     }
 
     // Every player learns who speaks, captions or not: a figure in the picture gets its name on a plate by it, and a
-    // voice off the picture is named in the subtitle line.
+    // voice off the picture is named in the subtitle line. Content that does not say where its speakers stand (a
+    // game built from filmed scenes) keeps its lines as the captions option has them.
     private string NameSpeaker(string text)
     {
+        if (SpeakerPlaces is null) return text;
         var speaker = SubtitleCaptions.Speaker(text);
         var place = speaker is null ? null : PlaceOf(speaker);
         if (place is null) SpeakerPlate?.Hide();
@@ -32,7 +40,7 @@ public sealed partial class GameLogic
     // The cue names its speaker in the player's language, as the localised name does.
     private SpeakerPlace? PlaceOf(string name)
     {
-        if (Video?.Filename is not { Length: > 0 } film || !SpeakerPlaces.TryGetValue(film, out var places)) return null;
+        if (Video?.Filename is not { Length: > 0 } film || SpeakerPlaces is not { } all || !all.TryGetValue(film, out var places)) return null;
         foreach (var place in places)
             if (string.Equals(name, place.Speaker, StringComparison.Ordinal) || string.Equals(name, SpeakerName(place.Speaker), StringComparison.Ordinal))
                 return place;

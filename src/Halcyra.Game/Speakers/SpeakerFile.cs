@@ -14,12 +14,12 @@ public static class SpeakerFile
 
     private static readonly JsonSerializerOptions s_Options = new() { PropertyNameCaseInsensitive = true };
 
-    /// <summary>Film name to its figures; empty when the content has no such file (every voice then counts as off
-    /// the picture), and empty with a logged error when the file cannot be read.</summary>
-    public static Dictionary<string, List<SpeakerPlace>> Load()
+    /// <summary>Film name to its figures; null when the content has no such file (nobody knows where its speakers
+    /// stand), and empty with a logged error when the file cannot be read.</summary>
+    public static Dictionary<string, List<SpeakerPlace>>? Load()
     {
         var path = Path.Combine(Application.GameDataPath, FILE);
-        if (!File.Exists(path)) return new Dictionary<string, List<SpeakerPlace>>(StringComparer.OrdinalIgnoreCase);
+        if (!File.Exists(path)) return null;
         var result = Read(File.ReadAllText(path), out var fault);
         if (fault is not null) Debug.LogError("[Speakers] " + fault);
         return result;

@@ -38,6 +38,7 @@ public sealed class SpeakerNameTests
             plate = logic.SpeakerPlate = GameScene.BuildSpeakerPlate(root, logic.Video!);
         });
         var places = SpeakerFile.Load();
+        Assert.NotNull(places);
         Assert.True(places.TryGetValue(FILM, out var figures), "story/Speakers.json holds no figures for " + FILM);
         var place = Assert.Single(figures!);
         Assert.Equal("Ines", place.Speaker);
@@ -75,6 +76,7 @@ public sealed class SpeakerNameTests
     {
         using var game = new GameHost();
         var places = SpeakerFile.Load();
+        Assert.NotNull(places);
         Assert.True(places.Count >= 15, "the speakers file names the figures of " + places.Count + " films");
         foreach (var (film, figures) in places)
             foreach (var figure in figures)
@@ -83,6 +85,29 @@ public sealed class SpeakerNameTests
                 Assert.InRange(figure.Y, 0.2f, 0.62f);
                 Assert.True(figure.Speaker is "Ines" or "Tomas" or "Adele" or "Wren", film + ": " + figure.Speaker);
             }
+    }
+
+    // A game built from filmed scenes does not say where its speakers stand: its lines stay as the captions option
+    // has them, and no plate is guessed.
+    [Fact]
+    public void Content_that_does_not_place_its_speakers_keeps_its_lines_as_the_captions_option_has_them()
+    {
+        var story = new TestStory();
+        story.Video(FILM);
+        var options = OptionsData.Default();
+        options.Captions = false;
+        SpeakerPlate plate = null!;
+        using var game = new GameLoopHost(story.Document, film => film.DefaultDuration = 24, options, (logic, root) =>
+        {
+            plate = logic.SpeakerPlate = GameScene.BuildSpeakerPlate(root, logic.Video!);
+            logic.SpeakerPlaces = null;
+        });
+        game.PlayTo(0.1);
+        Assert.True(game.Logic.Subtitles.LoadText(File.ReadAllText(Path.Combine(Application.GameDataPath, "build", "subtitles", "en", FILM + ".srt"))));
+        game.PlayTo(2);
+        Assert.Null(plate.Shown);
+        game.PlayTo(5);
+        Assert.Equal("Merrow station. Is anyone listening?", Subtitle(game));
     }
 
     [Theory]
