@@ -146,8 +146,10 @@ public sealed partial class TranscriptPlayer
         else logic.SkipButtonPressed();
         Step();
         // Ten seconds: in the window a seek on a loaded machine can take several (headless it takes a few frames).
+        // A seek that lands in a short window may see it run out and the story move on before a frame here looks:
+        // the next film's time then says nothing of this one's.
         var done = seeks
-            ? StepUntil(() => logic.Video.CurrentTime >= logic.ChoiceStartTime - 0.05, SKIP_FRAMES)
+            ? StepUntil(() => logic.CurrentNode != node || logic.Video.CurrentTime >= logic.ChoiceStartTime - 0.05, SKIP_FRAMES)
             : StepUntil(() => logic.ChoiceExecuted || logic.CurrentNode != node, SKIP_FRAMES);
         return done ? null : "the skip did nothing";
     }

@@ -63,7 +63,10 @@ internal sealed partial class DebugTools(GameLogic logic, List<SceneObject> butt
 
     private static StringBuilder PlayerState(StringBuilder text, int number, VideoSourceComponent? player)
     {
-        text.Append(Text("Debug_Player", "Video{0}:").Replace("{0}", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)).Append(' ');
+        var head = Text("Debug_Player", "Video{0}:").Replace("{0}", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        // A full-width colon carries its own space.
+        text.Append(head);
+        if (!head.EndsWith('：')) text.Append(' ');
         if (player is null || string.IsNullOrEmpty(player.Filename)) return text.Append(Text("Debug_NoFilm", "no film"));
         text.Append(FIRST_STRONG_ISOLATE).Append(player.Filename).Append(POP_ISOLATE).Append(" · ");
         var states = new List<string>();

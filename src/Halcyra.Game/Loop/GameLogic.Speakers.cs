@@ -33,7 +33,7 @@ public sealed partial class GameLogic
         var speaker = SubtitleCaptions.Speaker(text);
         var place = speaker is null ? null : PlaceOf(speaker);
         if (place is null) SpeakerPlate?.Hide();
-        else SpeakerPlate?.Show(SpeakerName(place.Speaker), place);
+        else SpeakerPlate?.Show(SpeakerName(place.Speaker), place, _ActivePanel);
         return speaker is not null && place is null ? SubtitleCaptions.NameInLine(text) : text;
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Halcyra.Localization;
 
 namespace Halcyra.Game;
 
@@ -20,8 +21,7 @@ public static class SubtitleCaptions
             (var speaker, line) = SplitVoice(line);
             if (!captions && IsSoundCaption(line)) continue;
             if (shown.Length > 0) shown.Append('\n');
-            if (captions && !string.IsNullOrEmpty(speaker)) shown.Append(speaker).Append(": ");
-            shown.Append(line);
+            shown.Append(captions && !string.IsNullOrEmpty(speaker) ? Named(speaker, line) : line);
         }
         return shown.ToString();
     }
@@ -43,9 +43,21 @@ public static class SubtitleCaptions
         var lines = text.Split('\n').Select(raw =>
         {
             var (speaker, line) = SplitVoice(raw.TrimEnd('\r'));
-            return string.IsNullOrEmpty(speaker) ? line : speaker + ": " + line;
+            return string.IsNullOrEmpty(speaker) ? line : Named(speaker, line);
         });
         return string.Join('\n', lines);
+    }
+
+    /// <summary>Localisation key of a line led by its speaker's name ("{0}: {1}"; French spaces the colon, Japanese
+    /// takes the full-width one).</summary>
+    public const string SPEAKER_LINE_KEY = "Subtitle_SpeakerLine";
+
+    private static string Named(string speaker, string line)
+    {
+        var format = LocalizationSystem.Instance?.TryGetText(SPEAKER_LINE_KEY, out var text, true) == true
+                     && text.Contains("{0}", StringComparison.Ordinal) && text.Contains("{1}", StringComparison.Ordinal) ? text : "{0}: {1}";
+        // The line goes in last, so whatever it holds stays as it is.
+        return format.Replace("{0}", speaker, StringComparison.Ordinal).Replace("{1}", line, StringComparison.Ordinal);
     }
 
     private static (string? Speaker, string Line) SplitVoice(string line)

@@ -13,18 +13,19 @@ public sealed class SpeakerNameTests
 {
     private const string FILM = "C1_CallOut";
 
+    // The name leading a line is set as the language sets it: French spaces the colon, Japanese takes the full-width one.
     public static TheoryData<string, string, string> Languages() => new()
     {
-        { "en", "Ines", "Adele" },
-        { "fr", "Ines", "Adèle" },
-        { "de", "Ines", "Adele" },
-        { "ar", "إينيس", "أديل" },
-        { "ja", "イネス", "アデル" },
+        { "en", "Ines", "Adele: " },
+        { "fr", "Ines", "Adèle : " },
+        { "de", "Ines", "Adele: " },
+        { "ar", "إينيس", "أديل: " },
+        { "ja", "イネス", "アデル：" },
     };
 
     [Theory]
     [MemberData(nameof(Languages))]
-    public void A_figure_is_named_by_a_plate_above_it_and_a_voice_off_the_picture_in_its_line(string language, string ines, string adele)
+    public void A_figure_is_named_by_a_plate_above_it_and_a_voice_off_the_picture_in_its_line(string language, string ines, string adeleLeads)
     {
         var story = new TestStory();
         story.Video(FILM);
@@ -59,7 +60,7 @@ public sealed class SpeakerNameTests
         // Adele on the radio: no plate, her name leads her line.
         game.PlayTo(5);
         Assert.Null(plate.Shown);
-        Assert.StartsWith(adele + ": ", Subtitle(game), StringComparison.Ordinal);
+        Assert.StartsWith(adeleLeads, Subtitle(game), StringComparison.Ordinal);
         Assert.Empty(ScreenAudit.Find(game.Engine));
 
         // Between lines and after the film's last line nobody is named.
@@ -85,6 +86,57 @@ public sealed class SpeakerNameTests
                 Assert.InRange(figure.Y, 0.2f, 0.62f);
                 Assert.True(figure.Speaker is "Ines" or "Tomas" or "Adele" or "Wren", film + ": " + figure.Speaker);
             }
+    }
+
+    // A notice where the plate would stand: the plate goes above it, over the same figure; with no room above, it is
+    // left out rather than drawn under the notice.
+    [Fact]
+    public void The_plate_keeps_clear_of_a_notice_over_the_head()
+    {
+        var story = new TestStory();
+        story.Video(FILM);
+        var options = OptionsData.Default();
+        options.Captions = false;
+        SpeakerPlate plate = null!;
+        SceneObject low = null!, column = null!;
+        using var game = new GameLoopHost(story.Document, film => film.DefaultDuration = 24, options, (logic, root) =>
+        {
+            plate = logic.SpeakerPlate = GameScene.BuildSpeakerPlate(root, logic.Video!);
+            low = Notice(root, "Low", 540, 70);
+            column = Notice(root, "Column", 0, 620);
+        });
+        game.PlayTo(0.1);
+        Assert.True(game.Logic.Subtitles.LoadText(File.ReadAllText(Path.Combine(Application.GameDataPath, "build", "subtitles", "en", FILM + ".srt"))));
+        game.PlayTo(1.5);
+        var free = plate.Plate!.WorldRect;
+        Assert.True(free.Intersect(RectTransform.Of(low).WorldRect).Height > 0, "the test's notice must lie where the plate stands");
+
+        low.SetActive(true);
+        game.Host.StepFrames(2);
+        Assert.Equal("Ines", plate.Shown);
+        var lifted = plate.Plate!.WorldRect;
+        Assert.True(lifted.YMax <= RectTransform.Of(low).WorldRect.Y, $"the plate ends at {lifted.YMax}, the notice starts at {RectTransform.Of(low).WorldRect.Y}");
+        Assert.Equal(free.CenterX, lifted.CenterX, 0.5f);
+        Assert.Empty(ScreenAudit.Find(game.Engine));
+
+        column.SetActive(true);
+        game.Host.StepFrames(2);
+        Assert.Null(plate.Shown);
+        low.SetActive(false);
+        column.SetActive(false);
+        game.Host.StepFrames(2);
+        Assert.Equal("Ines", plate.Shown);
+        Assert.Equal(free, plate.Plate!.WorldRect);
+    }
+
+    // A notice across Ines's place on the jetty (x 450 of 1920), from y to y + height.
+    private static SceneObject Notice(SceneObject root, string name, float y, float height)
+    {
+        var rect = UiBuild.Place(name, root, UiBuild.TopLeft, new System.Numerics.Vector2(330, y), new System.Numerics.Vector2(240, height));
+        UiBuild.Image(rect, new Color(0, 0, 0, 0.9f));
+        rect.SceneObject.AddComponent<ToastObstacle>();
+        rect.SceneObject.SetActive(false);
+        return rect.SceneObject;
     }
 
     // A game built from filmed scenes does not say where its speakers stand: its lines stay as the captions option
