@@ -91,6 +91,8 @@ internal static class MenuPages
         dialog.Transition = Transition.None;
         var boxSize = phone ? new Vector2(1200, 580) : new Vector2(1000, 470);
         var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, boxSize);
+        // An achievement's notice stacks clear of the question rather than over its heading.
+        box.SceneObject.AddComponent<ToastObstacle>();
         UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f, 0.96f));
         dialog.Box = box;
         // Below the heading, and above the answers with a margin.

@@ -24,12 +24,14 @@ public static class StreamingInstallPanels
         var plate = UiBuild.Place("Plate", obj, UiBuild.Centre, Vector2.Zero, new Vector2(1180, 580));
         UiBuild.Image(plate, new Color(0.05f, 0.06f, 0.09f, 0.94f));
         var box = plate.SceneObject;
+        box.AddComponent<ToastObstacle>();
 
         var panel = obj.AddComponent<StreamingInstallPanel>();
-        panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1100, 150)),
+        panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box, new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1100, 70)),
             panel.LocIdInstalling, "", 46);
-        panel.DetailsText = UiBuild.LocalizedLabel(UiBuild.Place("Details", box, new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(1100, 90)),
+        panel.DetailsText = UiBuild.LocalizedLabel(UiBuild.Place("Details", box, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(1040, 60)),
             null, "", 36, color: new Color(0.82f, 0.86f, 0.92f));
+        foreach (var text in new[] { panel.HeadingText, panel.DetailsText }) text.Label.Style = text.Label.Style with { WordWrap = true };
         var track = UiBuild.Place("Track", box, new Vector2(0.5f, 0), new Vector2(0, 310), new Vector2(1000, 14));
         UiBuild.Image(track, new Color(1, 1, 1, 0.15f));
         var bar = UiBuild.Image(UiBuild.Stretch("Bar", track.SceneObject), new Color(0.95f, 0.72f, 0.3f));
@@ -37,6 +39,14 @@ public static class StreamingInstallPanels
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillAmount = 0;
         panel.ProgressImage = bar;
+        // The plate grows with the heading and the progress or error text; the buttons keep the band along its bottom.
+        var fit = box.AddComponent<DialogFit>();
+        fit.Box = plate;
+        fit.Top = 70;
+        fit.Spacing = 30;
+        fit.Stack.AddRange([RectTransform.Of(panel.HeadingText.SceneObject), RectTransform.Of(panel.DetailsText.SceneObject), track]);
+        fit.AnswersHeight = 105 + s_ButtonSize.Y + 70;
+        fit.MinHeight = 580;
 
         var buttons = UiBuild.Place("Buttons", box, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(1100, s_ButtonSize.Y));
         buttons.SceneObject.AddComponent<ButtonRow>().ItemSize = s_ButtonSize;

@@ -151,6 +151,7 @@ internal static class GalleryRows
         dialog.Transition = Transition.None;
         // Room for five entries under the heading.
         var box = UiBuild.Place("Box", dim.SceneObject, UiBuild.Centre, Vector2.Zero, new Vector2(640, 520));
+        box.SceneObject.AddComponent<ToastObstacle>();
         UiBuild.Image(box, new Color(0.1f, 0.12f, 0.17f));
         dialog.Heading = UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(600, 70)), null, "", 38);
         var items = UiBuild.Place("Items", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(560, 370));

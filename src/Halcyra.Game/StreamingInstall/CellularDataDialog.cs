@@ -14,8 +14,9 @@ public sealed class CellularDataDialog : Component
     public const int SORTING_ORDER = 30000;
     public const string NAME = "CellularDataDialog";
 
-    private static readonly Color s_Idle = new(0.16f, 0.18f, 0.22f);
-    private static readonly Color s_Focus = new(0.95f, 0.72f, 0.3f);
+    // The answers' plates as the menus draw them; the focused one shows the focus marker.
+    private static readonly Color s_Idle = new(0.12f, 0.14f, 0.19f);
+    private static readonly Color s_Focus = new(0.2f, 0.25f, 0.33f);
 
     private Canvas? _Canvas;
     private Image? _Wait;
@@ -102,8 +103,15 @@ public sealed class CellularDataDialog : Component
                 if (over is not null) { Choose(); return; }
             }
         }
-        if (_Use is not null) _Use.Color = _UseFocused ? s_Focus : s_Idle;
-        if (_Wait is not null) _Wait.Color = _UseFocused ? s_Idle : s_Focus;
+        Show(_Use, _UseFocused);
+        Show(_Wait, !_UseFocused);
+    }
+
+    private static void Show(Image? plate, bool focused)
+    {
+        if (plate is null) return;
+        plate.Color = focused ? s_Focus : s_Idle;
+        if (plate.SceneObject.Find("SelectionFrame") is { } frame && frame.ActiveSelf != focused) frame.SetActive(focused);
     }
 
     private void Choose() => Close(_UseFocused ? CellularDataConfirmation.Accepted : CellularDataConfirmation.Denied);
@@ -139,10 +147,17 @@ public sealed class CellularDataDialog : Component
         var plate = UiBuild.Place("Plate", root, UiBuild.Centre, Vector2.Zero, new Vector2(1120, 620));
         UiBuild.Image(plate, new Color(0.08f, 0.09f, 0.12f));
         var box = plate.SceneObject;
-        UiBuild.LocalizedLabel(UiBuild.Place("Title", box, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1040, 130)),
+        var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", box, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(1040, 130)),
             "StreamingInstall_CellularTitle", "Download over mobile data?", 48);
-        UiBuild.LocalizedLabel(UiBuild.Place("Body", box, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 200)),
+        var body = UiBuild.LocalizedLabel(UiBuild.Place("Body", box, new Vector2(0.5f, 0), new Vector2(0, 200), new Vector2(1000, 200)),
             "StreamingInstall_CellularBody", "", 32, color: new Color(0.82f, 0.86f, 0.92f));
+        foreach (var text in new[] { title, body }) text.Label.Style = text.Label.Style with { WordWrap = true };
+        // The box grows with the question and its explanation; the answers keep the band along its bottom.
+        var fit = box.AddComponent<DialogFit>();
+        fit.Box = plate;
+        fit.Top = 56;
+        fit.Stack.AddRange([RectTransform.Of(title.SceneObject), RectTransform.Of(body.SceneObject)]);
+        fit.AnswersHeight = 50 + 110 + 56;
         var dialog = root.AddComponent<CellularDataDialog>();
         dialog._Canvas = canvas;
         (dialog._WaitRect, dialog._Wait) = Answer(box, "Wait", "StreamingInstall_CellularDeny", "Wait for Wi-Fi", -250);
@@ -154,7 +169,9 @@ public sealed class CellularDataDialog : Component
     {
         var rect = UiBuild.Place(name, parent, new Vector2(0.5f, 1), new Vector2(x, -50), new Vector2(460, 110));
         var plate = UiBuild.Image(rect, s_Idle, raycastTarget: true);
-        UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 16, 4, 16, 4), localizationId, fallback, 40);
+        UiBuild.SelectionFrame(rect.SceneObject);
+        var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 20, 4, 20, 4), localizationId, fallback, 40);
+        label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 26, MaxFontSize = 40 };
         return (rect, plate);
     }
 }
