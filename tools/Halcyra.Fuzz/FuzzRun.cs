@@ -19,6 +19,7 @@ internal sealed class FuzzRun(FuzzTarget target, int seed, string findings, stri
 
     private readonly FuzzCounts m_Counts = new();
     private readonly Lock m_Lock = new();
+    private readonly Lock m_SaveLock = new();
 
     public FuzzCounts Run(TimeSpan budget)
     {
@@ -108,13 +109,18 @@ internal sealed class FuzzRun(FuzzTarget target, int seed, string findings, stri
         Environment.Exit(code);
     }
 
+    // The watchdog saves every half second and the run once more at its end: one at a time, or one's move finds the
+    // other's temporary file already gone and the child dies as if an input had crashed it.
     private void Save()
     {
         string json;
         lock (m_Lock) json = JsonSerializer.Serialize(m_Counts);
-        var temp = progress + ".writing";
-        File.WriteAllText(temp, json);
-        File.Move(temp, progress, overwrite: true);
+        lock (m_SaveLock)
+        {
+            var temp = progress + ".writing";
+            File.WriteAllText(temp, json);
+            File.Move(temp, progress, overwrite: true);
+        }
     }
 
     private void Keep(string what, byte[] input, string reason)
