@@ -19,7 +19,8 @@ public enum TranscriptAction
     Language,
 
     /// <summary>"@start": start the program at the splash (again over the same user folder, when it ran before) and wait
-    /// for the main menu.</summary>
+    /// for the main menu, passing a first start's flash warning with its continue; "@start warning" stops at the
+    /// warning instead.</summary>
     Start,
 
     /// <summary>"@press TEXT": press the entry of the shown menu page (or dialog) that shows TEXT.</summary>
@@ -127,6 +128,7 @@ public sealed record TranscriptLine(int LineNumber, string Text, TranscriptActio
             case "@directory": return new(number, line, TranscriptAction.Directory, null, null);
             case "@debug": return new(number, line, TranscriptAction.DebugMode, null, null);
             case "@start": return new(number, line, TranscriptAction.Start, null, null);
+            case "@start warning": return new(number, line, TranscriptAction.Start, null, "warning");
             case "@back": return new(number, line, TranscriptAction.Back, null, null);
         }
         foreach (var (prefix, menuAction) in new[] { ("@press ", TranscriptAction.Press), ("@set ", TranscriptAction.Set), ("@expect ", TranscriptAction.Expect) })

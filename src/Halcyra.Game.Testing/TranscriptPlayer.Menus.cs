@@ -18,7 +18,7 @@ public sealed partial class TranscriptPlayer
 
     private static PanelManager? Menu => HUD.ExistingInstance?.Menu;
 
-    private string? StartAtSplash()
+    private string? StartAtSplash(bool stopAtWarning)
     {
         if (m_Host is not null) m_Output.WriteLine("quit");
         StartHost();
@@ -27,9 +27,15 @@ public sealed partial class TranscriptPlayer
         m_Output.WriteLine("start: splash");
         if (!StepUntil(() => SceneObject.FindFirstObjectOfType<Frontend>() is { IsStarted: true } && MenuSettled()))
             return "the main menu did not come up";
-        m_Output.WriteLine("menu: " + Menu?.CurrentPanel?.SceneObject.Name);
+        var warning = FlashWarning.Open;
+        m_Output.WriteLine("menu: " + (warning?.SceneObject.Name ?? Menu?.CurrentPanel?.SceneObject.Name));
         ShotOfMenu();
-        return null;
+        if (warning is null || stopAtWarning) return null;
+        // A first start's one way through the warning: its continue, the answer it opens on.
+        if (!warning.NoFocused) return "the flash warning did not open on continue";
+        m_Output.WriteLine("  press: Continue (" + warning.SceneObject.Name + ")");
+        Tap(Key.Enter);
+        return AfterMenuInput();
     }
 
     // Shown, faded in and taking input: a page of the menu, or one of its dialogs.

@@ -140,7 +140,7 @@ public sealed partial class TranscriptPlayer : IDisposable
         TranscriptAction.End => ExpectEnd(),
         TranscriptAction.Language => ChooseLanguage(line.Argument!),
         TranscriptAction.Directory => VisitDirectory(),
-        TranscriptAction.Start => StartAtSplash(),
+        TranscriptAction.Start => StartAtSplash(line.Argument == "warning"),
         TranscriptAction.Press => PressEntry(line.Argument!),
         TranscriptAction.Set => SetControl(line.Argument!),
         TranscriptAction.Expect => ExpectControl(line.Argument!),

@@ -13,9 +13,12 @@ internal sealed class GameHost : IDisposable
 
     /// <param name="folders">User folders to keep across hosts (a restart); fresh temporary ones when left out.</param>
     /// <param name="addon">An add-on to register in an emptied slot (emptied again at the end).</param>
-    public GameHost(AppFolders? folders = null, ICoreAddon? addon = null)
+    /// <param name="flashWarning">whether a first start shows its warning over the main menu (the tests of other
+    /// screens go straight to the menu)</param>
+    public GameHost(AppFolders? folders = null, ICoreAddon? addon = null, bool flashWarning = false)
     {
         Host = new HeadlessHost(folders: folders);
+        FlashWarning.AtFirstStart = flashWarning;
         // The game's flows play the demo's real films.
         FilmDecoding.Register(Host.Engine);
         if (addon is not null)

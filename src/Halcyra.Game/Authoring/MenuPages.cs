@@ -83,8 +83,29 @@ internal static class MenuPages
 
     /// <summary>The confirmation box, a sibling of the pages so that it stays visible while the menu page is hidden.</summary>
     public static NewGameDialog NewGame(SceneObject parent, bool phone, IAudioHandler sounds)
+        => Question(parent, phone, sounds, "NewGameDialog", ("NewGame_Title", "New Game"), ("Yes", "Button_Yes", "Yes"), ("No", "Button_No", "No"));
+
+    public const string FLASH_WARNING = "FlashWarningDialog";
+    public const string FLASH_WARNING_REDUCE = "ReduceMotion";
+    public const string FLASH_WARNING_CONTINUE = "Continue";
+
+    /// <summary>The warning of a first start about the computer screens' flicker and flashing light, which offers
+    /// reduced motion at once; its heading is read aloud with it, and it opens on continue.</summary>
+    public static NewGameDialog FlashWarning(SceneObject parent, bool phone, IAudioHandler sounds)
     {
-        var dim = UiBuild.Stretch("NewGameDialog", parent);
+        var dialog = Question(parent, phone, sounds, FLASH_WARNING, ("FlashWarning_Title", "Photosensitivity Warning"),
+            (FLASH_WARNING_REDUCE, "FlashWarning_ReduceMotion", "Turn On Reduced Motion"), (FLASH_WARNING_CONTINUE, "FlashWarning_Continue", "Continue"),
+            answerWidth: phone ? 480 : 400);
+        dialog.HeroTrigger = null;
+        dialog.SpokenHeading = dialog.Box!.SceneObject.Find("Heading")?.GetComponent<LocalizedLabel>();
+        return dialog;
+    }
+
+    // A question in a box over a dim: heading, message (set when shown) and two answers side by side.
+    private static NewGameDialog Question(SceneObject parent, bool phone, IAudioHandler sounds, string name, (string LocId, string Fallback) heading,
+        (string Name, string LocId, string Fallback) yes, (string Name, string LocId, string Fallback) no, float answerWidth = 0)
+    {
+        var dim = UiBuild.Stretch(name, parent);
         UiBuild.Image(dim, new Color(0, 0, 0, 0.5f), raycastTarget: true);
         ForwardingAudioHandler.Add(dim.SceneObject, sounds);
         var dialog = dim.SceneObject.AddComponent<NewGameDialog>();
@@ -100,7 +121,7 @@ internal static class MenuPages
         dialog.AnswersHeight = phone ? 215 : 200;
         // Heights leave room for the tallest script (Arabic lines stand about twice the font size).
         UiBuild.LocalizedLabel(UiBuild.Place("Heading", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, phone ? 75 : 65), new Vector2(boxSize.X - 80, phone ? 120 : 100)),
-            "NewGame_Title", "New Game", phone ? 48 : 40, TextAlignment.Center, GalleryWidgets.Accent);
+            heading.LocId, heading.Fallback, phone ? 48 : 40, TextAlignment.Center, GalleryWidgets.Accent);
         var messageHeight = phone ? 250f : 180f;
         dialog.Message = UiBuild.LocalizedLabel(UiBuild.Place("Message", box.SceneObject, new Vector2(0.5f, 0), new Vector2(0, (phone ? 140 : 120) + messageHeight / 2),
             new Vector2(boxSize.X - 100, messageHeight)), null, "", phone ? 36 : 32);
@@ -109,10 +130,11 @@ internal static class MenuPages
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
         row.Spacing = 40;
         var size = phone ? new Vector2(360, 100) : new Vector2(300, 76);
+        if (answerWidth > 0) size.X = answerWidth;
         // The answers side by side at their own size (a choice plate's size would stack them over the question).
         row.ItemSize = size;
-        dialog.YesButton = HUDLayouts.MenuButton(buttons.SceneObject, "Yes", "Button_Yes", "Yes", size);
-        dialog.NoButton = HUDLayouts.MenuButton(buttons.SceneObject, "No", "Button_No", "No", size);
+        dialog.YesButton = HUDLayouts.MenuButton(buttons.SceneObject, yes.Name, yes.LocId, yes.Fallback, size);
+        dialog.NoButton = HUDLayouts.MenuButton(buttons.SceneObject, no.Name, no.LocId, no.Fallback, size);
         ForwardingAudioHandler.Add(dialog.YesButton.SceneObject, sounds);
         ForwardingAudioHandler.Add(dialog.NoButton.SceneObject, sounds);
         // The dialog holds the selection, so the frame follows the answer submit would give.

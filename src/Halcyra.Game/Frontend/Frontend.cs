@@ -65,7 +65,10 @@ public sealed class Frontend : Component
 
         MenuServices.SetAnalyticsEnabled(false);
 
-        if (hud is not null) yield return hud.ShowMainMenu(MAIN_MENU_PANEL);
+        // A first start's flash warning comes before the main menu's page, which opens once it is answered.
+        var warn = FlashWarning.Needed(hud, saves);
+        if (hud is not null) yield return hud.ShowMainMenu(warn ? null : MAIN_MENU_PANEL);
+        if (warn) FlashWarning.Show(hud!, saves!, () => hud!.Menu?.ShowPanel(MAIN_MENU_PANEL));
 
         if (ShowStatsScreen) StartTask(RequestReview());
         ShowStatsScreen = false;

@@ -13,6 +13,12 @@ namespace Halcyra.Game;
 public sealed class NewGameDialog : BaseControl
 {
     public LocalizedRichText? Message;
+
+    /// <summary>A heading read aloud before the question (the new-game box's own heading is not).</summary>
+    public LocalizedLabel? SpokenHeading;
+
+    /// <summary>The main menu's hero animation played when the dialog opens; none when null.</summary>
+    public string? HeroTrigger = "NewGame";
     public ButtonControl? YesButton;
     public ButtonControl? NoButton;
 
@@ -36,7 +42,8 @@ public sealed class NewGameDialog : BaseControl
     protected override void Awake()
     {
         base.Awake();
-        if (YesButton is not null) YesButton.onClick += PressSubmit;
+        // A pointer's answer is the button it pressed, whichever answer the keys had framed.
+        if (YesButton is not null) YesButton.onClick += PressYes;
         if (NoButton is not null) NoButton.onClick += PressCancel;
     }
 
@@ -49,7 +56,7 @@ public sealed class NewGameDialog : BaseControl
         SceneObject.SetActive(true);
         FitToMessage();
         EventSystem.Current?.SetSelectedGameObject(SceneObject);
-        HUD.Instance?.TriggerHeroAnimation("NewGame");
+        if (HeroTrigger is not null) HUD.Instance?.TriggerHeroAnimation(HeroTrigger);
     }
 
     public void Hide()
@@ -93,7 +100,8 @@ public sealed class NewGameDialog : BaseControl
     }
 
     /// <summary>The question, then the answer submit would give.</summary>
-    public override string SpokenText => (Message is not null ? InterfaceVoice.LabelsOf(Message.SceneObject) + ", " : "") + SpokenState;
+    public override string SpokenText => (SpokenHeading is not null ? SpokenHeading.SpokenText + ". " : "")
+                                         + (Message is not null ? InterfaceVoice.LabelsOf(Message.SceneObject) + ", " : "") + SpokenState;
 
     public override string SpokenState
     {
@@ -117,6 +125,12 @@ public sealed class NewGameDialog : BaseControl
     }
 
     public void PressSubmit() => OnSubmit(null);
+
+    private void PressYes()
+    {
+        NoFocused = false;
+        PressSubmit();
+    }
 
     public void PressCancel() => OnCancel(null);
 

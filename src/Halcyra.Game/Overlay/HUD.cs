@@ -124,13 +124,14 @@ public sealed class HUD : Component
     }
 
     /// <summary>Shows the menu as the main menu and opens the named panel; the caller may wait for it.</summary>
-    public IEnumerator ShowMainMenu(string InitialPanel)
+    /// <summary>Fades the menu in with its first page; with no page, the menu waits empty (for a dialog over it).</summary>
+    public IEnumerator ShowMainMenu(string? InitialPanel)
     {
         HeroParent?.SetActive(true);
         PauseMenuBackground?.SetActive(false);
         Menu?.SceneObject.SetActive(true);
         yield return _MenuScreenGroup.FadeInRealtime(MAIN_MENU_FADE);
-        Menu?.ShowPanel(InitialPanel);
+        if (InitialPanel is not null) Menu?.ShowPanel(InitialPanel);
     }
 
     // The hero band belongs to the main menu: left behind, it would lie over the game's film and panels.

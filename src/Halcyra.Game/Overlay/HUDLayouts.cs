@@ -95,6 +95,7 @@ internal static class HUDLayouts
         MenuPages.ActionButtons(manager, obj);
         // The dialogs come after the pages, so they draw above them.
         var newGame = MenuPages.NewGame(obj, phone, sounds);
+        var flashWarning = MenuPages.FlashWarning(obj, phone, sounds);
         var popupDialog = GalleryRows.Dialog(obj, false, sounds);
         var languageDialog = GalleryRows.Dialog(obj, true, sounds);
         manager.m_Panels.Add(MenuPages.MainMenu(obj, phone, newGame));
@@ -124,7 +125,7 @@ internal static class HUDLayouts
         var above = new List<SceneObject>();
         if (manager is MobilePanelManager { HeadingText: { } headingText }) above.Add(headingText.SceneObject);
         if (manager.ButtonContainer is { } actions) above.Add(actions.SceneObject);
-        above.AddRange([newGame.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject]);
+        above.AddRange([newGame.SceneObject, flashWarning.SceneObject, popupDialog.SceneObject, languageDialog.SceneObject]);
         foreach (var item in above)
         {
             item.SetAsLastSibling();

@@ -44,6 +44,9 @@ public sealed class OptionsData
     /// <summary>Opaque plates and panels, white on black, a thick focus frame, a backing under every text over the film.</summary>
     public bool HighContrast;
 
+    /// <summary>The player has answered the warning about flicker and flashing light shown at the first start.</summary>
+    public bool FlashWarningSeen;
+
     /// <summary>The options of a first start, in the language the localisation system starts in.</summary>
     public static OptionsData Default() => new() { Language = LocalizationSystem.Instance?.GetInitialLanguage() ?? "" };
 

@@ -30,7 +30,8 @@ public class SaveManagerTests
         Assert.Equal(
             "{\"Volume\":100,\"Language\":\"" + (LocalizationSystem.Instance?.GetInitialLanguage() ?? "") + "\",\"Subtitles\":true,\"SubtitleSize\":1,"
             + "\"SubtitleBackground\":2,\"SubtitleForeground\":0,\"Brightness\":0,\"StreamerMode\":false,\"Analytics\":true,"
-            + "\"ChoicesWait\":false,\"SelfVoicing\":false,\"ReducedMotion\":false,\"Captions\":false,\"TextSize\":100,\"HighContrast\":false}",
+            + "\"ChoicesWait\":false,\"SelfVoicing\":false,\"ReducedMotion\":false,\"Captions\":false,\"TextSize\":100,\"HighContrast\":false,"
+            + "\"FlashWarningSeen\":false}",
             JsonRecords.ToJson(options));
         Assert.False(game.Saves.CanContinueStory());
         Assert.False(game.Saves.CanShowDirectory());
