@@ -21,6 +21,11 @@ public sealed class AnalyticsConsentTests
             {
                 Assert.True(GameStart.Boot(host.Engine, options));
                 host.Engine.Log.WriteToConsole = false;
+                // A first start's warning, answered with continue, before the menu.
+                Assert.True(host.StepUntil(() => FlashWarning.Open is not null, 900));
+                host.Engine.Input.KeyDown(Key.Enter);
+                host.Step();
+                host.Engine.Input.KeyUp(Key.Enter);
                 Assert.True(host.StepUntil(() => HUD.Instance?.Menu?.CurrentPanel is MainMenuPanel { IsInteractable: true }, 900));
                 Assert.True(AnalyticsManager.Instance!.Enabled);
                 host.Engine.Input.KeyDown(Key.Enter);

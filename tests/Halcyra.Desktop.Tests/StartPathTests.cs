@@ -30,6 +30,12 @@ public sealed class StartPathTests
             Assert.False(SpriteManager.InstanceExists);
             if (firstBoot) Assert.Null(host.Engine.Resources.Load<PlatformSettings>(PlatformSettings.RESOURCE_NAME));
 
+            // A first start's warning comes first; its continue opens the menu.
+            Assert.True(host.StepUntil(() => FlashWarning.Open is not null, 60 * 60));
+            Assert.Null(HUD.Instance!.Menu!.CurrentPanel);
+            host.Engine.Input.KeyDown(Key.Enter);
+            host.Step();
+            host.Engine.Input.KeyUp(Key.Enter);
             Assert.True(host.StepUntil(() => HUD.Instance?.Menu?.CurrentPanel is MainMenuPanel { IsInteractable: true }, 60 * 60));
             // The services the splash started have read the settings and made the add-on they choose.
             Assert.NotNull(host.Engine.Resources.Load<PlatformSettings>(PlatformSettings.RESOURCE_NAME));

@@ -26,8 +26,19 @@ public static class FlashWarning
     private static NewGameDialog? Dialog(HUD? hud)
         => hud?.Menu?.SceneObject.GetComponentsInChildren<NewGameDialog>(true).FirstOrDefault(d => d.SceneObject.Name == MenuPages.FLASH_WARNING);
 
-    /// <summary>True when this start shows the warning: the options hold no answer yet.</summary>
-    public static bool Needed(HUD? hud, SaveManager? saves) => AtFirstStart && saves?.Options is { FlashWarningSeen: false } && Dialog(hud) is not null;
+    private static readonly EngineLocal<bool> s_GamePlayed = new(false);
+
+    /// <summary>Set once the game scene has run in this start (begun without the front end, by the command line or a
+    /// developer): the films were seen before any menu, so the menu after them does not warn of them.</summary>
+    public static bool GamePlayed
+    {
+        get => s_GamePlayed.Value;
+        set => s_GamePlayed.Value = value;
+    }
+
+    /// <summary>True when this start shows the warning: the options hold no answer yet and no film has played.</summary>
+    public static bool Needed(HUD? hud, SaveManager? saves)
+        => AtFirstStart && !GamePlayed && saves?.Options is { FlashWarningSeen: false } && Dialog(hud) is not null;
 
     /// <summary>Shows the warning; once it is answered (and the answer saved) <paramref name="answered"/> opens the menu.</summary>
     public static void Show(HUD hud, SaveManager saves, Action answered)

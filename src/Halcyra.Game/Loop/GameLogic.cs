@@ -108,6 +108,7 @@ public sealed partial class GameLogic : Component
 
     protected override void Awake()
     {
+        FlashWarning.GamePlayed = true;
         _Story = new Story(Document ?? new Document());
         Attach(_Story);
 

@@ -31,6 +31,8 @@ public sealed class FrontendStartTests : IDisposable
         FilmDecoding.Register(m_Host.Engine);
         AuthoredContent.Register(m_Host.Engine, typeof(SubtitleLoader).Assembly);
         AuthoredContent.Register(m_Host.Engine, typeof(GameLogic).Assembly);
+        // These starts are about the film and the music before the menu, not a first start's warning.
+        FlashWarning.AtFirstStart = false;
         return m_Host;
     }
 

@@ -13,6 +13,8 @@ namespace Halcyra.Game.Tests.Frontend;
 [Collection(SdlWindow.NAME)]
 public sealed class MenuLayoutTests(ITestOutputHelper output)
 {
+    private const string FLASH_WARNING = "FlashWarningDialog";
+
     private static readonly string[] s_Languages = ["en", "fr", "de", "ar", "ja"];
 
     // Every page of the overlay's menu, in every language, drawn in the offscreen window: each label's text fits its
@@ -57,8 +59,8 @@ public sealed class MenuLayoutTests(ITestOutputHelper output)
             Assert.True(Run(() => menu.CurrentPanel is MainMenuPanel { IsInteractable: true }), "the main menu did not come up");
 
             var pages = phone
-                ? new[] { MainMenuPanel.NAME, "NewGame", OptionsPanel.NAME, SubtitleOptionsPanel.NAME, PauseMenuPanel.NAME }
-                : new[] { MainMenuPanel.NAME, "NewGame", OptionsPanel.NAME, PauseMenuPanel.NAME };
+                ? new[] { MainMenuPanel.NAME, "NewGame", FLASH_WARNING, OptionsPanel.NAME, SubtitleOptionsPanel.NAME, PauseMenuPanel.NAME }
+                : new[] { MainMenuPanel.NAME, "NewGame", FLASH_WARNING, OptionsPanel.NAME, PauseMenuPanel.NAME };
             var layout = phone ? "phone" : "desktop";
             foreach (var language in s_Languages)
             {
@@ -67,8 +69,19 @@ public sealed class MenuLayoutTests(ITestOutputHelper output)
                 LocalizationSystem.Instance!.CurrentLanguage = language;
                 foreach (var page in pages)
                 {
-                    var dialog = menu.SceneObject.GetComponentsInChildren<NewGameDialog>(true).Single();
-                    if (page == "NewGame")
+                    var dialogs = menu.SceneObject.GetComponentsInChildren<NewGameDialog>(true);
+                    var dialog = dialogs.Single(d => d.SceneObject.Name == "NewGameDialog");
+                    var warning = dialogs.Single(d => d.SceneObject.Name == FLASH_WARNING);
+                    warning.Hide();
+                    if (page == FLASH_WARNING)
+                    {
+                        // As a first start shows it: over the menu with no page in sight.
+                        dialog.Hide();
+                        menu.CurrentPanel?.HideInstant();
+                        warning.Show(FlashWarning.MESSAGE_LOC_ID, _ => { });
+                        Assert.True(warning.IsOpen);
+                    }
+                    else if (page == "NewGame")
                     {
                         menu.ShowPanel(MainMenuPanel.NAME);
                         Assert.True(Run(() => menu.CurrentPanel is MainMenuPanel { IsInteractable: true }));
@@ -85,6 +98,7 @@ public sealed class MenuLayoutTests(ITestOutputHelper output)
                     host.SaveScreenshot(Path.Combine(folder, $"{layout}-{page}-{language}.png"));
                     foreach (var problem in LayoutCheck.Find(menu.SceneObject)) problems.Add($"{layout} {page} {language}: {problem}");
                     if (page == "NewGame") dialog.PressCancel();
+                    if (page == FLASH_WARNING) warning.Hide();
                 }
             }
             output.WriteLine($"{layout}: {pages.Length} pages in {s_Languages.Length} languages, pictures in {folder}");

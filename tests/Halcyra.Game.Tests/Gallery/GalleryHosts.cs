@@ -52,5 +52,7 @@ internal static class GalleryHosts
         FilmDecoding.Register(engine);
         AuthoredContent.Register(engine, typeof(GalleryScene).Assembly);
         AuthoredContent.Register(engine, typeof(InputSystem).Assembly);
+        // The window tests of the menus start at the menu itself, not at a first start's warning.
+        FlashWarning.AtFirstStart = false;
     }
 }
