@@ -34,7 +34,10 @@ public sealed partial class TranscriptPlayer
         // A first start's one way through the warning: its continue, the answer it opens on.
         if (!warning.NoFocused) return "the flash warning did not open on continue";
         m_Output.WriteLine("  press: Continue (" + warning.SceneObject.Name + ")");
-        Tap(Key.Enter);
+        // With the one device of a single-device play: its submit, or a click on the answer.
+        if (m_Device == TranscriptDevice.Mouse) return Click(RectTransform.Of(warning.NoButton!.SceneObject)) ?? AfterMenuInput();
+        if (m_Device == TranscriptDevice.Pad) TapPad(GamepadButton.South);
+        else Tap(Key.Enter);
         return AfterMenuInput();
     }
 
