@@ -1,3 +1,4 @@
+using System.IO.MemoryMappedFiles;
 using SkiaSharp;
 using HbFace = HarfBuzzSharp.Face;
 using HbFont = HarfBuzzSharp.Font;
@@ -8,6 +9,8 @@ namespace Halcyra.Engine.Text;
 /// for drawing.</summary>
 public sealed class FontFace : IDisposable
 {
+    private readonly MemoryMappedFile m_File;
+    private readonly MemoryMappedViewAccessor m_View;
     private readonly HarfBuzzSharp.Blob m_Blob;
     private readonly HbFace m_Face;
 
@@ -17,7 +20,13 @@ public sealed class FontFace : IDisposable
         Path = path;
         Bold = bold;
         Italic = italic;
-        m_Blob = HarfBuzzSharp.Blob.FromFile(path);
+        // Mapped, not read: the shaper touches only the tables and glyphs it uses, and the CJK collections alone
+        // are 40 MB that would otherwise sit in memory from the start.
+        var length = new FileInfo(path).Length;
+        m_File = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
+        m_View = m_File.CreateViewAccessor(0, length, MemoryMappedFileAccess.Read);
+        var start = m_View.SafeMemoryMappedViewHandle.DangerousGetHandle() + (nint)m_View.PointerOffset;
+        m_Blob = new HarfBuzzSharp.Blob(start, checked((int)length), HarfBuzzSharp.MemoryMode.ReadOnly);
         m_Face = new HbFace(m_Blob, index);
         UnitsPerEm = m_Face.UnitsPerEm;
         Shaper = new HbFont(m_Face);
@@ -59,6 +68,8 @@ public sealed class FontFace : IDisposable
         Shaper.Dispose();
         m_Face.Dispose();
         m_Blob.Dispose();
+        m_View.Dispose();
+        m_File.Dispose();
         Typeface.Dispose();
     }
 
