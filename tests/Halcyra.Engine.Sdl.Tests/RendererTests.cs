@@ -336,6 +336,61 @@ public class RendererTests
         }
     }
 
+    [SdlFact]
+    public void A_film_target_cleared_resized_and_fed_pictures_shows_each_state_and_reads_back_its_picture()
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        var target = new RenderTexture("Film target", 80, 40);
+        var film = new YuvTexture("Film", 4, 2);
+        film.SetFrame(4, 2, [63, 63, 235, 235, 63, 63, 235, 235], [102, 128], [240, 128]);
+        var step = "blue";
+        host.Engine.Rendering.ClearColor = new Color(0.2f, 0.2f, 0.2f);
+        host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            switch (step)
+            {
+                case "blue":
+                    list.BeginTarget(target, Color.Blue);
+                    list.EndTarget();
+                    break;
+                case "picture":
+                    list.BeginTarget(target);
+                    list.DrawQuad(film, new Rect(0, 0, target.Width, target.Height), Color.White);
+                    list.EndTarget();
+                    break;
+                case "transparent":
+                    list.BeginTarget(target, new Color(0, 0, 0, 0));
+                    list.EndTarget();
+                    break;
+            }
+            list.DrawQuad(target, new Rect(0, 0, 160, 80), Color.White);
+        }));
+
+        host.RunFrames(1);
+        AssertPixel(host.Renderer.ReadFrame(), 10, 10, 0, 0, 255);
+        // The film's size becomes known: what the target held at the old size is not shown again.
+        target.Resize(40, 20);
+        step = "picture";
+        host.RunFrames(1);
+        var frame = host.Renderer.ReadFrame();
+        AssertPixel(frame, 10, 10, 255, 0, 0, 6);
+        AssertPixel(frame, 150, 70, 255, 255, 255);
+        // Cleared to transparent: the last picture is gone, the window's clear colour shows through.
+        step = "transparent";
+        host.RunFrames(1);
+        AssertPixel(host.Renderer.ReadFrame(), 10, 10, 51, 51, 51);
+        var cleared = host.Renderer.ReadPixels(target);
+        Assert.Equal((0, 0, 0, 0), cleared[5, 5]);
+        // A picture again, and its pixels read back from the target itself at the new size.
+        step = "picture";
+        host.RunFrames(1);
+        var pixels = host.Renderer.ReadPixels(target);
+        Assert.Equal((40, 20), (pixels.Width, pixels.Height));
+        AssertPixel(pixels, 2, 10, 255, 0, 0, 6);
+        AssertPixel(pixels, 37, 10, 255, 255, 255);
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+    }
+
     private static (int R, int G, int B) Quadrant(int x, int y, int width, int height)
         => (x < width / 2, y < height / 2) switch
         {

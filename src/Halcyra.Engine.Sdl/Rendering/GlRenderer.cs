@@ -134,6 +134,12 @@ public sealed unsafe class GlRenderer : IDisposable
                 depth = 0;
                 continue;
             }
+            if (depth == 1 && i + 1 < commands.Count && TryEmptyPass(c, commands[i + 1]))
+            {
+                i += 1;
+                depth = 0;
+                continue;
+            }
             if (!bound)
             {
                 // Passes return to a base target when they end; the frame's own picture is not touched.
@@ -383,6 +389,11 @@ public sealed unsafe class GlRenderer : IDisposable
                 i += 2;
                 continue;
             }
+            if (i + 1 < to && TryEmptyPass(commands[i], commands[i + 1]))
+            {
+                i += 1;
+                continue;
+            }
             Execute(commands[i]);
         }
     }
@@ -403,6 +414,31 @@ public sealed unsafe class GlRenderer : IDisposable
         var data = m_Textures.Data(target);
         data.Alias = picture;
         if (!m_Aliased.Contains(data)) m_Aliased.Add(data);
+        // Storage made at another size (a target cleared before its film's size was known) is given up: nothing
+        // will show it again, and it is made anew at the right size if its pixels are ever needed.
+        if (data.Width != 0 && (data.Width != target.Width || data.Height != target.Height))
+        {
+            // Freeing binds a texture: the quads waiting in the batch are drawn with theirs first.
+            m_Batch.Flush();
+            m_BatchBound = false;
+            m_Textures.FreeTargetStorage(data);
+        }
+        return true;
+    }
+
+    // A pass that only clears a target to transparent before it has any pixels (a film's target waiting for its
+    // first picture) makes none: storage is made cleared to transparent when something first needs it.
+    private bool TryEmptyPass(in DrawCommand begin, in DrawCommand end)
+    {
+        if (begin.Kind != DrawCommandKind.BeginTarget || end.Kind != DrawCommandKind.EndTarget) return false;
+        if (begin.Texture is not RenderTexture { IsReleased: false } target || begin.ClearTarget && begin.ClearColor.A > 0) return false;
+        var data = m_Textures.Data(target);
+        if (data.Width != 0) return false;
+        if (begin.ClearTarget && data.Alias is not null)
+        {
+            data.Alias = null;
+            m_Aliased.Remove(data);
+        }
         return true;
     }
 

@@ -153,6 +153,15 @@ internal sealed unsafe class GlTextures : IDisposable
         return d;
     }
 
+    /// <summary>Gives a render target's pixels back to the driver; <see cref="Target"/> makes them again when needed.</summary>
+    public void FreeTargetStorage(GlTextureData d)
+    {
+        Bind(d.Texture);
+        m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, 0, 0, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
+        d.Width = 0;
+        d.Height = 0;
+    }
+
     /// <summary>The GL side of a texture without uploading or sizing anything (a render target's storage is made
     /// when it is first drawn into or read).</summary>
     public GlTextureData Data(Texture texture) => DataFor(texture);
