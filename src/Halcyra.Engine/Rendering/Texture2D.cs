@@ -6,11 +6,53 @@ public sealed class Texture2D : Texture
     public Texture2D(string name, int width, int height, bool premultiplied = false) : base(name, width, height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive");
-        Pixels = new byte[width * height * 4];
+        m_Pixels = new byte[width * height * 4];
         Premultiplied = premultiplied;
     }
 
-    public byte[] Pixels { get; private set; }
+    private Texture2D(string name, int width, int height, Func<byte[]> decode) : base(name, width, height)
+    {
+        m_Pixels = [];
+        m_Decode = decode;
+    }
+
+    private byte[] m_Pixels;
+    private volatile Func<byte[]>? m_Decode;
+    private readonly object m_DecodeLock = new();
+
+    /// <summary>A picture whose pixels are made by <paramref name="decode"/> (RGBA, straight alpha, width x height)
+    /// the first time anything asks for them: a game's pictures are loaded with their scenes, and most are not
+    /// shown for a long while, if at all.</summary>
+    public static Texture2D Deferred(string name, int width, int height, Func<byte[]> decode)
+    {
+        ArgumentNullException.ThrowIfNull(decode);
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "Texture size must be positive");
+        return new Texture2D(name, width, height, decode);
+    }
+
+    /// <summary>True until the pixels of a <see cref="Deferred"/> picture are first asked for.</summary>
+    public bool PixelsPending => m_Decode is not null;
+
+    public byte[] Pixels
+    {
+        get
+        {
+            if (m_Decode is not null) Decode();
+            return m_Pixels;
+        }
+    }
+
+    private void Decode()
+    {
+        lock (m_DecodeLock)
+        {
+            if (m_Decode is not { } decode) return;
+            var pixels = decode();
+            if (pixels.Length < Width * Height * 4) throw new InvalidOperationException($"The picture {Name} decoded to too few pixels");
+            m_Pixels = pixels;
+            m_Decode = null;
+        }
+    }
 
     /// <summary>True when colour is already multiplied by alpha (text and Skia output).</summary>
     public bool Premultiplied { get; set; }
@@ -20,7 +62,11 @@ public sealed class Texture2D : Texture
     {
         ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length < width * height * 4) throw new ArgumentException("Pixel buffer too small", nameof(rgba));
-        Pixels = rgba;
+        lock (m_DecodeLock)
+        {
+            m_Pixels = rgba;
+            m_Decode = null;
+        }
         Width = width;
         Height = height;
         Touch();

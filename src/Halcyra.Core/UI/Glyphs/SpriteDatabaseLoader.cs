@@ -85,7 +85,8 @@ public static class SpriteDatabaseLoader
     /// <summary>The kind of <see cref="EarlyReads"/> entry that holds a decoded picture file.</summary>
     public const string EARLY_PICTURE = "picture";
 
-    /// <summary>Starts decoding the picture files on worker threads, for <see cref="DecodeFile"/> to take.</summary>
+    /// <summary>Starts reading the picture files on worker threads (their sizes; their pixels are decoded when first
+    /// needed), for <see cref="DecodeFile"/> to take.</summary>
     public static void BeginDecoding(IEnumerable<string> fullPaths)
     {
         ArgumentNullException.ThrowIfNull(fullPaths);
@@ -96,17 +97,34 @@ public static class SpriteDatabaseLoader
     public static Texture2D? DecodeFile(string fullPath)
         => EarlyReads.TryTake<Texture2D>(EARLY_PICTURE, fullPath, out var early) ? early : DecodePng(Path.GetFileNameWithoutExtension(fullPath), File.ReadAllBytes(fullPath));
 
-    /// <summary>Decodes a PNG into a straight-alpha RGBA texture, or null.</summary>
+    /// <summary>A straight-alpha RGBA texture of a PNG, or null when it is not one. Only the header is read now; the
+    /// pixels are decoded the first time they are needed (a picture that then fails is logged and left transparent).</summary>
     public static Texture2D? DecodePng(string name, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        int width, height;
+        using (var data = SKData.CreateCopy(bytes))
+        using (var codec = SKCodec.Create(data))
+        {
+            if (codec is null || codec.Info.Width <= 0 || codec.Info.Height <= 0) return null;
+            (width, height) = (codec.Info.Width, codec.Info.Height);
+        }
+        return Texture2D.Deferred(name, width, height, () => DecodePixels(name, bytes, width, height));
+    }
+
+    // Into one array that becomes the texture's own: no bitmap and no copy of it.
+    private static byte[] DecodePixels(string name, byte[] bytes, int width, int height)
     {
         using var data = SKData.CreateCopy(bytes);
         using var codec = SKCodec.Create(data);
-        if (codec is null) return null;
-        var info = codec.Info.WithColorType(SKColorType.Rgba8888).WithAlphaType(SKAlphaType.Unpremul);
-        using var rgba = SKBitmap.Decode(codec, info);
-        if (rgba is null) return null;
-        var texture = new Texture2D(name, rgba.Width, rgba.Height);
-        texture.SetPixels(rgba.Bytes, rgba.Width, rgba.Height);
-        return texture;
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        byte[]? pixels = null;
+        var result = codec?.GetPixels(info, out pixels) ?? SKCodecResult.InvalidInput;
+        if (pixels is null || pixels.Length < width * height * 4 || result is not (SKCodecResult.Success or SKCodecResult.IncompleteInput))
+        {
+            Debug.LogError($"Picture {name} could not be decoded: {result}");
+            return new byte[width * height * 4];
+        }
+        return pixels;
     }
 }
