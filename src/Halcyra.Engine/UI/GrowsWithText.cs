@@ -9,6 +9,7 @@ namespace Halcyra.Engine.UI;
 public sealed class GrowsWithText : Component
 {
     private Vector2? m_Authored;
+    private Vector2 m_AuthoredPosition;
     private float m_AuthoredPreferredHeight = -1;
     private float m_AuthoredPreferredWidth = -1;
     private (Label Label, Vector2 Inset)[] m_Fitted = [];
@@ -26,6 +27,10 @@ public sealed class GrowsWithText : Component
     /// <summary>The tallest the element grows, in units: a text that needs more shrinks within it.</summary>
     public float MaxHeight { get; set; } = float.PositiveInfinity;
 
+    /// <summary>Where along its height the element grows from: 0 keeps its top edge (grows downwards), 1 its bottom
+    /// edge (grows upwards); NaN grows around its pivot.</summary>
+    public float GrowsFrom { get; set; } = float.NaN;
+
     /// <summary>The share of the text scale's growth the authored height takes (1: twice as tall at twice the size).</summary>
     public float HeightShare { get; set; } = 1;
 
@@ -39,6 +44,7 @@ public sealed class GrowsWithText : Component
         if (m_Authored is null)
         {
             m_Authored = rect.SizeDelta;
+            m_AuthoredPosition = rect.AnchoredPosition;
             m_AuthoredPreferredHeight = element?.PreferredHeight ?? -1;
             m_AuthoredPreferredWidth = element?.PreferredWidth ?? -1;
             // The room each label's rectangle leaves at the authored size is kept as the element grows.
@@ -77,6 +83,11 @@ public sealed class GrowsWithText : Component
         // Only what the element itself sets: a stretched axis keeps following its parent.
         var next = new Vector2(rect.AnchorMin.X == rect.AnchorMax.X ? width : size.X, both && rect.AnchorMin.Y == rect.AnchorMax.Y ? height : size.Y);
         if (next != size) rect.SizeDelta = next;
+        if (both && !float.IsNaN(GrowsFrom) && m_Authored is { } authored)
+        {
+            var y = m_AuthoredPosition.Y + (next.Y - authored.Y) * (rect.Pivot.Y - GrowsFrom);
+            if (rect.AnchoredPosition.Y != y) rect.AnchoredPosition = rect.AnchoredPosition with { Y = y };
+        }
         if (element is null) return;
         if (m_AuthoredPreferredWidth >= 0 && element.PreferredWidth != width) element.PreferredWidth = width;
         if (both && m_AuthoredPreferredHeight >= 0 && element.PreferredHeight != height) element.PreferredHeight = height;

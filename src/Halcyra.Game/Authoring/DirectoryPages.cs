@@ -220,6 +220,8 @@ public static class DirectoryPages
                 null, "", 44, TextAlignment.Center, Title);
         // Between the heading and the hint.
         var view = UiBuild.Place("View", overlay.SceneObject, UiBuild.Centre, new Vector2(0, 30), new Vector2(1120, phone ? 520 : 600));
+        // Below the heading however tall a larger text size makes it.
+        if (panel.HeadingText is not null) UiBuild.HeadingAbove(panel.HeadingText.Label.RectTransform, view);
         panel.Image = view.SceneObject.AddComponent<RawImage>();
         panel.Image.RaycastTarget = true;
         panel.FallbackImage = UiBuild.Image(UiBuild.Place("Fallback", overlay.SceneObject, UiBuild.Centre, new Vector2(0, 10), new Vector2(420, 420)), Color.White);
@@ -227,7 +229,7 @@ public static class DirectoryPages
         panel.FallbackImage.SceneObject.SetActive(false);
         var hint = UiBuild.LocalizedLabel(UiBuild.Place("Hint", overlay.SceneObject, UiBuild.Bottom, new Vector2(0, -40), new Vector2(1200, 50)),
             TURN_HINT_KEY, "", 28, TextAlignment.Center, new Color(1, 1, 1, 0.7f));
-        hint.Label.Style = hint.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 28, WordWrap = false };
+        hint.Label.Style = hint.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 28, WordWrap = true };
         panel.Overlay = overlay.SceneObject;
         overlay.SceneObject.SetActive(false);
         scene.SetActive(false);

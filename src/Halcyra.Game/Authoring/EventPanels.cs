@@ -64,6 +64,7 @@ internal static class EventPanels
             CREDITS_LOC_ID, "", 36);
         body.Label.Style = body.Label.Style with { VerticalAlignment = TextVerticalAlignment.Top, WordWrap = true };
         roll.Column = column;
+        roll.Body = body.Label;
         roll.WindowHeight = ROLL_HEIGHT;
         roll.ColumnHeight = ROLL_TITLE_HEIGHT + ROLL_BODY_HEIGHT;
         window.SceneObject.SetActive(false);

@@ -129,6 +129,8 @@ internal static class MenuPages
         var buttons = UiBuild.Place("Answers", box.SceneObject, new Vector2(0.5f, 1), new Vector2(0, phone ? -85 : -70), new Vector2(boxSize.X - 100, 100));
         var row = buttons.SceneObject.AddComponent<ButtonRow>();
         row.Spacing = 40;
+        // Side by side at any text size: the answers are short words.
+        row.WidthShare = 0;
         var size = phone ? new Vector2(360, 100) : new Vector2(300, 76);
         if (answerWidth > 0) size.X = answerWidth;
         // The answers side by side at their own size (a choice plate's size would stack them over the question).
@@ -151,8 +153,10 @@ internal static class MenuPages
     {
         var obj = Page(parent, PauseMenuPanel.NAME).SceneObject;
         var panel = obj.AddComponent<PauseMenuPanel>();
-        UiBuild.LocalizedLabel(UiBuild.Place("Title", obj, new Vector2(0.5f, phone ? 0.2f : 0.22f), Vector2.Zero, new Vector2(1200, 90)),
+        var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", obj, new Vector2(0.5f, phone ? 0.2f : 0.22f), Vector2.Zero, new Vector2(1200, 90)),
             "Pause_Title", "Paused", phone ? 60 : 52, TextAlignment.Center, GalleryWidgets.Accent);
+        // Upwards, away from the entries below it.
+        title.SceneObject.AddComponent<GrowsWithText>().GrowsFrom = 1;
         panel.m_ControlList.AddRange(Column(obj, phone, 0.58f,
             (PauseMenuPanel.RESUME_CONTROL, "Pause_Resume"),
             (PauseMenuPanel.OPTIONS_CONTROL, "MainMenu_Options"),

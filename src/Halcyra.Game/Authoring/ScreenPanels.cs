@@ -177,6 +177,9 @@ public static class ScreenPanels
         UiBuild.FocusFrame(button);
         button.onClick += panel.Skip;
         UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 12, 4, 12, 4), SKIP_KEY, "Skip", 30);
-        rect.SceneObject.AddComponent<GrowsWithText>().Width = true;
+        // Downwards, towards the screen's edge: above it are the subtitles.
+        var grow = rect.SceneObject.AddComponent<GrowsWithText>();
+        grow.Width = true;
+        grow.GrowsFrom = 0;
     }
 }
