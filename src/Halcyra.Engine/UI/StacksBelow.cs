@@ -11,6 +11,9 @@ public sealed class StacksBelow : Component
     /// <summary>The element to stay below.</summary>
     public RectTransform? Above { get; set; }
 
+    /// <summary>An element to end above (a line that grows under a list), giving up height at the bottom edge.</summary>
+    public RectTransform? EndsAbove { get; set; }
+
     private float m_Gap;
 
     protected override void LateUpdate() => Apply();
@@ -39,8 +42,10 @@ public sealed class StacksBelow : Component
         var parentTop = parent.WorldRect.Y;
         var above = Above.SceneObject.ActiveInHierarchy ? Above.WorldRect.YMax - parentTop + m_Gap : float.NegativeInfinity;
         var top = Math.Max(authoredTop, above);
+        var bottom = m_AuthoredBottom;
+        if (EndsAbove is { } end && end.SceneObject.ActiveInHierarchy) bottom = Math.Min(bottom, end.WorldRect.Y - parentTop - 8);
         var shift = top - (own.Y - parentTop);
-        if (Math.Abs(shift) < 0.01f) return;
+        if (Math.Abs(shift) < 0.01f && Math.Abs(bottom - (own.YMax - parentTop)) < 0.01f) return;
         if (SceneObject.GetComponent<GrowsWithText>() is not null)
         {
             // An element that sizes itself for its text moves down whole.
@@ -48,7 +53,7 @@ public sealed class StacksBelow : Component
             return;
         }
         // Move the top edge only: the bottom stays where it was authored.
-        var height = Math.Max(1, m_AuthoredBottom - top);
+        var height = Math.Max(1, bottom - top);
         var size = rect.SizeDelta;
         var delta = height - own.Height;
         rect.SizeDelta = size with { Y = size.Y + delta };

@@ -199,6 +199,10 @@ internal static class MenuPages
         var place = UiBuild.Place("Message", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 820 + 110 - message / 2 + 4), new Vector2(GalleryWidgets.ROW_WIDTH, message - 8));
         panel.Message = UiBuild.LocalizedLabel(place, null, "", phone ? 30 : 28);
         panel.Message.Label.Style = panel.Message.Label.Style with { WordWrap = true };
+        // At a larger text size the line grows, stays above the grown action buttons, and the list ends above it.
+        place.SceneObject.AddComponent<GrowsWithText>();
+        if (parent.Find("ActionButtons") is { } actions) place.SceneObject.AddComponent<KeepsAbove>().Below = RectTransform.Of(actions);
+        if (rect.SceneObject.Find("Viewport")?.GetComponent<StacksBelow>() is { } viewport) viewport.EndsAbove = place;
         return panel;
     }
 
