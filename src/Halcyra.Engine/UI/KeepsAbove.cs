@@ -18,7 +18,10 @@ public sealed class KeepsAbove : Component
         var rect = RectTransform.Of(SceneObject);
         m_AuthoredY ??= rect.AnchoredPosition.Y;
         var own = rect.WorldRect;
-        var limit = Below.SceneObject.ActiveInHierarchy ? Below.WorldRect.Y - Gap : float.PositiveInfinity;
+        var below = Below.WorldRect;
+        // Only an element that lies under this one along the width matters.
+        var under = Below.SceneObject.ActiveInHierarchy && below.X < own.XMax && below.XMax > own.X;
+        var limit = under ? below.Y - Gap : float.PositiveInfinity;
         // Where the authored position puts the bottom edge, and how far up it must go from there.
         var authoredBottom = own.YMax + (m_AuthoredY.Value - rect.AnchoredPosition.Y);
         var y = m_AuthoredY.Value - Math.Max(0, authoredBottom - limit);

@@ -40,7 +40,9 @@ public sealed class StacksBelow : Component
         if (m_AuthoredTop is not { } authoredTop) return;
         var own = rect.WorldRect;
         var parentTop = parent.WorldRect.Y;
-        var above = Above.SceneObject.ActiveInHierarchy ? Above.WorldRect.YMax - parentTop + m_Gap : float.NegativeInfinity;
+        var over = Above.WorldRect;
+        // Only an element above this one along the width pushes it down (a mirrored layout may move it aside).
+        var above = Above.SceneObject.ActiveInHierarchy && over.X < own.XMax && over.XMax > own.X ? over.YMax - parentTop + m_Gap : float.NegativeInfinity;
         var top = Math.Max(authoredTop, above);
         var bottom = m_AuthoredBottom;
         if (EndsAbove is { } end && end.SceneObject.ActiveInHierarchy) bottom = Math.Min(bottom, end.WorldRect.Y - parentTop - 8);

@@ -97,7 +97,8 @@ public sealed class AchievementRow : BaseControl
             nameHeight = Math.Max(nameHeight * scale, (NameText?.Label.MeasureFull(textWidth).Y ?? 0) + 8);
             descriptionHeight = Math.Max(descriptionHeight, (DescriptionText?.Label.MeasureFull(textWidth).Y ?? 0) + 8);
         }
-        var height = Math.Max(HEIGHT, 4 + nameHeight - 10 + descriptionHeight + 6);
+        // The authored boxes overlap a little; text at its full larger size needs them apart.
+        var height = Math.Max(HEIGHT, 4 + nameHeight - (scale > 1 ? 0 : 10) + descriptionHeight + 6);
         if (scale > 1)
         {
             rect.SizeDelta = rect.SizeDelta with { Y = height };

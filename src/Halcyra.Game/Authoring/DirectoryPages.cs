@@ -45,8 +45,12 @@ public static class DirectoryPages
         rect.SceneObject.AddComponent<RightToLeftLayout>();
         UiBuild.Image(UiBuild.Stretch("Plate", rect.SceneObject, 120, Top(phone), 120, 150), Plate);
         if (!phone && titleKey is not null)
-            UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1400, 80)),
+        {
+            var title = UiBuild.LocalizedLabel(UiBuild.Place("Title", rect.SceneObject, new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(1400, 80)),
                 titleKey, titleKey, 48, TextAlignment.Center, Title);
+            // Upwards, into the plate's margin: the page's tiles start just below it.
+            title.SceneObject.AddComponent<GrowsWithText>().GrowsFrom = 1;
+        }
         return rect;
     }
 
@@ -166,8 +170,11 @@ public static class DirectoryPages
         panel.LeftImage = UiBuild.Image(UiBuild.Place("LeftImage", viewer.SceneObject, new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(320, 640)), Color.White);
         panel.LeftImage.PreserveAspect = true;
         if (!phone)
+        {
             panel.HeadingText = UiBuild.LocalizedLabel(UiBuild.Place("Heading", viewer.SceneObject, new Vector2(1, 0), new Vector2(-60, 30), new Vector2(1150, 70)),
                 null, "", 44, TextAlignment.Center, Title);
+            panel.HeadingText.SceneObject.AddComponent<GrowsWithText>().GrowsFrom = 1;
+        }
         var sheet = UiBuild.Place("Sheet", viewer.SceneObject, new Vector2(1, 1), new Vector2(-60, -40), new Vector2(1150, phone ? 640 : 700));
         UiBuild.Image(sheet, ScreenPanels.Paper, raycastTarget: true);
         var (scroll, body) = UiBuild.ScrollingText(sheet.SceneObject, 50, 40, 50, 40, 32, ScreenPanels.Ink);

@@ -49,6 +49,13 @@ internal static class EventPanels
         logic.TutorialSkipLocId = TUTORIAL_SKIP_LOC_ID;
         logic.SkipCreditsPanel = prompts.SkipCredits;
         logic.CreditsRoll = BuildCreditsRoll(root);
+        // A mirrored layout puts the skip notice over the roll's corner; grown with the text size, the roll starts below it.
+        if (logic.CreditsRoll is { } roll && logic.SkipCreditsPanel is { } skip)
+        {
+            var stack = roll.SceneObject.AddComponent<StacksBelow>();
+            stack.Above = RectTransform.Of(skip);
+            stack.Capture();
+        }
     }
 
     internal static CreditsRoll BuildCreditsRoll(SceneObject root)
@@ -130,7 +137,8 @@ internal static class EventPanels
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", rect.SceneObject, 24, 6, 100, 6), SKIP_CREDITS_LOC_ID, "Skip the credits", 30,
             TextAlignment.Left);
         Fit(label.Label, 30);
-        Grows(rect);
+        // Clear of the credits' column: its text wraps past this width.
+        Grows(rect).MaxWidth = 640;
         Glyph(rect, GameInput.SKIP_ACTION, new Vector2(1, 0.5f), new Vector2(-18, 0));
         return rect.SceneObject;
     }
@@ -147,11 +155,12 @@ internal static class EventPanels
     }
 
     // At a larger text size a notice widens (its lines wrap past that) and grows downwards to hold them.
-    private static void Grows(RectTransform plate)
+    private static GrowsWithText Grows(RectTransform plate)
     {
         var grow = plate.SceneObject.AddComponent<GrowsWithText>();
         grow.Width = true;
         grow.MaxWidth = 1000;
+        return grow;
     }
 
     private static void Fit(Label label, float size)

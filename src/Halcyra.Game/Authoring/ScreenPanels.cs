@@ -102,6 +102,13 @@ public static class ScreenPanels
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", strip.SceneObject, 10, 2, 10, 2), null, spot.Name, 30);
         label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
         strip.SceneObject.AddComponent<GrowsWithText>().Width = true;
+        // A subtitle line grown with the text size may reach up to a low hotspot: its caption moves up clear of it.
+        if (parent.Parent?.Find("Subtitles/Box") is { } subtitles)
+        {
+            var keep = strip.SceneObject.AddComponent<KeepsAbove>();
+            keep.Below = RectTransform.Of(subtitles);
+            keep.Gap = 4;
+        }
         button.Text = label;
         rect.SceneObject.SetActive(false);
         return button;

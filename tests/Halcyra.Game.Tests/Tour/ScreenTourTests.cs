@@ -6,7 +6,8 @@ using Xunit.Abstractions;
 namespace Halcyra.Game.Tests.Tour;
 
 /// <summary>The screen tour in every language and both layouts, with the screen audit at every stop. One class per
-/// language and layout, so that the tours run side by side: a class's cases run one after another.</summary>
+/// language and layout, so that the tours run side by side: a class's cases run one after another. The largest text
+/// size has classes of its own: every page must grow, wrap or scroll around text twice as large.</summary>
 public abstract class ScreenTourTests(ITestOutputHelper output)
 {
     /// <summary>Every language in both layouts, for the tours that go through them all in one class.</summary>
@@ -101,4 +102,84 @@ public sealed class ScreenTourJapaneseDesktopTests(ITestOutputHelper output) : S
     [Theory]
     [InlineData("ja-JP", true)]
     public void Every_stop_of_the_tour_passes_the_screen_audit(string language, bool desktopLayout) => Tour(language, desktopLayout);
+}
+
+public sealed class ScreenTourLargeTextEnglishPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("en-US", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextEnglishDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("en-US", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextFrenchPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("fr-FR", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextFrenchDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("fr-FR", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextGermanPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("de-DE", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextGermanDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("de-DE", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextArabicPhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ar-SA", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextArabicDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ar-SA", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextJapanesePhoneTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ja-JP", false)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
+}
+
+public sealed class ScreenTourLargeTextJapaneseDesktopTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("ja-JP", true)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
+        => Tour(language, desktopLayout, 200);
 }
