@@ -97,6 +97,9 @@ internal static class MenuPages
             (FLASH_WARNING_REDUCE, "FlashWarning_ReduceMotion", "Turn On Reduced Motion"), (FLASH_WARNING_CONTINUE, "FlashWarning_Continue", "Continue"),
             answerWidth: phone ? 480 : 400);
         dialog.HeroTrigger = null;
+        // Its answers are phrases: at a larger text size the box widens and they with it, still side by side.
+        dialog.WidthGrowth = phone ? 500 : 700;
+        if (dialog.YesButton?.SceneObject.Parent?.GetComponent<ButtonRow>() is { } row) row.WidthShare = phone ? 0.6f : 0.75f;
         dialog.SpokenHeading = dialog.Box!.SceneObject.Find("Heading")?.GetComponent<LocalizedLabel>();
         return dialog;
     }

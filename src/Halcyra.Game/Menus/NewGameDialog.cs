@@ -31,6 +31,12 @@ public sealed class NewGameDialog : BaseControl
     /// <summary>How much lower the message starts per step of text scale (the heading's growth).</summary>
     public float HeadingGrowth = 50;
 
+    /// <summary>How much wider the box (with its heading, message and answers) gets per step of text scale, for
+    /// answers longer than a word.</summary>
+    public float WidthGrowth;
+
+    private float _AuthoredWidth = -1;
+
     private Action<bool>? _Callback;
 
     /// <summary>True while submit would answer no (after an arrow moved to it).</summary>
@@ -78,10 +84,19 @@ public sealed class NewGameDialog : BaseControl
         var style = label.Style;
         if (style.AutoSize) label.Style = style = style with { AutoSize = false, FontSize = style.MaxFontSize };
         var rect = RectTransform.Of(label.SceneObject);
+        // At a larger text size the heading and the answers take more of the box, which may widen too.
+        var grown = Engine.Accessibility.TextScale - 1;
+        if (_AuthoredWidth < 0) _AuthoredWidth = Box.SizeDelta.X;
+        var boxWidth = _AuthoredWidth + grown * WidthGrowth;
+        if (Box.SizeDelta.X != boxWidth)
+        {
+            var widen = boxWidth - Box.SizeDelta.X;
+            foreach (var part in new[] { rect, Box.SceneObject.Find("Heading") is { } h ? RectTransform.Of(h) : null, YesButton?.SceneObject.Parent is { } a ? RectTransform.Of(a) : null })
+                if (part is not null) part.SizeDelta = part.SizeDelta with { X = part.SizeDelta.X + widen };
+            Box.SizeDelta = Box.SizeDelta with { X = boxWidth };
+        }
         var width = rect.SizeDelta.X;
         var height = MathF.Ceiling(label.Measure(width).Y) + 8;
-        // At a larger text size the heading and the answers take more of the box.
-        var grown = Engine.Accessibility.TextScale - 1;
         var top = MessageTop + grown * HeadingGrowth;
         var answers = AnswersHeight + grown * (YesButton is { } yes ? yes.SceneObject.Parent?.GetComponent<ButtonRow>()?.ItemSize.Y ?? 0 : 0);
         if (Math.Abs(rect.SizeDelta.Y - height) < 0.5f && Math.Abs(rect.AnchoredPosition.Y - top) < 0.5f
