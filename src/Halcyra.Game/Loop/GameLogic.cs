@@ -234,7 +234,10 @@ public sealed partial class GameLogic : Component
         }
         if (skipAllowed && skipRequested)
         {
-            if (_CanShowChoices && time < _ChoiceStartTime)
+            // While the panel still fades in the window is as good as due: a skip then goes to it too, instead of
+            // taking the default before the choices were ever offered.
+            var windowAhead = _CanShowChoices || _Phase == ChoiceWindowPhase.Opening && _Choices.Count > 0 && _ActivePanel is not { RequiresInput: true };
+            if (windowAhead && time < _ChoiceStartTime)
             {
                 if (time < _ChoiceStartTime - TRANSITION_DURATION)
                 {

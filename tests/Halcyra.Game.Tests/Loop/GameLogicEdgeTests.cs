@@ -92,6 +92,38 @@ public sealed class GameLogicEdgeTests
         Assert.Equal("new", game.Logic.CurrentNode?.Id);
         Assert.True(game.Film.CurrentTime > 1.9);
     }
+
+    // A film that opens with a seek reports it done while its panel still fades in; a skip pressed then (a player at
+    // a scene's first moment, a tour right after a debug jump) took the default and the choices were never offered.
+    [Fact]
+    public void A_skip_while_the_panel_fades_in_goes_to_the_window_and_keeps_the_choices()
+    {
+        var story = new TestStory();
+        var start = story.Video("start", windowStartMs: 4000, durationMs: 4000, defaultTarget: "plain");
+        story.Video("plain");
+        story.Video("chosen");
+        story.Link(start, "Take it", "chosen");
+        HUD.DebugMode = true;
+        try
+        {
+            using var game = new GameLoopHost(story.Document);
+            Assert.True(game.StepUntil(() => game.Logic.ShowingNode?.Id == "start" && game.Logic.WindowPhase == ChoiceWindowPhase.Opening));
+            game.Film.InvokeOnSeekComplete();
+            game.Host.StepFrames(1);
+            Assert.Equal((ChoiceWindowPhase.Opening, true), (game.Logic.WindowPhase, game.Logic.SkipAllowed));
+            game.Logic.SkipButtonPressed();
+            game.Host.StepFrames(2);
+            Assert.Equal("start", game.Logic.CurrentNode?.Id);
+            Assert.Contains(4.0, game.Film.Seeks);
+            Assert.True(game.StepUntil(game.ButtonsReady, 300), "the choices never showed after the skip");
+            game.Press(0);
+            Assert.True(game.StepUntil(() => game.Logic.CurrentNode?.Id == "chosen", 900));
+        }
+        finally
+        {
+            HUD.DebugMode = false;
+        }
+    }
 }
 
 /// <summary>The debug overlay's film controls: the scrubber, single frames, the copied time and pause.</summary>
