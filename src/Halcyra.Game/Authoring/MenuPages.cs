@@ -136,8 +136,10 @@ internal static class MenuPages
         row.WidthShare = 0;
         var size = phone ? new Vector2(360, 100) : new Vector2(300, 76);
         if (answerWidth > 0) size.X = answerWidth;
-        // The answers side by side at their own size (a choice plate's size would stack them over the question).
+        // The answers side by side at their own size (a choice plate's size would stack them over the question), and
+        // narrower rather than wrapping into a second row over it when a larger text size widens them.
         row.ItemSize = size;
+        row.MaxRows = 1;
         dialog.YesButton = HUDLayouts.MenuButton(buttons.SceneObject, yes.Name, yes.LocId, yes.Fallback, size);
         dialog.NoButton = HUDLayouts.MenuButton(buttons.SceneObject, no.Name, no.LocId, no.Fallback, size);
         ForwardingAudioHandler.Add(dialog.YesButton.SceneObject, sounds);

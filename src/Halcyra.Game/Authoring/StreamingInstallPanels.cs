@@ -49,7 +49,10 @@ public static class StreamingInstallPanels
         fit.MinHeight = 580;
 
         var buttons = UiBuild.Place("Buttons", box, new Vector2(0.5f, 1), new Vector2(0, -105), new Vector2(1100, s_ButtonSize.Y));
-        buttons.SceneObject.AddComponent<ButtonRow>().ItemSize = s_ButtonSize;
+        // One row: a second would rise over the progress and its text.
+        var row = buttons.SceneObject.AddComponent<ButtonRow>();
+        row.ItemSize = s_ButtonSize;
+        row.MaxRows = 1;
         panel.ContinueButton = HUDLayouts.MenuButton(buttons.SceneObject, CONTINUE_CONTROL, "StreamingInstall_Continue", "Continue", s_ButtonSize);
         panel.RetryButton = HUDLayouts.MenuButton(buttons.SceneObject, RETRY_CONTROL, "StreamingInstall_Retry", "Try Again", s_ButtonSize);
         InterfaceSounds.Add(obj);

@@ -27,14 +27,6 @@ public sealed class DialogFitTests(ITestOutputHelper output)
         return data;
     }
 
-    /// <summary>Every language in both layouts at the normal text size.</summary>
-    public static TheoryData<string, bool, int> Languages()
-    {
-        var data = new TheoryData<string, bool, int>();
-        foreach (var (language, desktop) in ScreenTourTests.Runs().Select(r => ((string)r[0], (bool)r[1]))) data.Add(language, desktop, 100);
-        return data;
-    }
-
     [Theory]
     [MemberData(nameof(Runs))]
     public void The_cellular_and_download_dialogs_fit_their_text(string language, bool desktopLayout, int textSize)
@@ -88,15 +80,15 @@ public sealed class DialogFitTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(Languages))]
+    [MemberData(nameof(Runs))]
     public void The_new_game_question_fits_its_text(string language, bool desktopLayout, int textSize)
     {
-        using var run = new TourRun(new TranscriptPlayOptions { Language = language, DesktopLayout = desktopLayout, TextSize = textSize });
+        using var run = new TourRun(new TranscriptPlayOptions { Language = language, DesktopLayout = desktopLayout, TextSize = textSize, AuditKeepsGoing = true });
         var code = run.Play("@start\n@press NewGame\nFerry to Merrow | pause\n@press Exit\n@press NewGame\n@shot new-game\n");
         output.WriteLine(run.Output.ToString());
-        Assert.True(code == 0, run.Output.ToString());
         var question = HUD.Instance!.Menu!.SceneObject.GetComponentsInChildren<NewGameDialog>().Single();
         Fits(run, "new game", question.Box!, [question.YesButton!.RectTransform, question.NoButton!.RectTransform], true);
+        Assert.True(code == 0, run.Output.ToString());
     }
 
     private static void Fits(TourRun run, string name, RectTransform box, RectTransform[] answers, bool snug)
