@@ -124,7 +124,7 @@ public sealed class FlashWarningTests : IDisposable
         Assert.True(game.Host.StepUntil(() => FlashWarning.Open is not null, 1200));
         game.Host.StepFrames(2);
         var log = game.Host.Speech.Log;
-        Assert.StartsWith("Photosensitivity Warning. Some scenes show flickering computer screens", log[^1], StringComparison.Ordinal);
+        Assert.StartsWith("Photosensitivity Warning. Some scenes show flickering screens and flashing light", log[^1], StringComparison.Ordinal);
         Assert.EndsWith(", Continue", log[^1], StringComparison.Ordinal);
         Tap(game, Key.Right);
         Assert.Equal(["|", "Turn On Reduced Motion"], log.TakeLast(2));

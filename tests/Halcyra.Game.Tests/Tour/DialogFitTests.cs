@@ -91,6 +91,22 @@ public sealed class DialogFitTests(ITestOutputHelper output)
         Assert.True(code == 0, run.Output.ToString());
     }
 
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_first_start_warning_fits_its_text_and_the_screen(string language, bool desktopLayout, int textSize)
+    {
+        using var run = new TourRun(new TranscriptPlayOptions { Language = language, DesktopLayout = desktopLayout, TextSize = textSize });
+        var code = run.Play("@start warning\n@shot first-start-warning\n");
+        output.WriteLine(run.Output.ToString());
+        Assert.True(code == 0, run.Output.ToString());
+        var warning = FlashWarning.Open!;
+        Fits(run, "flash warning", warning.Box!, [warning.YesButton!.RectTransform, warning.NoButton!.RectTransform], true);
+        // A long warning at the largest text size grows wider rather than past the screen's edge.
+        var screen = RectTransform.Of(warning.SceneObject).WorldRect;
+        var box = warning.Box!.WorldRect;
+        Assert.True(box.X >= screen.X && box.XMax <= screen.XMax && box.Y >= screen.Y && box.YMax <= screen.YMax, $"the box {box} leaves the screen {screen}");
+    }
+
     private static void Fits(TourRun run, string name, RectTransform box, RectTransform[] answers, bool snug)
     {
         var drawn = ScreenAudit.Collect(run.Player.Engine!).Where(d => d.Alpha >= 0.2f).ToList();
