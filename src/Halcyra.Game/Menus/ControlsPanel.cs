@@ -25,6 +25,7 @@ public sealed class ControlsPanel : BasePanel
     private BindingRow? m_Listening;
     private long m_ListenFrame;
     private long m_ResumeFrame = -1;
+    private bool m_ClickAbandoned;
 
     /// <summary>The row waiting for a key or button, or null.</summary>
     public BindingRow? Listening => m_Listening;
@@ -70,7 +71,8 @@ public sealed class ControlsPanel : BasePanel
     public void Listen(BindingRow row)
     {
         ArgumentNullException.ThrowIfNull(row);
-        if (m_Listening is not null || Actions is null) return;
+        // The click whose press abandoned a wait ends on its row: it does not start another.
+        if (m_Listening is not null || Actions is null || m_ClickAbandoned) return;
         m_Listening = row;
         m_ListenFrame = Time.FrameCount;
         // Nothing else may take the press: no moves, submit, cancel or restore while the page waits.
@@ -82,12 +84,15 @@ public sealed class ControlsPanel : BasePanel
     protected override void Update()
     {
         base.Update();
+        var input = Engine.Input;
         if (m_ResumeFrame >= 0 && Time.FrameCount > m_ResumeFrame) ResumeNavigation();
+        if (m_ClickAbandoned && !input.IsMouseDown(MouseButton.Left) && !input.WasMouseReleased(MouseButton.Left)) m_ClickAbandoned = false;
         // The press that started the wait is not its answer.
         if (m_Listening is not { } row || Time.FrameCount <= m_ListenFrame) return;
-        var input = Engine.Input;
-        if (input.WasKeyPressed(Key.Escape) || input.WasMousePressed(MouseButton.Left) || input.WasMousePressed(MouseButton.Right))
+        var clicked = input.WasMousePressed(MouseButton.Left) || input.WasMousePressed(MouseButton.Right);
+        if (input.WasKeyPressed(Key.Escape) || clicked)
         {
+            m_ClickAbandoned = clicked;
             Finish(InterfaceVoice.Text("Controls_Kept"));
             return;
         }

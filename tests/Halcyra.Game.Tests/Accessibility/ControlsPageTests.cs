@@ -49,7 +49,7 @@ public sealed class ControlsPageTests : IDisposable
     private bool Shown(string page) => m_Game.Host.StepUntil(() => Menu.CurrentPanel is { IsInteractable: true } p && p.SceneObject.Name == page, 300);
 
     // With no language, the options stay as saved.
-    private void OpenMainMenu(bool phone, string? language = "en")
+    private void OpenMainMenu(bool phone, string? language = "en", bool selfVoicing = false)
     {
         OverlayLayout.PreferDefaultLayout = !phone;
         m_Game.Engine.Scenes.LoadScene(SceneManager.FRONTEND_SCENE);
@@ -58,6 +58,7 @@ public sealed class ControlsPageTests : IDisposable
         if (language is not null)
         {
             saves.Options!.Language = language;
+            saves.Options.SelfVoicing = selfVoicing;
             saves.SaveOptionsData();
         }
         Assert.True(Shown(MainMenuPanel.NAME), string.Join("\n", m_Game.Messages));
@@ -170,6 +171,50 @@ public sealed class ControlsPageTests : IDisposable
         m_Game = new GameHost(Folders());
         OpenMainMenu(phone: true);
         Assert.All(Actions.Actions.SelectMany(a => a.Bindings), b => Assert.Null(b.OverridePath));
+    }
+
+    [Fact]
+    public void Under_self_voicing_a_row_is_spoken_with_its_controls_and_the_wait_and_its_outcome_are_said()
+    {
+        OpenMainMenu(phone: false, selfVoicing: true);
+        Menu.ShowPanel(ControlsPanel.NAME);
+        Assert.True(Shown(ControlsPanel.NAME));
+        var speech = m_Game.Host.Speech;
+        speech.Clear();
+        for (var i = 0; i < 4; i++) Tap(Key.Down);
+        Assert.Same(Row("Submit"), EventSystem.Current!.CurrentSelectedObject!.GetComponent<BindingRow>());
+        Assert.Equal("Select, Enter, Numpad Enter, Space, A", speech.Log.Where(l => l != CapturingSpeechSink.STOP_MARK).Last());
+        speech.Clear();
+        Tap(Key.Enter);
+        Tap(Key.Tab);
+        Assert.Equal(["Press the new key or pad button. Esc or the pad's back button keeps the old one.", CapturingSpeechSink.STOP_MARK,
+            "Not changed: Skip would have no key of its own (Tab is also Select)."], speech.Log);
+    }
+
+    [Fact]
+    public void A_click_on_a_row_waits_for_its_key_and_a_second_click_keeps_the_old_one()
+    {
+        OpenMainMenu(phone: true);
+        Menu.ShowPanel(ControlsPanel.NAME);
+        Assert.True(Shown(ControlsPanel.NAME));
+        var row = Row("Cancel");
+        var rect = RectTransform.Of(row.SceneObject).WorldRect;
+        var point = new System.Numerics.Vector2(rect.CenterX, rect.CenterY) * Canvas.RootOf(row.SceneObject)!.ScaleFactor;
+        void Click()
+        {
+            var input = m_Game.Engine.Input;
+            input.MouseMove(point.X, point.Y);
+            input.MouseButtonChange(MouseButton.Left, true);
+            m_Game.Host.Step();
+            input.MouseButtonChange(MouseButton.Left, false);
+            m_Game.Host.StepFrames(2);
+        }
+        Click();
+        Assert.Same(row, Page.Listening);
+        Click();
+        Assert.Null(Page.Listening);
+        Assert.Equal("Unchanged.", Page.MessageText);
+        Assert.False(File.Exists(BindingsFile));
     }
 
     public static TheoryData<string, string, int> BrokenFiles => new()
