@@ -11,14 +11,19 @@ public static class EarlyReads
 
     private static readonly ConcurrentDictionary<(string Kind, string Path), Entry> s_Entries = new();
 
-    /// <summary>Starts <paramref name="read"/> of the file on a worker thread, unless one of that kind is already begun.
-    /// <paramref name="read"/> must touch no engine: it runs before there is one.</summary>
-    public static void Begin<T>(string kind, string path, Func<string, T?> read) where T : class
+    // A few at a time: the main thread opens the window and draws the first frames meanwhile, and on a busy machine a
+    // reading per core would crowd it out.
+    private static readonly TaskScheduler s_Workers = new ConcurrentExclusiveSchedulerPair(TaskScheduler.Default, Math.Clamp(Environment.ProcessorCount / 4, 1, 3)).ConcurrentScheduler;
+
+    /// <summary>Starts <paramref name="read"/> of the file on a worker thread, unless one of that kind is already begun,
+    /// and returns the reading. <paramref name="read"/> must touch no engine: it may run before there is one.</summary>
+    public static Task Begin<T>(string kind, string path, Func<string, T?> read) where T : class
     {
         ArgumentNullException.ThrowIfNull(kind);
         ArgumentNullException.ThrowIfNull(read);
         var full = Path.GetFullPath(path);
-        s_Entries.GetOrAdd((kind, full), key => new Entry(FileStamp.Of(key.Path), Task.Run(object? () => read(key.Path))));
+        return s_Entries.GetOrAdd((kind, full), key => new Entry(FileStamp.Of(key.Path),
+            Task.Factory.StartNew(object? () => read(key.Path), CancellationToken.None, TaskCreationOptions.DenyChildAttach, s_Workers))).Reading;
     }
 
     /// <summary>The result of the reading begun for this file, waiting for it to end if it still runs; false when none
