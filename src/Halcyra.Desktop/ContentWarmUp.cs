@@ -9,8 +9,8 @@ using Halcyra.UI;
 
 namespace Halcyra.Desktop;
 
-/// <summary>Reads what the overlay's first build needs on worker threads while the window opens and the splash film
-/// starts: the story, the directory's pictures and models, the input glyphs' pictures and the fonts are kept for the
+/// <summary>Reads what the overlay's first build needs on worker threads (from the splash film's first picture on, or
+/// while the window opens when the game starts straight into another scene): the story, the directory's pictures and models, the input glyphs' pictures and the fonts are kept for the
 /// game to take; the other records are read and dropped, since the first reading of each kind of record builds the
 /// JSON converter's description of the type by reflection, which took a good part of the overlay's first frame.</summary>
 public static class ContentWarmUp
@@ -20,9 +20,10 @@ public static class ContentWarmUp
     public static Task Begin(string? contentRoot)
     {
         if (contentRoot is null) return Task.CompletedTask;
-        ShippedStory.BeginReading(contentRoot);
-        // Side by side: one after another they took longer than the window takes to open.
+        // Side by side: one after another they took longer than the window takes to open. The task ends when every
+        // reading has.
         return Task.WhenAll(
+            ShippedStory.BeginReading(contentRoot),
             Task.Run(() => TextSystem.Preload(Path.Combine(contentRoot, "fonts"))),
             Task.Run(() => BeginPictures(contentRoot)),
             Task.Run(() => Records(contentRoot)));
@@ -30,7 +31,7 @@ public static class ContentWarmUp
 
     // The pictures and models the directory's files name, and the pictures of the input glyphs (the game scene's
     // prompts), each decoded on a worker of its own.
-    private static void BeginPictures(string root)
+    private static Task BeginPictures(string root)
     {
         var directory = Path.Combine(root, DIRECTORY_FOLDER);
         var documents = new List<string> { Path.Combine(root, InterfacePictures.FILE) };
@@ -38,9 +39,9 @@ public static class ContentWarmUp
         var files = NamedFiles(root, documents);
         var sprites = Path.Combine(root, SpriteDatabaseLoader.FOLDER);
         if (Directory.Exists(sprites)) files.AddRange(NamedFiles(sprites, Directory.EnumerateFiles(sprites, "*.json")));
-        SpriteDatabaseLoader.BeginDecoding(files.Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase)));
-        ModelFile.BeginLoading(files.Where(f => f.EndsWith(".glb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase)),
-            SpriteDatabaseLoader.DecodePng);
+        return Task.WhenAll(SpriteDatabaseLoader.BeginDecoding(files.Where(f => f.EndsWith(".png", StringComparison.OrdinalIgnoreCase))),
+            ModelFile.BeginLoading(files.Where(f => f.EndsWith(".glb", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase)),
+            SpriteDatabaseLoader.DecodePng));
     }
 
     // The existing files that the documents name, relative to (and inside) the folder.

@@ -1,5 +1,6 @@
 using Halcyra.Engine;
 using Halcyra.Engine.Sdl;
+using Halcyra.Game;
 
 namespace Halcyra.Desktop;
 
@@ -19,7 +20,12 @@ public static class WindowRunner
         using var instance = DesktopLauncher.HoldDataFolder(folders);
         if (instance is null) return ALREADY_RUNNING;
         GameContent.BeginFinding();
-        ContentWarmUp.Begin(folders.GameDataPath);
+        // Straight into a scene, the overlay is built before the first frame and this work is waited for at once; from
+        // the splash, it starts once the film's first picture is on screen (started sooner, it slowed that picture).
+        var root = folders.GameDataPath;
+        var straight = options.Scene is { } named && named != SplashScene.NAME;
+        if (straight) ContentWarmUp.Begin(root);
+        else StartPreparation.Begin = () => ContentWarmUp.Begin(root);
         // A scene that does not exist is refused before the window and the sound device open.
         if (options.Scene is not null && GameContent.MissingScene(options.Scene) is { } missing)
         {
@@ -45,7 +51,7 @@ public static class WindowRunner
             if (!GameStart.Boot(engine, options)) return 2;
             // Started straight into another scene than the splash, the overlay is built before the window's first frame,
             // while nothing is on screen yet: built in that scene's first frame, it held the frame up far too long.
-            if (options.Scene is { } scene && scene != Halcyra.Game.SplashScene.NAME) _ = Halcyra.Game.HUD.Instance;
+            if (straight) _ = HUD.Instance;
             StartupStamp.WatchForContent(host);
             StartupStamp.WatchForMainMenu(host);
             if (options.Frames is { } frames)

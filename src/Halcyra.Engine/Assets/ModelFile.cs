@@ -39,11 +39,12 @@ public sealed class ModelFile
     /// <summary>The kind of <see cref="EarlyReads"/> entry that holds a model read ahead.</summary>
     public const string EARLY_MODEL = "model";
 
-    /// <summary>Starts reading the model files on worker threads, for <see cref="TryLoad"/> to take.</summary>
-    public static void BeginLoading(IEnumerable<string> paths, Func<string, byte[], Texture2D?>? decodeImage = null)
+    /// <summary>Starts reading the model files on worker threads, for <see cref="TryLoad"/> to take; the task ends with
+    /// the last of them.</summary>
+    public static Task BeginLoading(IEnumerable<string> paths, Func<string, byte[], Texture2D?>? decodeImage = null)
     {
         ArgumentNullException.ThrowIfNull(paths);
-        foreach (var path in paths) EarlyReads.Begin(EARLY_MODEL, path, p => TryRead(p, out _, decodeImage));
+        return Task.WhenAll(paths.Select(path => EarlyReads.Begin(EARLY_MODEL, path, p => TryRead(p, out _, decodeImage))).ToList());
     }
 
     /// <summary>Reads the file (or takes its reading begun early); null with the reason in <paramref name="error"/> when it is missing, unreadable or

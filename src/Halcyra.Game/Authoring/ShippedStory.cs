@@ -21,11 +21,11 @@ public static class ShippedStory
     public static int Parses => s_Kept.Value?.Parses ?? 0;
 
     /// <summary>Starts reading the story under <paramref name="contentRoot"/> on a worker thread.</summary>
-    public static void BeginReading(string contentRoot)
+    public static Task BeginReading(string contentRoot)
     {
         ArgumentNullException.ThrowIfNull(contentRoot);
         var path = PathIn(contentRoot);
-        s_Early.GetOrAdd(path, p => new Early(FileStamp.Of(p), Task.Run(() => DocumentFile.TryLoad(p))));
+        return s_Early.GetOrAdd(path, p => new Early(FileStamp.Of(p), Task.Run(() => DocumentFile.TryLoad(p)))).Reading;
     }
 
     /// <summary>The story of the running game's content folder, with what is wrong with it when it cannot be used.</summary>

@@ -28,7 +28,7 @@ public sealed class StartUpTests : IDisposable
     }
 
     [Fact]
-    public void The_splash_film_opens_before_the_overlay_is_built_and_the_overlay_follows_its_first_picture()
+    public void The_splash_film_opens_with_its_scene_and_the_overlay_is_built_after_its_first_picture_was_drawn()
     {
         var scenes = m_Game.Engine.Scenes;
         scenes.LoadScene(SplashScene.NAME);
@@ -37,10 +37,16 @@ public sealed class StartUpTests : IDisposable
         // The frame that opened the film built no overlay and started no platform.
         Assert.Null(HUD.ExistingInstance);
         Assert.False(splash!.IsStarted);
-        var shown = false;
-        splash.Video!.OnFirstFrame += _ => shown = HUD.ExistingInstance is null;
-        Assert.True(m_Game.Host.StepUntil(() => HUD.ExistingInstance is not null, 600));
-        Assert.True(shown, "the overlay was built before the film's first picture");
+        // The overlay is built in a frame after the one that drew the film's first picture.
+        var pictures = m_Game.Engine.Rendering.FilmPictures;
+        long shownBefore = 0;
+        Assert.True(m_Game.Host.StepUntil(() =>
+        {
+            if (HUD.ExistingInstance is not null) return true;
+            shownBefore = pictures.TotalShown;
+            return false;
+        }, 600));
+        Assert.True(shownBefore > 0, "the overlay was built before the film's first picture was drawn");
         // The overlay covers the rest of the start in black and fades in as before; the film then hands over.
         Assert.True(m_Game.Host.StepUntil(() => splash.IsStarted, 600));
         var manager = SceneManager.Instance!;
@@ -65,5 +71,37 @@ public sealed class StartUpTests : IDisposable
         Assert.NotEmpty(logic.Document!.Chapters);
         Assert.Equal(1, ShippedStory.Parses);
         Assert.Empty(m_Game.Errors);
+    }
+
+    [Fact]
+    public void The_programs_preparation_starts_after_the_first_picture_and_the_overlay_waits_for_it()
+    {
+        var preparation = new TaskCompletionSource();
+        long shownAtStart = -1;
+        var pictures = m_Game.Engine.Rendering.FilmPictures;
+        StartPreparation.Begin = () =>
+        {
+            shownAtStart = pictures.TotalShown;
+            return preparation.Task;
+        };
+        try
+        {
+            m_Game.Engine.Scenes.LoadScene(SplashScene.NAME);
+            Assert.True(m_Game.Host.StepUntil(() => shownAtStart >= 0, 600));
+            Assert.True(shownAtStart > 0, "the preparation started before the film's first picture was drawn");
+            m_Game.Host.StepFrames(30);
+            Assert.Null(HUD.ExistingInstance);
+            preparation.SetResult();
+            Assert.True(m_Game.Host.StepUntil(() => HUD.ExistingInstance is not null, 3));
+            // A new overlay starts clear over the film, which fades in from black by itself.
+            Assert.Equal(0, HUD.ExistingInstance!.FadeOpacity);
+            var manager = SceneManager.Instance!;
+            Assert.True(m_Game.Host.StepUntil(() => manager.CurrentScene == SceneManager.FRONTEND_SCENE && !manager.IsLoading, 60 * 60));
+            Assert.Empty(m_Game.Errors);
+        }
+        finally
+        {
+            StartPreparation.Begin = null;
+        }
     }
 }

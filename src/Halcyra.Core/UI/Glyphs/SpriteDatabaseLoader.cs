@@ -86,11 +86,11 @@ public static class SpriteDatabaseLoader
     public const string EARLY_PICTURE = "picture";
 
     /// <summary>Starts reading the picture files on worker threads (their sizes; their pixels are decoded when first
-    /// needed), for <see cref="DecodeFile"/> to take.</summary>
-    public static void BeginDecoding(IEnumerable<string> fullPaths)
+    /// needed), for <see cref="DecodeFile"/> to take; the task ends with the last of them.</summary>
+    public static Task BeginDecoding(IEnumerable<string> fullPaths)
     {
         ArgumentNullException.ThrowIfNull(fullPaths);
-        foreach (var path in fullPaths) EarlyReads.Begin(EARLY_PICTURE, path, p => DecodePng(Path.GetFileNameWithoutExtension(p), File.ReadAllBytes(p)));
+        return Task.WhenAll(fullPaths.Select(path => EarlyReads.Begin(EARLY_PICTURE, path, p => DecodePng(Path.GetFileNameWithoutExtension(p), File.ReadAllBytes(p)))).ToList());
     }
 
     /// <summary>The PNG file decoded (named after the file), taken from a decoding begun early when there is one.</summary>
