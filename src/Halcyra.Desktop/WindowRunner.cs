@@ -15,6 +15,7 @@ public static class WindowRunner
     public static int Run(LaunchOptions options, AppFolders? folders = null)
     {
         ArgumentNullException.ThrowIfNull(options);
+        RuntimeWarmUp.Begin();
         folders ??= AppFolders.ForUser();
         // Before the window and the log: a second copy must leave the first one's files alone.
         using var instance = DesktopLauncher.HoldDataFolder(folders);
