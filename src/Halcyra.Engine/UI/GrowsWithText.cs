@@ -64,7 +64,7 @@ public sealed class GrowsWithText : Component
                 // As wide as a single line needs, or wider by the text scale for wrapped text, up to the most allowed.
                 foreach (var (label, inset) in m_Fitted)
                 {
-                    if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0) continue;
+                    if (!Counts(label)) continue;
                     width = Math.Max(width, label.DrawnStyle.WordWrap ? baseWidth * scale : inset.X + MathF.Ceiling(label.MeasureFull(float.PositiveInfinity).X) + 2);
                 }
                 width = Math.Min(width, Math.Max(baseWidth, MaxWidth));
@@ -72,7 +72,7 @@ public sealed class GrowsWithText : Component
                 Resize(rect, element, width, rect.SizeDelta.Y, false);
             }
             foreach (var (label, inset) in m_Fitted)
-                height = Math.Max(height, inset.Y + Needed(label));
+                if (Counts(label)) height = Math.Max(height, inset.Y + Needed(label));
         }
         Resize(rect, element, width, Math.Min(height, Math.Max(baseHeight, MaxHeight)), true);
     }
@@ -93,10 +93,13 @@ public sealed class GrowsWithText : Component
         if (both && m_AuthoredPreferredHeight >= 0 && element.PreferredHeight != height) element.PreferredHeight = height;
     }
 
+    // A hidden label makes no room, unless it is named: something may be hiding it until there is room for it.
+    private bool Counts(Label label) => label.Text.Length > 0 && (label.SceneObject.ActiveInHierarchy || Texts.Contains(label));
+
     // The height the label's text needs at its full drawn size, wrapped at the label's width.
     private static float Needed(Label label)
     {
-        if (!label.SceneObject.ActiveInHierarchy || label.Text.Length == 0) return 0;
+        if (label.Text.Length == 0) return 0;
         var box = label.RectTransform.Size;
         return MathF.Ceiling(label.MeasureFull(label.DrawnStyle.WordWrap ? Math.Max(1, box.X) : float.PositiveInfinity).Y) + 2;
     }

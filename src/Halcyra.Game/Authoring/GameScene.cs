@@ -169,6 +169,13 @@ public static class GameScene
         var label = UiBuild.LocalizedLabel(UiBuild.Stretch("Label", skip.SceneObject, 36, 8, 86, 8), "Film_Skip", "Skip", 30, TextAlignment.Right);
         label.Label.Style = label.Label.Style with { AutoSize = true, MinFontSize = 24, MaxFontSize = 30, WordWrap = false };
         skip.SceneObject.AddComponent<LabelOrNothing>().Label = label.Label;
+        // A larger text size widens the button for its word instead of leaving the word out.
+        var grow = skip.SceneObject.AddComponent<GrowsWithText>();
+        grow.Width = true;
+        grow.MaxWidth = 560;
+        // As tall as the pause button beside it: the word fits that height a little below its full size.
+        grow.MaxHeight = 0;
+        grow.Texts.Add(label.Label);
         var icon = UiBuild.Image(UiBuild.Place("Icon", skip.SceneObject, new Vector2(1, 0.5f), new Vector2(-22, 0), new Vector2(52, 52)), Color.White);
         var arrow = icon.SceneObject.AddComponent<MirroredSprite>();
         arrow.Target = icon;

@@ -11,13 +11,17 @@ public sealed class LabelOrNothing : Component
 
     private string? _Measured;
     private bool _Fits = true;
+    private System.Numerics.Vector2 _MeasuredBox;
 
     protected override void LateUpdate()
     {
         if (Label is null) return;
-        if (!ReferenceEquals(_Measured, Label.Text))
+        // Again when the box changed too: it grows with the text size.
+        var box = Label.RectTransform.Size;
+        if (!ReferenceEquals(_Measured, Label.Text) || box != _MeasuredBox)
         {
             _Measured = Label.Text;
+            _MeasuredBox = box;
             var style = Label.DrawnStyle;
             var needed = TextRendering.Renderer?.Measure(Label.Text, style with { AutoSize = false, FontSize = style.AutoSize ? style.MinFontSize : style.FontSize },
                 float.PositiveInfinity) ?? default;
