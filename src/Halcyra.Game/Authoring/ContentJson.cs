@@ -24,4 +24,17 @@ public static class ContentJson
         }
         return null;
     }
+
+    /// <summary>Reads the file as <typeparamref name="T"/> and drops it, saying nothing of what is wrong with it: on a
+    /// worker thread ahead of <see cref="Read{T}"/>, whose first reading of a type builds its converters.</summary>
+    public static void WarmUp<T>(string fullPath) where T : class
+    {
+        try
+        {
+            if (File.Exists(fullPath)) JsonSerializer.Deserialize<T>(File.ReadAllText(fullPath), s_Options);
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+        }
+    }
 }

@@ -47,6 +47,16 @@ public sealed class DirectoryCatalog
 
     private sealed record ViewsJson(List<ObjectView>? Views);
 
+    /// <summary>Reads the catalogue's files under <paramref name="contentRoot"/> on a worker thread and drops them, so
+    /// that the overlay's build, which reads them, finds their converters made.</summary>
+    public static void WarmUp(string contentRoot)
+    {
+        ContentJson.WarmUp<DirectoryJson>(Path.Combine(contentRoot, DIRECTORY_FILE));
+        ContentJson.WarmUp<StoryBoardJson>(Path.Combine(contentRoot, STORY_BOARD_FILE));
+        ContentJson.WarmUp<ViewsJson>(Path.Combine(contentRoot, VIEWS_FILE));
+        ContentJson.WarmUp<InterfacePictures>(Path.Combine(contentRoot, InterfacePictures.FILE));
+    }
+
     /// <summary>Reads both files from the content folder; what cannot be read is logged and left empty.</summary>
     public static DirectoryCatalog Load(Document? story)
     {
