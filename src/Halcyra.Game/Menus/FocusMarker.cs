@@ -13,7 +13,7 @@ public static class FocusMarker
     public const float RING_WIDTH = 4;
 
     /// <summary>The frame and the ring in high contrast.</summary>
-    public const float HIGH_CONTRAST_WIDTH = 12, HIGH_CONTRAST_RING_WIDTH = 6;
+    public const float HIGH_CONTRAST_WIDTH = 12, HIGH_CONTRAST_RING_WIDTH = RING_WIDTH;
 
     public static readonly Color Frame = new(1, 1, 1, 1);
     public static readonly Color Ring = ChoicePanels.Accent;

@@ -20,13 +20,13 @@ public abstract class ScreenTourTests(ITestOutputHelper output)
         return data;
     }
 
-    protected void Tour(string language, bool desktopLayout, int textSize = 100)
+    protected void Tour(string language, bool desktopLayout, int textSize = 100, bool highContrast = false)
     {
         var content = AppFolders.FindContent(AppContext.BaseDirectory) ?? throw new InvalidOperationException("content folder not found");
         var tour = Path.Combine(Path.GetDirectoryName(content)!, "tests", "transcripts", "tour", "tour.txt");
         using var run = new TourRun(new TranscriptPlayOptions
         {
-            Language = language, DesktopLayout = desktopLayout, AuditKeepsGoing = true, TextSize = textSize,
+            Language = language, DesktopLayout = desktopLayout, AuditKeepsGoing = true, TextSize = textSize, HighContrast = highContrast,
         });
         var code = run.Player.Play(TranscriptLine.Parse(File.ReadAllText(tour)));
         output.WriteLine(run.Output.ToString());
@@ -182,4 +182,14 @@ public sealed class ScreenTourLargeTextJapaneseDesktopTests(ITestOutputHelper ou
     [InlineData("ja-JP", true)]
     public void Every_stop_of_the_tour_passes_the_screen_audit_at_twice_the_text_size(string language, bool desktopLayout)
         => Tour(language, desktopLayout, 200);
+}
+
+/// <summary>High contrast's thicker focus frame and text backings, with a larger text size, keep every stop sound.</summary>
+public sealed class ScreenTourHighContrastTests(ITestOutputHelper output) : ScreenTourTests(output)
+{
+    [Theory]
+    [InlineData("en-US", true, 100)]
+    [InlineData("ar-SA", false, 150)]
+    public void Every_stop_of_the_tour_passes_the_screen_audit_in_high_contrast(string language, bool desktopLayout, int textSize)
+        => Tour(language, desktopLayout, textSize, highContrast: true);
 }
