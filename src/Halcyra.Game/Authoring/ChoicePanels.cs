@@ -20,6 +20,7 @@ public static class ChoicePanels
     public static readonly Vector2 ButtonSize = new(520, 88);
 
     // Distances from the bottom of the screen, in interface units (1080 high).
+    public const float REFERENCE_HEIGHT = 1080;
     private const float TIMER_BOTTOM = 20;
     private const float BUTTONS_BOTTOM = 44;
 

@@ -10,6 +10,7 @@ public sealed partial class GameLogic
     public SpeakerPlate? SpeakerPlate;
 
     private Dictionary<string, List<SpeakerPlace>>? _SpeakerPlaces;
+    private static readonly SpeakerPlace s_WhereTheLineWouldBe = new("", 0.5f, 1 - ChoicePanels.SUBTITLE_BOTTOM / ChoicePanels.REFERENCE_HEIGHT);
     private bool _SpeakerPlacesRead;
 
     /// <summary>The films' speaker places (read from the content on first use unless given); null for content that
@@ -32,8 +33,10 @@ public sealed partial class GameLogic
         if (SpeakerPlaces is null) return text;
         var speaker = SubtitleCaptions.Speaker(text);
         var place = speaker is null ? null : PlaceOf(speaker);
-        if (place is null) SpeakerPlate?.Hide();
-        else SpeakerPlate?.Show(SpeakerName(place.Speaker), place, _ActivePanel);
+        if (place is not null) SpeakerPlate?.Show(SpeakerName(place.Speaker), place, _ActivePanel);
+        // Without subtitles a voice off the picture has no line to lead: its name stands alone where the line would.
+        else if (speaker is not null && _ActivePanel is { SubtitlesEnabled: false }) SpeakerPlate?.Show(speaker, s_WhereTheLineWouldBe, _ActivePanel);
+        else SpeakerPlate?.Hide();
         return speaker is not null && place is null ? SubtitleCaptions.NameInLine(text) : text;
     }
 

@@ -139,6 +139,40 @@ public sealed class SpeakerNameTests
         return rect.SceneObject;
     }
 
+    // Without subtitles Adele on the radio has no line to lead: her name stands alone where the line would be, in
+    // the middle of the picture's lower part, and Ines keeps her plate over her head.
+    [Theory]
+    [InlineData("en", "Adele")]
+    [InlineData("ar", "أديل")]
+    public void Without_subtitles_a_voice_off_the_picture_is_named_where_its_line_would_be(string language, string adele)
+    {
+        var story = new TestStory();
+        story.Video(FILM);
+        var options = OptionsData.Default();
+        options.Language = language;
+        options.Subtitles = false;
+        SpeakerPlate plate = null!;
+        using var game = new GameLoopHost(story.Document, film => film.DefaultDuration = 24, options, (logic, root) =>
+        {
+            root.AddComponent<RightToLeftLayout>();
+            plate = logic.SpeakerPlate = GameScene.BuildSpeakerPlate(root, logic.Video!);
+        });
+        game.PlayTo(0.1);
+        Assert.True(game.Logic.Subtitles.LoadText(File.ReadAllText(Path.Combine(Application.GameDataPath, "build", "subtitles", language, FILM + ".srt"))));
+        game.PlayTo(2);
+        var overHead = plate.Plate!.WorldRect;
+        game.PlayTo(5);
+        Assert.Equal(adele, plate.Shown);
+        var area = RectTransform.Of(plate.SceneObject).WorldRect;
+        var alone = plate.Plate!.WorldRect;
+        Assert.Equal(area.CenterX, alone.CenterX, 1f);
+        Assert.True(alone.Y > overHead.YMax && alone.YMax < area.YMax, $"the name alone stands at y {alone.Y:0} to {alone.YMax:0}");
+        Assert.False(game.Logic.ActivePanel!.SubtitlePanel!.SceneObject.ActiveSelf);
+        Assert.Empty(ScreenAudit.Find(game.Engine));
+        game.PlayTo(7.9);
+        Assert.Null(plate.Shown);
+    }
+
     // A game built from filmed scenes does not say where its speakers stand: its lines stay as the captions option
     // has them, and no plate is guessed.
     [Fact]
