@@ -170,7 +170,7 @@ public sealed class FilmPlayer : FilmPlayerBase
         m_Audio = GetComponent<AudioSource>() ?? AddComponent<AudioSource>();
         m_Audio.IgnoreListenerVolume = true; // the owner folds the listener volume into Volume
         m_Audio.Volume = Volume;
-        WaitForDueFrames = Engine.App.Platform == RuntimePlatform.Headless;
+        WaitForDueFrames = Engine.Time.Stepped || Engine.App.Platform == RuntimePlatform.Headless;
         InterpolatePictureClock = !WaitForDueFrames;
     }
 

@@ -24,6 +24,8 @@ public sealed unsafe class SdlHost : IDisposable
     public SdlHost(SdlHostOptions? options = null, AppFolders? folders = null)
     {
         Options = options ?? new SdlHostOptions();
+        if (Options.FixedFrameTime is { } step && !(step > 0))
+            throw new ArgumentOutOfRangeException(nameof(options), "A fixed frame time must be positive");
         SdlRuntime.Start();
         try
         {
@@ -61,7 +63,14 @@ public sealed unsafe class SdlHost : IDisposable
         if (EspeakSpeechSink.IsAvailable()) Engine.Speech.Sink = new EspeakSpeechSink(Engine.Audio.Voice, m => engine.Post(() => Debug.LogWarning(m)));
         if (Options.TargetFrameRate != -1) Engine.App.TargetFrameRate = Options.TargetFrameRate;
         m_Events = new SdlEventPump(Engine.Input, Display);
-        m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio);
+        if (Options.FixedFrameTime is not null)
+        {
+            Engine.Time.Stepped = true;
+            // File work started in a frame is done before the next, as headless.
+            Engine.Files.FinishAtOnce = true;
+        }
+        // A device pulls sound in real time and would move film clocks on between stepped frames.
+        m_Audio = SdlAudioOutput.Open(Engine.Audio, Options.Audio && Options.FixedFrameTime is null);
         m_DebugText = new DebugTextOverlay(Engine.Folders.GameDataPath);
         ScalesFilmsOnWorkers = ChooseFilmScaling(Options.FilmScaling, Renderer.RendererName) == FilmScaling.Worker;
         Debug.Log($"Window {Display.Width}x{Display.Height} on the {SdlRuntime.VideoDriver} video driver, {Renderer.Description}");
@@ -126,14 +135,16 @@ public sealed unsafe class SdlHost : IDisposable
         if (IsQuitting) return false;
         var start = Stopwatch.GetTimestamp();
         var interval = FrameInterval();
-        var dt = m_LastFrameStart == 0 ? (interval > 0 ? interval : 1.0 / 60) : Stopwatch.GetElapsedTime(m_LastFrameStart, start).TotalSeconds;
+        var real = m_LastFrameStart == 0 ? (interval > 0 ? interval : 1.0 / 60) : Stopwatch.GetElapsedTime(m_LastFrameStart, start).TotalSeconds;
+        var dt = Options.FixedFrameTime ?? real;
 
         Engine.Input.BeginFrame();
         m_Events.Pump();
         if (ScalesFilmsOnWorkers) Engine.Rendering.FilmPictureBox = Display.PixelSize();
         if (m_Events.CloseRequested) return false;
-        if (m_LastFrameStart != 0) FrameTimes.Add(dt * 1000);
+        if (m_LastFrameStart != 0) FrameTimes.Add(real * 1000);
         m_LastFrameStart = start;
+        if (Options.FixedFrameTime is not null) Engine.Files.WaitForPending(s_StepWaitLimit);
         Engine.Step(dt);
         m_Audio.MixSilently(dt);
         ApplyCursor();
@@ -142,9 +153,11 @@ public sealed unsafe class SdlHost : IDisposable
 
         Render();
         WorkTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        m_Pacer.Wait(FrameInterval());
+        if (Options.FixedFrameTime is null) m_Pacer.Wait(FrameInterval());
         return true;
     }
+
+    private static readonly TimeSpan s_StepWaitLimit = TimeSpan.FromSeconds(30);
 
     /// <summary>The path a setting asks for; for <see cref="FilmScaling.Auto"/>, the one <c>HALCYRA_FILM_SCALING</c>
     /// names, else the worker's on a software renderer (named by the driver's renderer string) and the shader's on

@@ -19,4 +19,9 @@ public sealed record SdlHostOptions
 
     /// <summary>Open the audio device (off: the mixer is still pulled once per frame, silently).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>A stepped clock: each frame advances the game by this many seconds however long it took, unpaced,
+    /// with the sound mixed silently for exactly that time and films waiting for their due pictures, so a window
+    /// shows the same pictures at the same frames on a busy machine as on an idle one. Null: real time.</summary>
+    public double? FixedFrameTime { get; init; }
 }

@@ -64,6 +64,23 @@ public unsafe class HostLoopTests
         Assert.True(host.Engine.Audio.FramesMixed > 0, "the device never asked for sound");
     }
 
+    // A stepped window keeps no device (it would take sound in real time) and moves every clock by the step alone,
+    // however long its frames take, so what a frame shows does not depend on how busy the machine is.
+    [SdlFact]
+    public void A_stepped_window_advances_the_game_and_the_sound_by_the_fixed_step_alone()
+    {
+        const double step = 1.0 / 50;
+        using var host = SdlTestHost.Create(fixedFrameTime: step);
+        Assert.False(host.Audio.IsOpen);
+        Assert.True(host.Engine.Time.Stepped);
+
+        Assert.Equal(25, host.RunFrames(25));
+
+        Assert.Equal(25 * step, host.Engine.Time.UnscaledTime, 1e-9);
+        Assert.Equal(25 * step * AudioMixer.SAMPLE_RATE, host.Engine.Audio.FramesMixed, 1);
+        Assert.Throws<ArgumentOutOfRangeException>(() => SdlTestHost.Create(fixedFrameTime: 0));
+    }
+
     [SdlFact]
     public void Without_an_audio_device_the_host_warns_and_pulls_each_frames_sound_itself()
     {

@@ -40,11 +40,12 @@ public static unsafe class SdlTestHost
     public static string? UnavailableReason => s_Unavailable.Value;
 
     /// <summary>A host on the test drivers with fresh temporary folders, frames unpaced.</summary>
-    public static SdlHost Create(int width = 320, int height = 200, string audioDriver = "dummy")
+    public static SdlHost Create(int width = 320, int height = 200, string audioDriver = "dummy", double? fixedFrameTime = null)
     {
         SdlRuntime.UseDrivers("offscreen", audioDriver);
         var root = Path.Combine(Path.GetTempPath(), "halcyra-sdl-tests-" + Guid.NewGuid().ToString("N")[..8]);
-        return new SdlHost(new SdlHostOptions { Width = width, Height = height, VSync = false }, AppFolders.ForTemporaryUser(root));
+        return new SdlHost(new SdlHostOptions { Width = width, Height = height, VSync = false, FixedFrameTime = fixedFrameTime },
+            AppFolders.ForTemporaryUser(root));
     }
 
     private static string? Probe()

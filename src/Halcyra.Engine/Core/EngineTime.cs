@@ -12,6 +12,10 @@ public sealed class EngineTime
     public double UnscaledDeltaTime { get; private set; }
     public long FrameCount { get; private set; }
 
+    /// <summary>The host steps the clocks by a fixed frame time rather than real time: work a frame depends on
+    /// (decoded pictures) is waited for instead of left out when it runs late.</summary>
+    public bool Stepped { get; set; }
+
     private double m_TimeScale = 1;
 
     /// <summary>Game time runs at this multiple of real time; 0 stands game time still.</summary>

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
         m_OwnsRoot = folders is null;
         Engine = new GameEngine(folders ?? AppFolders.ForTemporaryUser(m_Root, contentPath), randomSeed);
         Engine.App.Platform = RuntimePlatform.Headless;
+        Engine.Time.Stepped = true;
         Engine.App.SystemLanguage = "en-US";
         Engine.Files.FinishAtOnce = true;
         Engine.Speech.Sink = Speech;

@@ -11,8 +11,10 @@ namespace Halcyra.Game.Tests.Transcripts;
 [Collection(SdlWindow.NAME)]
 public sealed class WindowTranscriptTests(ITestOutputHelper output)
 {
-    // The first node in real time: its film opens out of the black start, its window comes at the film's end,
-    // and the mouse click made in the middle of the countdown leads the story on.
+    // The first node in the window: its film opens out of the black start, its window comes at the film's end,
+    // and the mouse click made in the middle of the countdown leads the story on. The window runs on a stepped clock
+    // with films waiting for their pictures, so a busy machine makes the play slower, never the pictures different
+    // (in real time, under heavy load, the middle of the countdown was once pictured without the ferry's film).
     [GalleryWindowFact]
     public void The_first_choice_plays_in_the_window_and_is_pictured()
     {
@@ -58,7 +60,7 @@ public sealed class WindowTranscriptTests(ITestOutputHelper output)
         public PicturedWindowHost(AppFolders folders, Dictionary<string, PixelImage> pictures)
         {
             SdlRuntime.UseDrivers("offscreen", "dummy");
-            m_Host = new SdlHost(new SdlHostOptions(), folders);
+            m_Host = new SdlHost(new SdlHostOptions { FixedFrameTime = HeadlessHost.DEFAULT_FRAME_TIME }, folders);
             m_Pictures = pictures;
         }
 
