@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime;
 using Halcyra.Engine.UI;
 using Xunit;
 
@@ -24,6 +25,8 @@ public sealed class FrameAllocationTests
 
         public Vector2 Measure(string text, TextStyle style, float maxWidth) => new(text.Length * 10, 20);
     }
+
+    private const int MEASURED_FRAMES = 120;
 
     [Fact]
     public void A_still_interface_under_the_pointer_and_a_held_finger_allocates_nothing_per_frame()
@@ -54,11 +57,24 @@ public sealed class FrameAllocationTests
             ui.Input.Touch(7, TouchPhase.Began, 250, 190);
             host.StepFrames(30);
 
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepFrames(120);
-            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // Counted frame by frame (into arrays made beforehand), so a failure names the frames that allocated, and
+            // whether a collection ran or code was compiled on this thread in them.
+            var bytes = new long[MEASURED_FRAMES];
+            var collections = new int[MEASURED_FRAMES];
+            var compiled = new long[MEASURED_FRAMES];
+            for (var i = 0; i < MEASURED_FRAMES; i++)
+            {
+                var gen0 = GC.CollectionCount(0);
+                var methods = JitInfo.GetCompiledMethodCount(currentThread: true);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.Step();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+                compiled[i] = JitInfo.GetCompiledMethodCount(currentThread: true) - methods;
+                collections[i] = GC.CollectionCount(0) - gen0;
+            }
 
-            Assert.Equal(0, allocated);
+            Assert.True(bytes.Sum() == 0, string.Join("; ", Enumerable.Range(0, MEASURED_FRAMES).Where(i => bytes[i] != 0)
+                .Select(i => $"measured frame {i}: {bytes[i]} B, {collections[i]} collections and {compiled[i]} methods compiled on this thread during it")));
             Assert.Same(button.SceneObject, ui.EventSystem.CurrentSelectedObject);
             Assert.True(ui.EventSystem.IsPointerOverGameObject());
             // The label kept its one picture and is still drawn.
