@@ -13,31 +13,89 @@ public sealed class GrowsWithText : Component
     private float m_AuthoredPreferredHeight = -1;
     private float m_AuthoredPreferredWidth = -1;
     private (Label Label, Vector2 Inset)[] m_Fitted = [];
+    // What the last sizing read from each text, so a still interface measures nothing.
+    private (string Text, TextStyle Style, bool FollowsScale, bool Counts, float BoxWidth)[] m_Seen = [];
+    private (float Scale, bool Contrast, ITextRenderer? Renderer) m_SeenSettings;
+    private bool m_Stale = true;
+    private Vector2 m_Sized;
 
     /// <summary>The texts that must fit; the element's own labels below it when empty.</summary>
     public List<Label> Texts { get; } = new();
 
     /// <summary>Grow the width too (up to <see cref="MaxWidth"/>): as much as a single-line text needs, or by the
     /// text scale where the text wraps.</summary>
-    public bool Width { get; set; }
+    public bool Width { get => m_Width; set => Changed(ref m_Width, value); }
+
+    private bool m_Width;
+    private float m_MaxWidth = float.PositiveInfinity;
+    private float m_MaxHeight = float.PositiveInfinity;
+    private float m_GrowsFrom = float.NaN;
+    private float m_HeightShare = 1;
 
     /// <summary>The widest the element grows, in units.</summary>
-    public float MaxWidth { get; set; } = float.PositiveInfinity;
+    public float MaxWidth { get => m_MaxWidth; set => Changed(ref m_MaxWidth, value); }
 
     /// <summary>The tallest the element grows, in units: a text that needs more shrinks within it.</summary>
-    public float MaxHeight { get; set; } = float.PositiveInfinity;
+    public float MaxHeight { get => m_MaxHeight; set => Changed(ref m_MaxHeight, value); }
 
     /// <summary>Where along its height the element grows from: 0 keeps its top edge (grows downwards), 1 its bottom
     /// edge (grows upwards); NaN grows around its pivot.</summary>
-    public float GrowsFrom { get; set; } = float.NaN;
+    public float GrowsFrom { get => m_GrowsFrom; set => Changed(ref m_GrowsFrom, value); }
 
     /// <summary>The share of the text scale's growth the authored height takes (1: twice as tall at twice the size).</summary>
-    public float HeightShare { get; set; } = 1;
+    public float HeightShare { get => m_HeightShare; set => Changed(ref m_HeightShare, value); }
 
     protected override void LateUpdate() => Apply();
 
-    /// <summary>Sizes the element for the current text scale now.</summary>
+    private void Changed<T>(ref T field, T value)
+    {
+        field = value;
+        m_Stale = true;
+    }
+
+    /// <summary>Sizes the element for the current text scale now; the texts are measured again only when one of
+    /// them, its style or its box width, the text size, high contrast or the text renderer changed since the last sizing.</summary>
     public void Apply()
+    {
+        if (m_Authored is not null && !m_Stale && !SomethingChanged())
+        {
+            // The element is set to its size again: a layout may have moved it, and this costs no measuring.
+            Resize(RectTransform.Of(SceneObject), SceneObject.GetComponent<LayoutElement>(), m_Sized.X, m_Sized.Y, true);
+            return;
+        }
+        Size();
+        Remember();
+    }
+
+    private bool SomethingChanged()
+    {
+        var accessibility = Engine.Accessibility;
+        if (m_SeenSettings != (accessibility.TextScale, accessibility.HighContrast, TextRendering.Renderer)) return true;
+        for (var i = 0; i < m_Fitted.Length; i++)
+        {
+            var label = m_Fitted[i].Label;
+            var seen = m_Seen[i];
+            if (seen.Text != label.Text || seen.Style != label.Style || seen.FollowsScale != label.FollowsTextScale
+                || seen.Counts != Counts(label) || seen.BoxWidth != label.RectTransform.Size.X)
+                return true;
+        }
+        return false;
+    }
+
+    private void Remember()
+    {
+        var accessibility = Engine.Accessibility;
+        m_SeenSettings = (accessibility.TextScale, accessibility.HighContrast, TextRendering.Renderer);
+        if (m_Seen.Length != m_Fitted.Length) m_Seen = new (string, TextStyle, bool, bool, float)[m_Fitted.Length];
+        for (var i = 0; i < m_Fitted.Length; i++)
+        {
+            var label = m_Fitted[i].Label;
+            m_Seen[i] = (label.Text, label.Style, label.FollowsTextScale, Counts(label), label.RectTransform.Size.X);
+        }
+        m_Stale = false;
+    }
+
+    private void Size()
     {
         var rect = RectTransform.Of(SceneObject);
         var element = SceneObject.GetComponent<LayoutElement>();
@@ -74,7 +132,11 @@ public sealed class GrowsWithText : Component
             foreach (var (label, inset) in m_Fitted)
                 if (Counts(label)) height = Math.Max(height, inset.Y + Needed(label));
         }
-        Resize(rect, element, width, Math.Min(height, Math.Max(baseHeight, MaxHeight)), true);
+        var sized = new Vector2(width, Math.Min(height, Math.Max(baseHeight, MaxHeight)));
+        // A list around the element places its rows again, so the rows below move with a grown one.
+        if (sized != m_Sized && element is not null) LayoutRebuilder.MarkLayoutForRebuild(rect);
+        m_Sized = sized;
+        Resize(rect, element, m_Sized.X, m_Sized.Y, true);
     }
 
     private void Resize(RectTransform rect, LayoutElement? element, float width, float height, bool both)

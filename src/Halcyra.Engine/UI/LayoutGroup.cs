@@ -38,7 +38,8 @@ public abstract class LayoutGroup : Component, ILayoutController, ILayoutElement
     protected override void LateUpdate()
     {
         var signature = 17;
-        foreach (var child in SceneObject.Children)
+        // The list itself, not the read-only view: its enumerator is a struct, so a still frame allocates nothing.
+        foreach (var child in SceneObject.ChildList)
             signature = signature * 31 + (child.ActiveInHierarchy ? child.GetHashCode() : 0);
         var size = RectTransform.Size;
         if (signature == m_ChildSignature && size == m_LastSize) return;

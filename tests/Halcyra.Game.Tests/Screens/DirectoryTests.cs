@@ -364,4 +364,47 @@ public sealed class DirectoryTests : IDisposable
             Assert.Equal(Vector3.Normalize(new Vector3(light[0], light[1], light[2])), look.Light.Direction);
         }
     }
+
+    // The story board's Back shows the glyph of the device used last, as every page does: the pad's B only after
+    // the pad, the keyboard's Esc again after a key.
+    [Fact]
+    public void The_story_board_back_glyph_follows_the_device_used_last()
+    {
+        var input = m_Game.Engine.Input;
+        string Glyph()
+        {
+            var back = Menu.CancelButton!;
+            Assert.True(back.SceneObject.ActiveInHierarchy);
+            return back.GetComponent<SpriteOrText>()!.m_ImageElement!.Sprite!.Name;
+        }
+        void Key_()
+        {
+            input.KeyDown(Key.Z);
+            m_Game.Host.Step();
+            input.KeyUp(Key.Z);
+            m_Game.Host.StepFrames(2);
+        }
+        void Pad()
+        {
+            input.GamepadButtonChange(3, GamepadButton.DPadDown, true);
+            m_Game.Host.Step();
+            input.GamepadButtonChange(3, GamepadButton.DPadDown, false);
+            m_Game.Host.StepFrames(2);
+        }
+        Open<DirectoryPanel>(DirectoryMenus.DIRECTORY_PANEL);
+        var hub = Glyph();
+        input.AddGamepad(3, "Pad", GamepadLayout.Xbox);
+        foreach (var page in new[] { StoryGridPanel.NAME, StoryGridPanel.PageName(1) })
+        {
+            Open<BasePanel>(page);
+            Assert.Equal(page, Menu.CurrentPanel!.SceneObject.Name);
+            Key_();
+            Assert.Equal("escape", Glyph());
+            Assert.Equal(hub, Glyph());
+            Pad();
+            Assert.Equal("buttonEast", Glyph());
+            Key_();
+            Assert.Equal("escape", Glyph());
+        }
+    }
 }
