@@ -8,7 +8,7 @@ namespace Halcyra.Game.Testing;
 /// <summary>Looks at a screen the way a demanding player does: from every canvas it takes the drawn bounds of each
 /// visible text and picture, in drawing order, and names what would look broken: text standing out of its box, two
 /// texts over each other, a text covered by a panel drawn after it, something of a closed page still drawn, a focused
-/// control that hardly looks different from the others, and text too small to read at 720p.</summary>
+/// control that hardly looks different from the others, two controls framed at once, and text too small to read at 720p.</summary>
 public static class ScreenAudit
 {
     /// <summary>Canvas units two bounds may share before they count as overlapping.</summary>
@@ -65,7 +65,24 @@ public static class ScreenAudit
         Overlaps(drawn, findings);
         ClosedPages(drawn, findings);
         Focus(engine, findings);
+        OneMarker(drawn, findings);
         return findings;
+    }
+
+    // Two framed controls leave a player unsure which one the keys move: a dialog over a page owns the only marker.
+    private static void OneMarker(List<Drawn> drawn, List<string> findings)
+    {
+        var frames = drawn.Where(d => !d.IsText && d.Alpha >= SEEN_ALPHA).Select(d => MarkerOf(d.Graphic.SceneObject))
+            .OfType<SceneObject>().Distinct().ToList();
+        if (frames.Count > 1)
+            findings.Add($"focus shown twice: {string.Join(" and ", frames.Select(f => PathOf(f.Parent ?? f)))}");
+    }
+
+    private static SceneObject? MarkerOf(SceneObject obj)
+    {
+        for (var node = obj; node is not null; node = node.Parent)
+            if (node.Name == "SelectionFrame") return node;
+        return null;
     }
 
     private static void Walk(SceneObject obj, Canvas canvas, float alpha, Rect? clip, List<Drawn> drawn)
@@ -214,6 +231,9 @@ public static class ScreenAudit
         if (own.Count == 0) return;
         // Under a viewer opened over its list, the selected entry is not seen at all.
         if (drawn.Where(d => IsWithin(d.Graphic.SceneObject, selected)).All(d => Hidden(d, drawn))) return;
+        // Under a modal dialog that reads the devices itself, the dialog shows the focus and the control below none.
+        var last = drawn.Where(d => IsWithin(d.Graphic.SceneObject, selected)).Select(d => d.Order).DefaultIfEmpty(-1).Max();
+        if (drawn.Any(d => d.Order > last && IsDim(d))) return;
         // The authored focus marker, drawn while the control holds the selection: it must be bold.
         var marker = drawn.Where(d => !d.IsText && IsWithin(d.Graphic.SceneObject, selected) && IsMarker(d.Graphic.SceneObject, selected)).ToList();
         if (marker.Count > 0)

@@ -16,7 +16,7 @@ public sealed class FocusFrame : Component
     protected override void LateUpdate()
     {
         if (Frame is null || Control is null) return;
-        var on = Control.IsActiveAndEnabled && (IsFocused?.Invoke()
+        var on = !FocusMarker.HeldByDialog && Control.IsActiveAndEnabled && (IsFocused?.Invoke()
                                                 ?? Control.IsInteractable() && EventSystem.Current?.CurrentSelectedObject == Control.SceneObject);
         if (Frame.ActiveSelf != on) Frame.SetActive(on);
     }

@@ -17,4 +17,8 @@ public static class FocusMarker
 
     public static readonly Color Frame = new(1, 1, 1, 1);
     public static readonly Color Ring = ChoicePanels.Accent;
+
+    /// <summary>True while a dialog that reads the devices itself (the cellular question) frames its own answers:
+    /// the controls below keep the selection but show no marker, so only one control on screen looks focused.</summary>
+    public static bool HeldByDialog => CellularDataDialog.Open is not null;
 }

@@ -23,6 +23,7 @@ public class ChoiceButton : ButtonControl
     public Color ChosenTextColor = Color.Clear;
 
     private bool m_Chosen;
+    private bool m_Framed;
     private Color? m_TextColor;
 
     public event Action<int>? OnSelected;
@@ -35,6 +36,7 @@ public class ChoiceButton : ButtonControl
     public void MarkChosen()
     {
         m_Chosen = true;
+        m_Framed = false;
         SelectionFrame?.SetActive(false);
         TargetGraphic?.CrossFadeTint(ChosenColor, 0);
         if (Text is not null && ChosenTextColor.A > 0)
@@ -58,13 +60,22 @@ public class ChoiceButton : ButtonControl
     {
         base.LateUpdate();
         if (m_Chosen && TargetGraphic is { } plate && plate.TintColor != ChosenColor) plate.CrossFadeTint(ChosenColor, 0);
+        ShowFrame();
+    }
+
+    // A dialog over the choices that frames its own answers takes the marker while it is up.
+    private void ShowFrame()
+    {
+        var on = m_Framed && !FocusMarker.HeldByDialog;
+        if (SelectionFrame is { } frame && frame.ActiveSelf != on) frame.SetActive(on);
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
         if (m_Chosen) return;
         base.DoStateTransition(state, instant);
-        SelectionFrame?.SetActive(state is SelectionState.Selected or SelectionState.Highlighted or SelectionState.Pressed);
+        m_Framed = state is SelectionState.Selected or SelectionState.Highlighted or SelectionState.Pressed;
+        ShowFrame();
     }
 
     protected override void Awake()
