@@ -10,7 +10,7 @@ namespace Halcyra.Game;
 
 /// <summary>A short notice of an achievement unlocked during play: its icon and name for a few seconds in the top
 /// right corner, clear of the choice plates and the subtitles, and stacked below the other notices and the screen
-/// buttons (<see cref="ToastObstacle"/>) in either direction. Unlocks that come together are shown one after another.</summary>
+/// buttons (<see cref="ToastObstacle"/>) in either direction; it waits while a page of the menu lies where it stands. Unlocks that come together are shown one after another.</summary>
 public sealed class AchievementToast : Component
 {
     public const float SHOW_TIME = 4;
@@ -53,7 +53,37 @@ public sealed class AchievementToast : Component
         if (_Waiting.Count > 0 && _Showing is not { IsDone: false }) _Showing = StartTask(ShowNext());
         if (Current is not null && (IsRightToLeft() != _RightToLeft || Engine.Accessibility.TextScale != _Scale)) Arrange(IsRightToLeft());
         if (Current is not null) StackBelowObstacles();
+        if (Current is not null) _Held = OpenPageUnder();
     }
+
+    // True while the menu shows a page with something of its own where the toast stands (a heading, a row, its
+    // plate): the pages span the middle of the screen with no room left in the corner, so the toast waits, its time
+    // held, and shows once the player is back on the pause menu or in the game.
+    private bool OpenPageUnder()
+    {
+        if (Box is null || Canvas.RootOf(Box.SceneObject) is not { } canvas) return false;
+        if (HUD.ExistingInstance?.Menu is not { SceneObject.ActiveInHierarchy: true, CurrentPanel: { } page } menu) return false;
+        if (Canvas.RootOf(menu.SceneObject) is not { } other) return false;
+        var k = canvas.ScaleFactor / other.ScaleFactor;
+        var own = Box.WorldRect;
+        return Covers(page.SceneObject, new Rect(own.X * k, own.Y * k, own.Width * k, own.Height * k));
+    }
+
+    private static bool Covers(SceneObject obj, Rect area)
+    {
+        if (!obj.ActiveInHierarchy) return false;
+        if (obj.GetComponent<Graphic>() is { Enabled: true } graphic && graphic.Color.A > 0.01f)
+        {
+            var r = RectTransform.Of(obj).WorldRect;
+            if (r.X < area.XMax && area.X < r.XMax && r.Y < area.YMax && area.Y < r.YMax) return true;
+        }
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (Covers(children[i], area)) return true;
+        return false;
+    }
+
+    private bool _Held;
 
     // Below every other notice and screen button it would cover on its side of the screen, so none hides another.
     private void StackBelowObstacles()
@@ -99,8 +129,16 @@ public sealed class AchievementToast : Component
                 Icon.Color = entry.Icon is null ? new Color(0.3f, 0.33f, 0.4f, 1) : Color.White;
             }
             if (NameText is not null) NameText.LocalizationId = entry.LocalizationIdName;
-            yield return Group.FadeInRealtime(FADE_TIME);
-            yield return new WaitForUnscaledSeconds(SHOW_TIME);
+            // Its time counts only while it is fully shown; a page opened over its place hides it at once (the page
+            // fades in over it) and it fades back in when the page is gone.
+            var left = SHOW_TIME;
+            while (left > 0 && Group is not null)
+            {
+                if (_Held) Group.Alpha = 0;
+                else if (Group.Alpha < 1) Group.Alpha = Math.Min(1, Group.Alpha + Time.UnscaledDeltaTime / FADE_TIME);
+                else left -= Time.UnscaledDeltaTime;
+                yield return null;
+            }
             yield return Group.FadeOutRealtime(FADE_TIME);
             Current = null;
         }
