@@ -391,6 +391,44 @@ public class RendererTests
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
     }
 
+    // Each picture must show, whether it went into the set the last one used or into the other; the second set
+    // is made only when pictures alternate.
+    [SdlTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Film_pictures_show_in_turn_with_one_texture_set_or_two(bool alternate)
+    {
+        using var host = SdlTestHost.Create(320, 200);
+        // A software renderer has finished a frame once it is shown: there the second set would only cost memory.
+        Assert.Equal(!GlRenderer.IsSoftware(host.Renderer.RendererName), host.Renderer.AlternateFilmPlanes);
+        host.Renderer.AlternateFilmPlanes = alternate;
+        var film = new YuvTexture("Film", 2, 2);
+        host.Engine.Rendering.Register(new TestDrawing(list => list.DrawQuad(film, new Rect(0, 0, 160, 100), Color.White)));
+        (byte Y, byte U, byte V, int R, int G, int B)[] pictures =
+        [
+            (63, 102, 240, 255, 0, 0),
+            (235, 128, 128, 255, 255, 255),
+            (63, 102, 240, 255, 0, 0),
+            (235, 128, 128, 255, 255, 255),
+        ];
+        var names = new List<int>();
+        for (var i = 0; i < pictures.Length; i++)
+        {
+            var p = pictures[i];
+            // The third picture comes at another size, as after a film's hand-over.
+            var w = i >= 2 ? 4 : 2;
+            film.SetFrame(w, 2, Enumerable.Repeat(p.Y, w * 2).ToArray(), Enumerable.Repeat(p.U, w / 2).ToArray(), Enumerable.Repeat(p.V, w / 2).ToArray());
+            host.RunFrames(1);
+            var frame = host.Renderer.ReadFrame();
+            AssertPixel(frame, 20, 50, p.R, p.G, p.B, 6);
+            AssertPixel(frame, 140, 50, p.R, p.G, p.B, 6);
+            names.Add(host.Renderer.TextureNames);
+        }
+        Assert.Equal(alternate ? 3 : 0, names[1] - names[0]);
+        Assert.Equal([names[1], names[1], names[1]], names.Skip(1));
+        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+    }
+
     private static (int R, int G, int B) Quadrant(int x, int y, int width, int height)
         => (x < width / 2, y < height / 2) switch
         {

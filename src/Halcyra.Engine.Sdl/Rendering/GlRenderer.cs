@@ -49,7 +49,19 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Target = new TargetState(m_Frame, 1, 1, 0, 0, false);
         RendererName = gl.GetStringS(StringName.Renderer) ?? "";
         Description = $"OpenGL {gl.GetStringS(StringName.Version)} on {RendererName}";
+        m_Textures.AlternateFilmPlanes = !IsSoftware(RendererName);
     }
+
+    /// <summary>Film pictures go into one of two GL texture sets in turn, so that an upload never waits for the
+    /// driver to finish drawing the last one (on by default, off on a software renderer).</summary>
+    public bool AlternateFilmPlanes
+    {
+        get => m_Textures.AlternateFilmPlanes;
+        set => m_Textures.AlternateFilmPlanes = value;
+    }
+
+    /// <summary>GL texture objects held (film planes and their spare sets included).</summary>
+    public int TextureNames => m_Textures.TextureNames;
 
     /// <summary>The driver's renderer string (GL_RENDERER).</summary>
     public string RendererName { get; }

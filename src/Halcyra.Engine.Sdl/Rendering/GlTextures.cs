@@ -53,6 +53,26 @@ internal sealed unsafe class GlTextures : IDisposable
 
     public int Count => m_All.Count;
 
+    /// <summary>Film planes alternate between two texture sets (see <see cref="GlTextureData.SpareY"/>). A renderer
+    /// that draws on the CPU has finished a frame when it is shown, so there the second set only costs memory.</summary>
+    public bool AlternateFilmPlanes { get; set; } = true;
+
+    /// <summary>GL texture objects held, film planes and their spare sets included.</summary>
+    public int TextureNames
+    {
+        get
+        {
+            var names = 0;
+            foreach (var d in m_All)
+            {
+                if (d.Texture != 0) names++;
+                if (d.PlaneU != 0) names += 2;
+                if (d.SpareY != 0) names += 3;
+            }
+            return names;
+        }
+    }
+
     /// <summary>Called before a render target with a film picture left undone (<see cref="GlTextureData.Alias"/>) is
     /// used in any way: it must copy the picture in.</summary>
     public Action<GlTextureData>? Materialise { get; set; }
@@ -191,7 +211,8 @@ internal sealed unsafe class GlTextures : IDisposable
         }
         if (d.Version != t.Version || d.Width != t.Width || d.Height != t.Height)
         {
-            if (d.Version != int.MinValue)
+            if (!AlternateFilmPlanes) DeleteSpares(d);
+            else if (d.Version != int.MinValue)
             {
                 if (d.SpareY == 0)
                 {
@@ -353,12 +374,17 @@ internal sealed unsafe class GlTextures : IDisposable
         m_Gl.DeleteTexture(d.Texture);
         if (d.PlaneU != 0) m_Gl.DeleteTexture(d.PlaneU);
         if (d.PlaneV != 0) m_Gl.DeleteTexture(d.PlaneV);
-        if (d.SpareY != 0)
-        {
-            m_Gl.DeleteTexture(d.SpareY);
-            m_Gl.DeleteTexture(d.SpareU);
-            m_Gl.DeleteTexture(d.SpareV);
-        }
+        DeleteSpares(d);
+    }
+
+    private void DeleteSpares(GlTextureData d)
+    {
+        if (d.SpareY == 0) return;
+        m_Gl.DeleteTexture(d.SpareY);
+        m_Gl.DeleteTexture(d.SpareU);
+        m_Gl.DeleteTexture(d.SpareV);
+        d.SpareY = d.SpareU = d.SpareV = 0;
+        d.SpareWidth = d.SpareHeight = 0;
     }
 
     public void Dispose()
