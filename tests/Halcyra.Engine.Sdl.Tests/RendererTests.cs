@@ -429,6 +429,74 @@ public class RendererTests
         Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
     }
 
+    [SdlFact]
+    public void A_decoded_picture_lets_its_pixels_go_once_uploaded_and_draws_the_same_when_uploaded_again()
+    {
+        const int size = 8;
+        var decodes = 0;
+        byte[] Decode()
+        {
+            decodes++;
+            var rgba = new byte[size * size * 4];
+            for (var y = 0; y < size; y++)
+                for (var x = 0; x < size; x++)
+                {
+                    var (r, g, b) = Quadrant(x, y, size, size);
+                    (rgba[(y * size + x) * 4], rgba[(y * size + x) * 4 + 1], rgba[(y * size + x) * 4 + 2], rgba[(y * size + x) * 4 + 3]) = ((byte)r, (byte)g, (byte)b, 255);
+                }
+            return rgba;
+        }
+        var picture = Texture2D.Deferred("Picture", size, size, Decode);
+        // Changed after decoding (here to the same red, so that both draw alike): its pixels exist nowhere else, so they stay.
+        var edited = Texture2D.Deferred("Edited", size, size, Decode);
+        edited.Pixels[0] = 255;
+        edited.Apply();
+        void AssertDrawn(PixelImage frame)
+        {
+            // Away from the quadrants' edges, where the filter blends them.
+            foreach (var y in new[] { 10, 25, 55, 70 })
+                foreach (var x in new[] { 10, 25, 55, 70 })
+                {
+                    var (r, g, b) = Quadrant(x, y, 80, 80);
+                    AssertPixel(frame, x, y, r, g, b);
+                    AssertPixel(frame, x + 100, y, r, g, b);
+                }
+        }
+        void Draw(SdlHost host) => host.Engine.Rendering.Register(new TestDrawing(list =>
+        {
+            list.DrawQuad(picture, new Rect(0, 0, 80, 80), Color.White);
+            list.DrawQuad(edited, new Rect(100, 0, 80, 80), Color.White);
+        }));
+
+        using (var host = SdlTestHost.Create(320, 200))
+        {
+            Draw(host);
+            host.RunFrames(1);
+            AssertDrawn(host.Renderer.ReadFrame());
+            Assert.True(picture.PixelsPending);
+            Assert.False(edited.PixelsPending);
+            Assert.Equal(255, edited.Pixels[0]);
+            Assert.Equal(2, decodes);
+            // Asked for again, the pixels are decoded again, and nothing is uploaded for it.
+            Assert.Equal([255, 0, 0, 255], picture.Pixels[..4]);
+            Assert.Equal(3, decodes);
+            host.RunFrames(1);
+            AssertDrawn(host.Renderer.ReadFrame());
+            Assert.False(picture.PixelsPending);
+        }
+        // Another window uploads both again, from the pixels each holds, and the decoded one lets them go again.
+        using (var host = SdlTestHost.Create(320, 200))
+        {
+            Draw(host);
+            host.RunFrames(1);
+            AssertDrawn(host.Renderer.ReadFrame());
+            Assert.Equal(3, decodes);
+            Assert.True(picture.PixelsPending);
+            Assert.Equal(255, edited.Pixels[0]);
+            Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+        }
+    }
+
     private static (int R, int G, int B) Quadrant(int x, int y, int width, int height)
         => (x < width / 2, y < height / 2) switch
         {

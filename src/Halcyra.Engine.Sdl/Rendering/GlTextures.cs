@@ -196,6 +196,7 @@ internal sealed unsafe class GlTextures : IDisposable
             d.Version = t.Version;
             d.Width = t.Width;
             d.Height = t.Height;
+            t.ReleaseUploadedPixels();
         }
         SetFilter(d, d.Texture, t.LinearFilter);
         return d;

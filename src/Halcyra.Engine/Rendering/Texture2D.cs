@@ -13,11 +13,13 @@ public sealed class Texture2D : Texture
     private Texture2D(string name, int width, int height, Func<byte[]> decode) : base(name, width, height)
     {
         m_Pixels = [];
-        m_Decode = decode;
+        m_Decode = m_Redecode = decode;
     }
 
     private byte[] m_Pixels;
     private volatile Func<byte[]>? m_Decode;
+    // Makes the pixels again after they were let go; null once they were changed and exist nowhere else.
+    private Func<byte[]>? m_Redecode;
     private readonly object m_DecodeLock = new();
 
     /// <summary>A picture whose pixels are made by <paramref name="decode"/> (RGBA, straight alpha, width x height)
@@ -54,6 +56,20 @@ public sealed class Texture2D : Texture
         }
     }
 
+    /// <summary>Lets the pixels go once the renderer holds its own copy of them, when they can be made again
+    /// (a <see cref="Deferred"/> picture that nothing changed): every shown picture would otherwise be held twice.
+    /// <see cref="Pixels"/> decodes them again for whatever asks later. False when they were kept.</summary>
+    public bool ReleaseUploadedPixels()
+    {
+        lock (m_DecodeLock)
+        {
+            if (m_Redecode is null || m_Decode is not null) return false;
+            m_Pixels = [];
+            m_Decode = m_Redecode;
+            return true;
+        }
+    }
+
     /// <summary>True when colour is already multiplied by alpha (text and Skia output).</summary>
     public bool Premultiplied { get; set; }
 
@@ -65,7 +81,7 @@ public sealed class Texture2D : Texture
         lock (m_DecodeLock)
         {
             m_Pixels = rgba;
-            m_Decode = null;
+            m_Decode = m_Redecode = null;
         }
         Width = width;
         Height = height;
@@ -73,7 +89,11 @@ public sealed class Texture2D : Texture
     }
 
     /// <summary>Marks in-place edits of <see cref="Pixels"/> for upload.</summary>
-    public void Apply() => Touch();
+    public void Apply()
+    {
+        m_Redecode = null;
+        Touch();
+    }
 
     public void Fill(Color c)
     {
@@ -82,6 +102,7 @@ public sealed class Texture2D : Texture
         {
             Pixels[i] = r; Pixels[i + 1] = g; Pixels[i + 2] = b; Pixels[i + 3] = a;
         }
+        m_Redecode = null;
         Touch();
     }
 
