@@ -392,7 +392,8 @@ public class RendererTests
     }
 
     // Each picture must show, whether it went into the set the last one used or into the other; the second set
-    // is made only when pictures alternate.
+    // is made only when pictures alternate. A ready picture (BGRA, as a film's worker makes it) and planes of the
+    // same size need storage of different formats, in whichever set they meet.
     [SdlTheory]
     [InlineData(true)]
     [InlineData(false)]
@@ -404,29 +405,45 @@ public class RendererTests
         host.Renderer.AlternateFilmPlanes = alternate;
         var film = new YuvTexture("Film", 2, 2);
         host.Engine.Rendering.Register(new TestDrawing(list => list.DrawQuad(film, new Rect(0, 0, 160, 100), Color.White)));
-        (byte Y, byte U, byte V, int R, int G, int B)[] pictures =
-        [
-            (63, 102, 240, 255, 0, 0),
-            (235, 128, 128, 255, 255, 255),
-            (63, 102, 240, 255, 0, 0),
-            (235, 128, 128, 255, 255, 255),
-        ];
-        var names = new List<int>();
-        for (var i = 0; i < pictures.Length; i++)
+        var ready = Marshal.AllocHGlobal(4 * 2 * 4);
+        try
         {
-            var p = pictures[i];
-            // The third picture comes at another size, as after a film's hand-over.
-            var w = i >= 2 ? 4 : 2;
-            film.SetFrame(w, 2, Enumerable.Repeat(p.Y, w * 2).ToArray(), Enumerable.Repeat(p.U, w / 2).ToArray(), Enumerable.Repeat(p.V, w / 2).ToArray());
-            host.RunFrames(1);
-            var frame = host.Renderer.ReadFrame();
-            AssertPixel(frame, 20, 50, p.R, p.G, p.B, 6);
-            AssertPixel(frame, 140, 50, p.R, p.G, p.B, 6);
-            names.Add(host.Renderer.TextureNames);
+            for (var i = 0; i < 8; i++) Marshal.WriteInt32(ready, i * 4, unchecked((int)0xFF0000FF)); // blue, in BGRA
+            (int Width, bool Packed, byte Y, byte U, byte V, int R, int G, int B)[] pictures =
+            [
+                (2, false, 63, 102, 240, 255, 0, 0),
+                (2, false, 235, 128, 128, 255, 255, 255),
+                (4, false, 63, 102, 240, 255, 0, 0),      // another size, as after a film's hand-over
+                (4, false, 235, 128, 128, 255, 255, 255),
+                (4, true, 0, 0, 0, 0, 0, 255),
+                (4, false, 63, 102, 240, 255, 0, 0),
+                (4, false, 235, 128, 128, 255, 255, 255),
+            ];
+            var names = new List<int>();
+            foreach (var p in pictures)
+            {
+                if (p.Packed)
+                    film.ShowLent(p.Width, 2, true, new YuvPlanes(ready, p.Width * 4, IntPtr.Zero, 0, IntPtr.Zero, 0), ready, new CountingOwner(), packed: true);
+                else
+                {
+                    film.FullRange = false; // the planes are on the limited range, the ready picture was not
+                    film.SetFrame(p.Width, 2, Enumerable.Repeat(p.Y, p.Width * 2).ToArray(), Enumerable.Repeat(p.U, p.Width / 2).ToArray(), Enumerable.Repeat(p.V, p.Width / 2).ToArray());
+                }
+                host.RunFrames(1);
+                var frame = host.Renderer.ReadFrame();
+                AssertPixel(frame, 20, 50, p.R, p.G, p.B, 6);
+                AssertPixel(frame, 140, 50, p.R, p.G, p.B, 6);
+                names.Add(host.Renderer.TextureNames);
+            }
+            Assert.Equal(alternate ? 3 : 0, names[1] - names[0]);
+            Assert.All(names.Skip(1), n => Assert.Equal(names[1], n));
+            Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
         }
-        Assert.Equal(alternate ? 3 : 0, names[1] - names[0]);
-        Assert.Equal([names[1], names[1], names[1]], names.Skip(1));
-        Assert.DoesNotContain(host.Engine.Log.Entries, e => e.Message.StartsWith("OpenGL reported"));
+        finally
+        {
+            film.Release();
+            Marshal.FreeHGlobal(ready);
+        }
     }
 
     [SdlFact]

@@ -23,6 +23,10 @@ internal sealed class GlTextureData(GlTextures owner)
     public uint SpareV;
     public int SpareWidth;
     public int SpareHeight;
+    // Which kind of picture each set's storage was made for: a ready picture and planes of the same size need
+    // storage of different formats.
+    public bool Packed;
+    public bool SparePacked;
     public int Version = int.MinValue;
 
     /// <summary>Times a render target was drawn into outside a frame's draw list (its content changed unseen).</summary>
@@ -226,11 +230,12 @@ internal sealed unsafe class GlTextures : IDisposable
                 (d.PlaneV, d.SpareV) = (d.SpareV, d.PlaneV);
                 (d.Width, d.SpareWidth) = (d.SpareWidth, d.Width);
                 (d.Height, d.SpareHeight) = (d.SpareHeight, d.Height);
+                (d.Packed, d.SparePacked) = (d.SparePacked, d.Packed);
                 d.Linear = null; // the set swapped in may carry the other filter
             }
             // Plane rows may have odd widths; a picture shown in place keeps its decoder's row strides.
             m_Gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-            var resized = d.Width != t.Width || d.Height != t.Height;
+            var resized = d.Width != t.Width || d.Height != t.Height || d.Packed != t.Packed;
             if (t.Packed)
             {
                 // Already the window's colours and size: one texture, drawn as it is. Its rows come in the order the
@@ -265,6 +270,7 @@ internal sealed unsafe class GlTextures : IDisposable
             d.Version = t.Version;
             d.Width = t.Width;
             d.Height = t.Height;
+            d.Packed = t.Packed;
         }
         if (d.Linear != t.LinearFilter)
         {
@@ -386,6 +392,7 @@ internal sealed unsafe class GlTextures : IDisposable
         m_Gl.DeleteTexture(d.SpareV);
         d.SpareY = d.SpareU = d.SpareV = 0;
         d.SpareWidth = d.SpareHeight = 0;
+        d.SparePacked = false;
     }
 
     public void Dispose()
