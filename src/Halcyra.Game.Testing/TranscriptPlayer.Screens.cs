@@ -184,7 +184,9 @@ public sealed partial class TranscriptPlayer
             if (!StepUntil(() => objects.Shown is null, 60)) return "cancel did not close the object";
             m_Output.WriteLine("  viewer: " + found[0].SceneObject.Name + " turned and closed");
         }
-        Tap(GamepadButton.East);
+        // The keyboard's Esc here, so cancel is walked on both devices and the story board's picture shows the
+        // keyboard's glyph on its Back (the pad's B shows after the pad, as on every page).
+        Tap(Key.Escape);
         if (!StepUntil(() => menu.CurrentPanel is DirectoryPanel { IsInteractable: true }, 300)) return "cancel on the objects did not return to the hub";
 
         hub.Story();
