@@ -76,8 +76,10 @@ public sealed class WindowTranscriptTests(ITestOutputHelper output)
         public Action CaptureFrame(string path)
         {
             var picture = m_Host.Renderer.ReadFrame();
-            m_Drawn[Path.GetFileName(path)] = string.Join("\n", m_Host.Engine.Rendering.Frame.Commands.Select(c =>
-                $"{c.Kind} {c.Texture?.Name} {c.Destination.X:F0},{c.Destination.Y:F0} {c.Destination.Width:F0}x{c.Destination.Height:F0} alpha {c.Color.A:F2}"));
+            var rendering = m_Host.Engine.Rendering;
+            m_Drawn[Path.GetFileName(path)] = $"screen effects {rendering.ScreenEffects.Count}, brightness {BrightnessAdjustment.Brightness:F2}\n"
+                + string.Join("\n", rendering.Frame.Commands.Select(c =>
+                    $"{c.Kind} {c.Texture?.Name} {c.Destination.X:F0},{c.Destination.Y:F0} {c.Destination.Width:F0}x{c.Destination.Height:F0} alpha {c.Color.A:F2}"));
             return () =>
             {
                 m_Pictures[Path.GetFileName(path)] = picture;
