@@ -104,6 +104,9 @@ public sealed unsafe class SdlHost : IDisposable
     /// <summary>Frames drawn and swapped to the screen; frames that would look like the last one are not.</summary>
     public long FramesPresented { get; private set; }
 
+    // A warm-up step costs a software driver up to a few tens of milliseconds: only a frame well inside its time takes one.
+    private const double WARM_UP_BUDGET_MS = 8;
+
     /// <summary>Called after the engine's frame, before drawing.</summary>
     public event Action? AfterFrame;
 
@@ -152,6 +155,9 @@ public sealed unsafe class SdlHost : IDisposable
         if (Engine.App.IsQuitting) return false;
 
         Render();
+        // Once the first picture is up, frames with time to spare build the driver's code for what later scenes draw.
+        if (FramesPresented >= 2 && Renderer.WarmUpRemaining > 0 && Stopwatch.GetElapsedTime(start).TotalMilliseconds < WARM_UP_BUDGET_MS)
+            Renderer.WarmUpNext();
         WorkTimes.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
         if (Options.FixedFrameTime is null) m_Pacer.Wait(FrameInterval());
         return true;

@@ -13,6 +13,7 @@ public sealed unsafe class GlRenderer : IDisposable
     private readonly GlTextures m_Textures;
     private readonly GlSpriteBatch m_Batch;
     private readonly GlMeshRenderer m_Meshes;
+    private readonly GlWarmUp m_WarmUp;
     private readonly FrameSignature m_Signature = new();
     private readonly Stack<TargetState> m_Targets = new();
     // The clip rectangles of every target being drawn, innermost last; each target owns those from its base on.
@@ -44,6 +45,7 @@ public sealed unsafe class GlRenderer : IDisposable
         m_Textures = new GlTextures(gl);
         m_Batch = new GlSpriteBatch(gl);
         m_Meshes = new GlMeshRenderer(gl, m_Textures);
+        m_WarmUp = new GlWarmUp(gl, m_Shaders, m_Batch);
         m_Textures.Materialise = Materialise;
         m_Final = m_Frame;
         m_Target = new TargetState(m_Frame, 1, 1, 0, 0, false);
@@ -106,6 +108,21 @@ public sealed unsafe class GlRenderer : IDisposable
 
     /// <summary>GL objects currently held for engine textures.</summary>
     public int TextureCount => m_Textures.Count;
+
+    /// <summary>Draws one more of the program and state combinations frames use, into nothing visible, so that a
+    /// software driver builds their code now rather than in the frame that first needs them (a scene's first
+    /// frame); call between frames, a step at a time. False once every combination has been drawn.</summary>
+    public bool WarmUpNext()
+    {
+        m_BatchBound = false;
+        return m_WarmUp.Next();
+    }
+
+    /// <summary>Combinations <see cref="WarmUpNext"/> has still to draw (before its first step: int.MaxValue).</summary>
+    public int WarmUpRemaining => m_WarmUp.Remaining;
+
+    /// <summary>Names of the programs the warm-up has drawn.</summary>
+    public IReadOnlyCollection<string> WarmedPrograms => m_WarmUp.Programs;
 
     /// <summary>Frees at once the GL copies of textures that were garbage-collected unreleased (it also happens
     /// every couple of seconds by itself); returns how many.</summary>
@@ -724,6 +741,7 @@ public sealed unsafe class GlRenderer : IDisposable
         if (m_CopyFramebuffer != 0) m_Gl.DeleteFramebuffer(m_CopyFramebuffer);
         m_Batch.Dispose();
         m_Meshes.Dispose();
+        m_WarmUp.Dispose();
         m_Shaders.Dispose();
         m_Textures.Dispose();
     }

@@ -67,6 +67,16 @@ internal sealed class GlShaders(GL gl) : IDisposable
     public GlProgram Sprite => m_Sprite ??= Required(Shader.Sprite.Name, Shader.Sprite.FragmentSource);
     public GlProgram Yuv => m_Yuv ??= Required("Yuv", YUV_FRAGMENT);
 
+    /// <summary>The material shaders' programs built so far (those that compiled).</summary>
+    public IEnumerable<GlProgram> Materials
+    {
+        get
+        {
+            foreach (var program in m_Materials.Values)
+                if (program is not null) yield return program;
+        }
+    }
+
     /// <summary>The material shader's program; null (logged once) when it does not compile.</summary>
     public GlProgram? For(Shader shader)
     {
