@@ -442,6 +442,7 @@ public sealed unsafe class GlRenderer : IDisposable
         // something needs its pixels.
         var data = m_Textures.Data(target);
         data.Alias = picture;
+        data.Solid = null;
         if (!m_Aliased.Contains(data)) m_Aliased.Add(data);
         // Storage made at another size (a target cleared before its film's size was known) is given up: nothing
         // will show it again, and it is made anew at the right size if its pixels are ever needed.
@@ -455,19 +456,34 @@ public sealed unsafe class GlRenderer : IDisposable
         return true;
     }
 
-    // A pass that only clears a target to transparent before it has any pixels (a film's target waiting for its
-    // first picture) makes none: storage is made cleared to transparent when something first needs it.
+    // A pass that only clears a target before it has any pixels (a film's target waiting for its first picture)
+    // makes none: to transparent, or to an opaque colour that quads showing the target then draw flat. Storage is
+    // made, cleared to that, when something first needs it: a software renderer would clear a whole film-sized
+    // picture and wait for it in the frame that first shows the target.
     private bool TryEmptyPass(in DrawCommand begin, in DrawCommand end)
     {
         if (begin.Kind != DrawCommandKind.BeginTarget || end.Kind != DrawCommandKind.EndTarget) return false;
-        if (begin.Texture is not RenderTexture { IsReleased: false } target || begin.ClearTarget && begin.ClearColor.A > 0) return false;
+        if (begin.Texture is not RenderTexture { IsReleased: false } target) return false;
+        var solid = begin.ClearTarget && begin.ClearColor.A > 0;
+        if (solid && begin.ClearColor.A < 1) return false;
         var data = m_Textures.Data(target);
         if (data.Width != 0) return false;
-        if (begin.ClearTarget && data.Alias is not null)
+        if (!begin.ClearTarget) return true;
+        if (data.Alias is not null)
         {
             data.Alias = null;
             m_Aliased.Remove(data);
         }
+        data.Solid = solid ? begin.ClearColor : null;
+        return true;
+    }
+
+    // A target without pixels shows nothing (transparent) or its one colour.
+    private bool Unmade(Texture texture, out Color? solid)
+    {
+        solid = null;
+        if (texture is not RenderTexture || texture.BackendData is not GlTextureData { Width: 0, Alias: null } data || data.Owner != m_Textures) return false;
+        solid = data.Solid;
         return true;
     }
 
@@ -617,6 +633,12 @@ public sealed unsafe class GlRenderer : IDisposable
         }
         var texture = c.Texture ?? Texture2D.White;
         if (texture.IsReleased || texture == m_Target.Texture) return;
+        if (c.Material is null && !m_Replacing && Unmade(texture, out var solid))
+        {
+            // Blended over, transparent changes nothing.
+            if (solid is { } s) Quad(c with { Texture = null, Source = Rect.Unit, Color = new Color(s.R * c.Color.R, s.G * c.Color.G, s.B * c.Color.B, c.Color.A) });
+            return;
+        }
         // A target whose picture pass was left undone shows the picture itself.
         if (c.Material is null && texture is RenderTexture { BackendData: GlTextureData { Alias: { IsReleased: false } picture } data }
             && data.Owner == m_Textures) texture = picture;

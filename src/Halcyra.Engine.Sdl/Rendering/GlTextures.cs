@@ -35,6 +35,10 @@ internal sealed class GlTextureData(GlTextures owner)
     /// <summary>A render target whose last pass only copied this film picture over it: the copy is left undone
     /// (quads that show the target draw the picture's planes instead) until something needs the target's pixels.</summary>
     public YuvTexture? Alias;
+
+    /// <summary>A render target without storage whose last pass only cleared it to this opaque colour: quads that
+    /// show it draw the colour flat, and its storage starts with it when made.</summary>
+    public Color? Solid;
     public int Width;
     public int Height;
     public bool? Linear;
@@ -165,7 +169,9 @@ internal sealed unsafe class GlTextures : IDisposable
             // Cleared on the GPU: a target drawn from before it was drawn into is transparent, not garbage (and no
             // picture-sized zero buffer is made for it).
             if (scissor) m_Gl.Disable(EnableCap.ScissorTest);
-            m_Gl.ClearColor(0, 0, 0, 0);
+            var fill = d.Width == 0 ? d.Solid ?? default : default;
+            d.Solid = null;
+            m_Gl.ClearColor(fill.R, fill.G, fill.B, fill.A);
             m_Gl.Clear(ClearBufferMask.ColorBufferBit);
             if (scissor) m_Gl.Enable(EnableCap.ScissorTest);
             m_Gl.BindFramebuffer(FramebufferTarget.Framebuffer, (uint)previous);
@@ -184,6 +190,7 @@ internal sealed unsafe class GlTextures : IDisposable
         m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, 0, 0, 0, PixelFormat.Rgba, PixelType.UnsignedByte, null);
         d.Width = 0;
         d.Height = 0;
+        d.Solid = null;
     }
 
     /// <summary>The GL side of a texture without uploading or sizing anything (a render target's storage is made
