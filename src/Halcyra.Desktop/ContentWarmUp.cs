@@ -27,7 +27,8 @@ public static class ContentWarmUp
             Task.Run(() => TextSystem.Preload(Path.Combine(contentRoot, "fonts"))),
             Task.Run(() => BeginPictures(contentRoot)),
             Task.Run(() => Records(contentRoot)),
-            Task.Run(() => DirectoryCatalog.WarmUp(contentRoot)));
+            Task.Run(() => DirectoryCatalog.WarmUp(contentRoot)),
+            MenuBackdrop.Prepare());
     }
 
     // The pictures and models the directory's files name, and the pictures of the input glyphs (the game scene's

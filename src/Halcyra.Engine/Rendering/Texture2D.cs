@@ -44,11 +44,17 @@ public sealed class Texture2D : Texture
         }
     }
 
+    [ThreadStatic] private static int t_Decodes;
+
+    /// <summary>How many deferred pictures this thread has decoded: what a frame on the main thread paid for.</summary>
+    public static int DecodesOnThisThread => t_Decodes;
+
     private void Decode()
     {
         lock (m_DecodeLock)
         {
             if (m_Decode is not { } decode) return;
+            t_Decodes++;
             var pixels = decode();
             if (pixels.Length < Width * Height * 4) throw new InvalidOperationException($"The picture {Name} decoded to too few pixels");
             m_Pixels = pixels;

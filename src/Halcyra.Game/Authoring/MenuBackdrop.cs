@@ -6,19 +6,26 @@ namespace Halcyra.Game;
 /// <summary>The main menu's designed backing over its film: a shade that deepens towards the side the title and entries
 /// stand on (the reading side, so it mirrors for right-to-left languages), and a soft vignette that darkens the
 /// screen's edges. The film stays visible everywhere; nothing is a hard-edged band.</summary>
-internal static class MenuBackdrop
+public static class MenuBackdrop
 {
     /// <summary>The shade's colour, the night blue of the menus' plates.</summary>
     public static readonly Color Shade = new(0.02f, 0.03f, 0.06f, 1);
 
-    private static readonly Sprite?[] s_Shades = new Sprite?[2];
-    private static Sprite? s_Vignette;
+    private static readonly Lazy<Sprite>[] s_Shades = [new(() => BuildShade(false)), new(() => BuildShade(true))];
+    private static readonly Lazy<Sprite> s_Vignette = new(BuildVignette);
+
+    /// <summary>Makes the pictures on a worker thread, so that the menu's first frame does not.</summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        _ = s_Vignette.Value;
+        foreach (var shade in s_Shades) _ = shade.Value;
+    });
 
     /// <summary>Opaque (0.9) at the reading side's edge, clear at the far side, easing out so no edge shows.</summary>
-    public static Sprite SideShade(bool fromRight)
+    public static Sprite SideShade(bool fromRight) => s_Shades[fromRight ? 1 : 0].Value;
+
+    private static Sprite BuildShade(bool fromRight)
     {
-        var index = fromRight ? 1 : 0;
-        if (s_Shades[index] is { } cached) return cached;
         const int width = 256;
         var texture = new Texture2D(fromRight ? "MenuShadeRight" : "MenuShadeLeft", width, 1);
         for (var x = 0; x < width; x++)
@@ -30,13 +37,14 @@ internal static class MenuBackdrop
             Put(texture, x, 0, alpha);
         }
         texture.Apply();
-        return s_Shades[index] = new Sprite(texture.Name, texture);
+        return new Sprite(texture.Name, texture);
     }
 
     /// <summary>Clear in the middle, up to 0.6 in the corners.</summary>
-    public static Sprite Vignette()
+    public static Sprite Vignette() => s_Vignette.Value;
+
+    private static Sprite BuildVignette()
     {
-        if (s_Vignette is { } cached) return cached;
         const int width = 160, height = 90;
         var texture = new Texture2D("MenuVignette", width, height);
         for (var y = 0; y < height; y++)
@@ -48,7 +56,7 @@ internal static class MenuBackdrop
                 Put(texture, x, y, 0.6f * d * d);
             }
         texture.Apply();
-        return s_Vignette = new Sprite(texture.Name, texture);
+        return new Sprite(texture.Name, texture);
     }
 
     private static void Put(Texture2D texture, int x, int y, float alpha)

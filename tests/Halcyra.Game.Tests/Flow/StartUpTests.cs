@@ -104,4 +104,25 @@ public sealed class StartUpTests : IDisposable
             StartPreparation.Begin = null;
         }
     }
+
+    [Fact]
+    public void With_the_menu_pictures_prepared_during_the_splash_the_main_menu_decodes_no_picture_on_the_main_thread()
+    {
+        StartPreparation.Begin = MenuBackdrop.Prepare;
+        try
+        {
+            m_Game.Engine.Scenes.LoadScene(SplashScene.NAME);
+            var manager = SceneManager.Instance!;
+            Assert.True(m_Game.Host.StepUntil(() => manager.CurrentScene == SceneManager.FRONTEND_SCENE && !manager.IsLoading, 60 * 60));
+            var before = Texture2D.DecodesOnThisThread;
+            Assert.True(m_Game.Host.StepUntil(() => HUD.ExistingInstance?.Menu?.CurrentPanel is MainMenuPanel { IsInteractable: true }, 60 * 60));
+            m_Game.Host.StepFrames(3);
+            Assert.Equal(before, Texture2D.DecodesOnThisThread);
+            Assert.Empty(m_Game.Errors);
+        }
+        finally
+        {
+            StartPreparation.Begin = null;
+        }
+    }
 }
