@@ -251,7 +251,7 @@ internal sealed unsafe class GlTextures : IDisposable
                 if (t.ShowsLentPicture)
                 {
                     var p = t.Planes;
-                    RgbaImage(d.Texture, (byte*)p.Y, p.YStride / 4, t.Width, t.Height, resized);
+                    Image(d.Texture, (byte*)p.Y, p.YStride / 4, t.Width, t.Height, InternalFormat.Rgba, PixelFormat.Bgra, 4, resized);
                     m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
                 }
                 else
@@ -262,9 +262,9 @@ internal sealed unsafe class GlTextures : IDisposable
             else if (t.ShowsLentPicture)
             {
                 var p = t.Planes;
-                Image(d.Texture, (byte*)p.Y, p.YStride, t.Width, t.Height, resized);
-                Image(d.PlaneU, (byte*)p.U, p.UStride, t.ChromaWidth, t.ChromaHeight, resized);
-                Image(d.PlaneV, (byte*)p.V, p.VStride, t.ChromaWidth, t.ChromaHeight, resized);
+                Image(d.Texture, (byte*)p.Y, p.YStride, t.Width, t.Height, InternalFormat.R8, PixelFormat.Red, 1, resized);
+                Image(d.PlaneU, (byte*)p.U, p.UStride, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, 1, resized);
+                Image(d.PlaneV, (byte*)p.V, p.VStride, t.ChromaWidth, t.ChromaHeight, InternalFormat.R8, PixelFormat.Red, 1, resized);
                 m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, 0);
             }
             else
@@ -298,32 +298,19 @@ internal sealed unsafe class GlTextures : IDisposable
         UploadBytes += data.Length;
     }
 
-    /// <summary>Replaces an RGBA texture's contents from memory outside the managed heap, rows <paramref name="rowPixels"/> apart.</summary>
-    private void RgbaImage(uint texture, byte* data, int rowPixels, int width, int height, bool allocate)
+    /// <summary>Replaces a texture's contents from memory outside the managed heap, rows <paramref name="rowPixels"/>
+    /// pixels apart (a ready picture in the window's order, or one plane of a film picture).</summary>
+    private void Image(uint texture, byte* data, int rowPixels, int width, int height, InternalFormat internalFormat, PixelFormat format, int bytesPerPixel, bool allocate)
     {
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
         Bind(texture);
         m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, rowPixels == width ? 0 : rowPixels);
         if (allocate)
-            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba, (uint)width, (uint)height, 0, PixelFormat.Bgra, PixelType.UnsignedByte, data);
+            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, internalFormat, (uint)width, (uint)height, 0, format, PixelType.UnsignedByte, data);
         else
-            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Bgra, PixelType.UnsignedByte, data);
+            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, format, PixelType.UnsignedByte, data);
         UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        UploadBytes += (long)width * height * 4;
-    }
-
-    /// <summary>Replaces a single-channel plane's contents from memory outside the managed heap, rows <paramref name="stride"/> bytes apart.</summary>
-    private void Image(uint texture, byte* data, int stride, int width, int height, bool allocate)
-    {
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
-        Bind(texture);
-        m_Gl.PixelStore(PixelStoreParameter.UnpackRowLength, stride == width ? 0 : stride);
-        if (allocate)
-            m_Gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.R8, (uint)width, (uint)height, 0, PixelFormat.Red, PixelType.UnsignedByte, data);
-        else
-            m_Gl.TexSubImage2D(TextureTarget.Texture2D, 0, 0, 0, (uint)width, (uint)height, PixelFormat.Red, PixelType.UnsignedByte, data);
-        UploadTicks += System.Diagnostics.Stopwatch.GetTimestamp() - start;
-        UploadBytes += (long)width * height;
+        UploadBytes += (long)width * height * bytesPerPixel;
     }
 
     private void ImageCore(uint texture, byte[] data, int width, int height, InternalFormat internalFormat, PixelFormat format, bool allocate)
